@@ -1,0 +1,151 @@
+using System.Collections;
+using Brackwater.Engine.Physics;
+
+namespace Brackwater.Engine;
+
+/// <summary>
+/// Base of every component. The engine calls the lifecycle hooks that a subclass overrides:
+/// created (once, the first time its object is active), enabled / disabled (each time),
+/// start (once, before its first frame), fixed step, frame, late frame, destroyed, and the
+/// trigger and tap callbacks. Only overridden per-frame hooks cost anything.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _object;
+    private bool _enabled = true;
+    internal bool _created;
+    internal bool _started;
+    internal bool _live;
+    internal int _frameSlot = -1;
+    internal int _fixedSlot = -1;
+    internal int _lateSlot = -1;
+    internal List<Routine>? _routines;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
+
+    public Transform Transform => Object.Transform;
+
+    public string Name => _object?.Name ?? GetType().Name;
+
+    public string Tag => Object.Tag;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether this component takes part. Disabling it runs its disabled hook but keeps its routines.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_object is not null && !_object._dormant && _object._activeInHierarchy)
+            {
+                if (value)
+                {
+                    World.EnableComponent(this);
+                }
+                else
+                {
+                    World.DisableComponent(this, objectGoingInactive: false);
+                }
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _live;
+
+    internal void Attach(SceneObject obj) => _object = obj;
+
+    public T? GetComponent<T>()
+        where T : class => Object.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => Object.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => Object.GetComponentInParent<T>();
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => Object.GetComponentsInChildren<T>(includeInactive);
+
+    // Lifecycle hooks.
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFixedStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Another collider entered a trigger on this object (or this object's collider entered a trigger).</summary>
+    protected internal virtual void OnTriggerEntered(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExited(Collider other)
+    {
+    }
+
+    /// <summary>The pointer was pressed and released over a collider of this object.</summary>
+    protected internal virtual void OnTapped()
+    {
+    }
+
+    /// <summary>Called on the copy after a template was copied, with the original and the reference map.</summary>
+    protected internal virtual void OnCopied(Component original, CopyMap map)
+    {
+    }
+
+    // Routines.
+
+    /// <summary>
+    /// Starts a timed routine owned by this component. It runs at once up to its first wait.
+    /// A routine cannot start on an inactive object: the call logs a warning and returns null.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => Routines.Stop(routine);
+
+    public void StopAllRoutines() => Routines.StopAll(this);
+
+    /// <summary>Calls this component's public no-argument operation by name after a delay of scaled time.</summary>
+    public void CallLater(string operation, float delay) => DelayedCalls.Schedule(this, operation, delay, 0f);
+
+    /// <summary>Calls an operation by name after a delay and then every <paramref name="repeat"/> seconds.</summary>
+    public void CallRepeating(string operation, float delay, float repeat) => DelayedCalls.Schedule(this, operation, delay, repeat);
+
+    public void CancelCalls(string? operation = null) => DelayedCalls.Cancel(this, operation);
+
+    public bool IsCallPending(string? operation = null) => DelayedCalls.IsPending(this, operation);
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

@@ -1,0 +1,239 @@
+namespace Brackwater.Engine;
+
+/// <summary>
+/// The engine's one world and its frame. A host calls <see cref="Step"/> once per frame with
+/// the real frame time; tests call it with a fixed 1/60 s.
+/// </summary>
+public static class Runtime
+{
+    private static readonly List<EngineSystem> Systems = new();
+    private static readonly Dictionary<Type, EngineSystem> ByType = new();
+    private static readonly List<Action> ResetHooks = new();
+    private static double _fixedAccumulator;
+    private static double _fixedClock;
+
+    /// <summary>At most this many physics steps per frame; the rest of a long stall is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    public static bool IsHeadless { get; set; } = true;
+
+    /// <summary>Set when the game asked to quit.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Registers static state to clear when the world is reset (singleton slots and the like).</summary>
+    public static void OnReset(Action hook)
+    {
+        lock (ResetHooks)
+        {
+            ResetHooks.Add(hook);
+        }
+    }
+
+    /// <summary>Throws everything away: scenes, objects, time, routines, systems, preferences in memory.</summary>
+    public static void Reset()
+    {
+        foreach (var s in Systems.ToArray())
+        {
+            try
+            {
+                s.Shutdown();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e, "shutdown of " + s.GetType().Name);
+            }
+        }
+
+        Systems.Clear();
+        ByType.Clear();
+        World.Reset();
+        Routines.Reset();
+        DelayedCalls.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Log.Reset();
+        Prefs.Reset();
+        _fixedAccumulator = 0;
+        _fixedClock = 0;
+        QuitRequested = false;
+        Action[] hooks;
+        lock (ResetHooks)
+        {
+            hooks = ResetHooks.ToArray();
+        }
+
+        foreach (var h in hooks)
+        {
+            h();
+        }
+
+        SceneManager.SceneActivated += static scene =>
+        {
+            for (int i = 0; i < Systems.Count; i++)
+            {
+                try
+                {
+                    Systems[i].SceneActivated(scene);
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e, "scene activation in " + Systems[i].GetType().Name);
+                }
+            }
+        };
+    }
+
+    /// <summary>The world's instance of a subsystem, made on first use.</summary>
+    public static T System<T>()
+        where T : EngineSystem, new()
+    {
+        if (ByType.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+
+        var made = new T();
+        Add(made);
+        return made;
+    }
+
+    public static T? TryGetSystem<T>()
+        where T : EngineSystem => ByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Installs a system instance (a backend, or a system that needs constructor arguments).</summary>
+    public static void Add(EngineSystem system)
+    {
+        var type = system.GetType();
+        if (ByType.TryGetValue(type, out var old))
+        {
+            Systems.Remove(old);
+        }
+
+        ByType[type] = system;
+        int i = 0;
+        while (i < Systems.Count && Systems[i].Order <= system.Order)
+        {
+            i++;
+        }
+
+        Systems.Insert(i, system);
+    }
+
+    /// <summary>Registers a system under a base type it serves (for example an audio backend).</summary>
+    public static void Add<TService>(TService system)
+        where TService : EngineSystem
+    {
+        Add((EngineSystem)system);
+        ByType[typeof(TService)] = system;
+    }
+
+    /// <summary>One frame, in the documented order.</summary>
+    public static void Step(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+
+        // 1. input and other polling.
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Guard(Systems[i], static s => s.BeginFrame());
+        }
+
+        SceneManager.Advance();
+        World.RunPendingStarts();
+
+        // 2. fixed steps of scaled time.
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && Time.FixedDeltaTime > 0)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            if (steps++ >= MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
+
+            Time.EnterFixed(_fixedClock);
+            try
+            {
+                World.RunFixed();
+                for (int i = 0; i < Systems.Count; i++)
+                {
+                    Guard(Systems[i], static s => s.FixedStep());
+                }
+            }
+            finally
+            {
+                Time.LeaveFixed();
+            }
+
+            _fixedClock += Time.FixedDeltaTime;
+            World.RunPendingStarts();
+        }
+
+        // 3. per-frame calls.
+        World.RunFrame();
+
+        // 4. routines and delayed calls.
+        Routines.ResumeAll();
+        DelayedCalls.RunDue();
+        World.RunPendingStarts();
+
+        // 5. sequencer, animation, IK.
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Guard(Systems[i], static s => s.Evaluate());
+        }
+
+        // 6. end of frame.
+        World.RunLate();
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Guard(Systems[i], static s => s.LateFrame());
+        }
+
+        Prefs.Tick();
+        Time.EndFrame();
+    }
+
+    /// <summary>Runs frames of a fixed length (tests and headless hosts).</summary>
+    public static void Run(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step(delta);
+        }
+    }
+
+    /// <summary>Runs fixed frames until a condition holds or a frame limit passes; returns whether it held.</summary>
+    public static bool RunUntil(Func<bool> condition, int maxFrames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step(delta);
+        }
+
+        return condition();
+    }
+
+    public static IReadOnlyList<EngineSystem> AllSystems => Systems;
+
+    private static void Guard(EngineSystem s, Action<EngineSystem> phase)
+    {
+        try
+        {
+            phase(s);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, s.GetType().Name);
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Brackwater.Engine;
+
+/// <summary>
+/// Calls of a component's own public operation by name after a delay of scaled time.
+/// They are not stopped with the component's routines or by hiding its object; destroying
+/// the component or cancelling them by name ends them.
+/// </summary>
+internal static class DelayedCalls
+{
+    private static readonly List<Entry> Entries = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Bound = new();
+
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Operation;
+        public required Action<Component> Call;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    internal static void Reset() => Entries.Clear();
+
+    public static void Schedule(Component owner, string operation, float delay, float repeat)
+    {
+        var call = Bound.GetOrAdd((owner.GetType(), operation), static key => BindCall(key.Item1, key.Item2));
+        if (call is null)
+        {
+            Log.Warning($"cannot call '{operation}' on {owner.GetType().Name}: no public operation without arguments has that name");
+            return;
+        }
+
+        Entries.Add(new Entry { Owner = owner, Operation = operation, Call = call, Due = Time.ScaledTimeExact + Math.Max(0f, delay), Repeat = repeat });
+    }
+
+    private static Action<Component>? BindCall(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m is null)
+        {
+            return null;
+        }
+
+        return c => m.Invoke(c, null);
+    }
+
+    public static void Cancel(Component owner, string? operation)
+    {
+        foreach (var e in Entries)
+        {
+            if (e.Owner == owner && (operation is null || e.Operation == operation))
+            {
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    public static bool IsPending(Component owner, string? operation)
+    {
+        foreach (var e in Entries)
+        {
+            if (!e.Cancelled && e.Owner == owner && (operation is null || e.Operation == operation))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal static void RunDue()
+    {
+        if (Entries.Count == 0)
+        {
+            return;
+        }
+
+        double now = Time.ScaledTimeExact;
+        int n = Entries.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = Entries[i];
+            if (e.Cancelled || e.Owner.IsDestroyed || now < e.Due - 1e-9)
+            {
+                continue;
+            }
+
+            if (e.Repeat > 0f)
+            {
+                e.Due += e.Repeat;
+            }
+            else
+            {
+                e.Cancelled = true;
+            }
+
+            try
+            {
+                e.Call(e.Owner);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                Log.Error(ex.InnerException, $"delayed call '{e.Operation}' of {e.Owner.GetType().Name} on '{e.Owner.Object.Path}'");
+            }
+        }
+
+        Entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);
+    }
+}

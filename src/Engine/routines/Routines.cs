@@ -1,0 +1,180 @@
+using System.Collections;
+
+namespace Brackwater.Engine;
+
+/// <summary>The scheduler of timed routines: resumed once per frame, after the per-frame calls.</summary>
+internal static class Routines
+{
+    private static readonly List<Routine> Running = new(64);
+    private static int _version;
+
+    internal static int Count => Running.Count;
+
+    internal static void Reset()
+    {
+        Running.Clear();
+    }
+
+    public static Routine? Start(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: '{owner.Object.Name}' is inactive ({owner.GetType().Name})");
+            return null;
+        }
+
+        var r = new Routine(owner, body);
+        (owner._routines ??= new List<Routine>(2)).Add(r);
+        Running.Add(r);
+        r.LastStepFrame = Time.FrameCount;
+        Step(r);
+        return r;
+    }
+
+    public static void Stop(Routine? r)
+    {
+        if (r is null || !r.IsRunning)
+        {
+            return;
+        }
+
+        Finish(r);
+    }
+
+    public static void StopAll(Component owner)
+    {
+        var list = owner._routines;
+        if (list is null || list.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i < list.Count)
+            {
+                Finish(list[i]);
+            }
+        }
+
+        list.Clear();
+    }
+
+    private static void Finish(Routine r)
+    {
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        r.IsRunning = false;
+        r.Owner._routines?.Remove(r);
+        _version++;
+        if (r.WaitingOnChild is { IsRunning: true } child && child.Owner == r.Owner)
+        {
+            Finish(child);
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines stepped this frame already wait for the next.</summary>
+    internal static void ResumeAll()
+    {
+        int frame = Time.FrameCount;
+        int n = Running.Count;
+        for (int i = 0; i < n && i < Running.Count; i++)
+        {
+            var r = Running[i];
+            if (!r.IsRunning || r.LastStepFrame == frame)
+            {
+                continue;
+            }
+
+            if (r.Waiting is not null)
+            {
+                bool keep;
+                try
+                {
+                    keep = r.Waiting.KeepWaiting();
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e, $"wait of a routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
+                    Finish(r);
+                    continue;
+                }
+
+                if (keep)
+                {
+                    continue;
+                }
+            }
+
+            r.LastStepFrame = frame;
+            Step(r);
+        }
+
+        // Drop finished routines without allocating.
+        int w = 0;
+        for (int i = 0; i < Running.Count; i++)
+        {
+            if (Running[i].IsRunning)
+            {
+                Running[w++] = Running[i];
+            }
+        }
+
+        if (w < Running.Count)
+        {
+            Running.RemoveRange(w, Running.Count - w);
+        }
+    }
+
+    private static void Step(Routine r)
+    {
+        r.Waiting = null;
+        r.WaitingOnChild = null;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
+            Finish(r);
+            return;
+        }
+
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        if (!more)
+        {
+            Finish(r);
+            return;
+        }
+
+        switch (r.Body.Current)
+        {
+            case null:
+                break;
+            case Routine child:
+                r.WaitingOnChild = child;
+                r.Waiting = child;
+                break;
+            case RoutineWait wait:
+                wait.Begin();
+                r.Waiting = wait;
+                break;
+            case IEnumerator nested:
+                var c = Start(r.Owner, nested);
+                r.WaitingOnChild = c;
+                r.Waiting = c;
+                break;
+            default:
+                break;
+        }
+    }
+}
