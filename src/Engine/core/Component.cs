@@ -74,56 +74,82 @@ public abstract class Component
         where T : class => Object.GetComponentsInChildren<T>(includeInactive);
 
     // Lifecycle hooks.
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnLateFrame()
+    protected virtual void OnLateFrame()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     /// <summary>Another collider entered a trigger on this object (or this object's collider entered a trigger).</summary>
-    protected internal virtual void OnTriggerEntered(Collider other)
+    protected virtual void OnTriggerEntered(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExited(Collider other)
+    protected virtual void OnTriggerExited(Collider other)
     {
     }
 
     /// <summary>The pointer was pressed and released over a collider of this object.</summary>
-    protected internal virtual void OnTapped()
+    protected virtual void OnTapped()
     {
     }
 
     /// <summary>Called on the copy after a template was copied, with the original and the reference map.</summary>
-    protected internal virtual void OnCopied(Component original, CopyMap map)
+    protected virtual void OnCopied(Component original, CopyMap map)
     {
     }
+
+
+    // Entry points the engine calls; subclasses override the protected hooks.
+    internal void RunCreated() => OnCreated();
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunDisabled() => OnDisabled();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFixedStep() => OnFixedStep();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunLateFrame() => OnLateFrame();
+
+    internal void RunDestroyed() => OnDestroyed();
+
+    internal void RunTriggerEntered(Collider other) => OnTriggerEntered(other);
+
+    internal void RunTriggerExited(Collider other) => OnTriggerExited(other);
+
+    internal void RunTapped() => OnTapped();
+
+    internal void RunCopied(Component original, CopyMap map) => OnCopied(original, map);
 
     // Routines.
 

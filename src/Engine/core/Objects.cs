@@ -307,7 +307,7 @@ public static class Objects
             }
 
             FieldCopier.CopyFields(sc[i], dc[j], map);
-            dc[j].OnCopied(sc[i], map);
+            dc[j].RunCopied(sc[i], map);
             j++;
         }
 

@@ -40,6 +40,7 @@ public static class Time
     /// <summary>Scaled time at the start of the current physics step.</summary>
     public static float FixedNow { get; private set; }
 
+    /// <summary>Number of the current frame (1 during the first); between frames, the last one.</summary>
     public static int FrameCount { get; private set; }
 
     /// <summary>Frames per second the host aims for (-1: as fast as it can).</summary>
@@ -64,6 +65,7 @@ public static class Time
     internal static void BeginFrame(float unscaledDelta)
     {
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
+        FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         _frameDelta = unscaledDelta * _timeScale;
         UnscaledTimeExact += unscaledDelta;
@@ -78,5 +80,7 @@ public static class Time
 
     internal static void LeaveFixed() => _inFixedStep = false;
 
-    internal static void EndFrame() => FrameCount++;
+    internal static void EndFrame()
+    {
+    }
 }

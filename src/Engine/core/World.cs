@@ -40,17 +40,17 @@ internal static class World
     private static HookSet HooksOf(Type type) => Hooks.GetOrAdd(type, static t =>
     {
         var set = HookSet.None;
-        if (Overrides(t, nameof(Component.OnFrame)))
+        if (Overrides(t, "OnFrame"))
         {
             set |= HookSet.Frame;
         }
 
-        if (Overrides(t, nameof(Component.OnFixedStep)))
+        if (Overrides(t, "OnFixedStep"))
         {
             set |= HookSet.Fixed;
         }
 
-        if (Overrides(t, nameof(Component.OnLateFrame)))
+        if (Overrides(t, "OnLateFrame"))
         {
             set |= HookSet.Late;
         }
@@ -114,7 +114,7 @@ internal static class World
         }
 
         c._created = true;
-        Guard(c, static x => x.OnCreated(), "created");
+        Guard(c, static x => x.RunCreated(), "created");
     }
 
     internal static void EnableComponent(Component c)
@@ -152,7 +152,7 @@ internal static class World
             StartQueue.Add(c);
         }
 
-        Guard(c, static x => x.OnEnabled(), "enabled");
+        Guard(c, static x => x.RunEnabled(), "enabled");
     }
 
     internal static void DisableComponent(Component c, bool objectGoingInactive)
@@ -171,7 +171,7 @@ internal static class World
             Routines.StopAll(c);
         }
 
-        Guard(c, static x => x.OnDisabled(), "disabled");
+        Guard(c, static x => x.RunDisabled(), "disabled");
     }
 
     internal static void DestroyComponent(Component c)
@@ -192,7 +192,7 @@ internal static class World
         c.IsDestroyed = true;
         if (wasCreated)
         {
-            Guard(c, static x => x.OnDestroyed(), "destroyed");
+            Guard(c, static x => x.RunDestroyed(), "destroyed");
         }
     }
 
@@ -212,18 +212,18 @@ internal static class World
                 }
 
                 c._started = true;
-                Guard(c, static x => x.OnStart(), "start");
+                Guard(c, static x => x.RunStart(), "start");
             }
 
             StartBatch.Clear();
         }
     }
 
-    internal static void RunFixed() => FixedList.Run(static c => c.OnFixedStep(), "fixed step");
+    internal static void RunFixed() => FixedList.Run(static c => c.RunFixedStep(), "fixed step");
 
-    internal static void RunFrame() => FrameList.Run(static c => c.OnFrame(), "frame");
+    internal static void RunFrame() => FrameList.Run(static c => c.RunFrame(), "frame");
 
-    internal static void RunLate() => LateList.Run(static c => c.OnLateFrame(), "late frame");
+    internal static void RunLate() => LateList.Run(static c => c.RunLateFrame(), "late frame");
 
     internal static void Guard(Component c, Action<Component> hook, string what)
     {
