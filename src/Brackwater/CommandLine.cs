@@ -1,0 +1,172 @@
+using System.Globalization;
+
+namespace Brackwater;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public bool Validate { get; set; }
+
+    public bool Headless { get; set; }
+
+    public string? Scene { get; set; }
+
+    /// <summary>Frames to run before exiting; null runs until the game quits.</summary>
+    public int? Frames { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public List<KeyValuePair<string, int>> Presets { get; } = new();
+
+    public bool Autoplay { get; set; }
+
+    public bool Stats { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Seed of the game's random source (bots and tests set it for repeatable runs).</summary>
+    public int? Seed { get; set; }
+}
+
+/// <summary>Parses the command line; a bad argument gives a message for the usage text.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: Brackwater [validate] [options]
+
+          validate              check every scene and prefab under content/ and exit
+                                (exit code 1 and the list of errors when any is wrong)
+          --headless            run without a window, with a fixed 1/60 s frame
+          --scene NAME          start in scene NAME instead of the splash
+          --frames N            stop after N frames
+          --screenshot FILE     save a PNG of the last frame (window only)
+          --data-dir DIR        keep the preference file and the save file in DIR
+          --set KEY=VALUE       preset an integer preference before the first scene
+          --autoplay            let the built-in playthrough bot play the level
+          --stats               print frame cost and allocation per frame at exit
+          --seed N              seed the game's random source
+          --help                show this text
+        """;
+
+    public static bool TryParse(string[] args, out HostOptions options, out string? error)
+    {
+        options = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "validate":
+                    options.Validate = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--stats":
+                    options.Stats = true;
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, a, out var scene, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Scene = scene;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, a, out var frames, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not '{frames}'";
+                        return false;
+                    }
+
+                    options.Frames = n;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, a, out var seed, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    {
+                        error = $"--seed needs a whole number, not '{seed}'";
+                        return false;
+                    }
+
+                    options.Seed = s;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out var shot, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Screenshot = shot;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, a, out var dir, out error))
+                    {
+                        return false;
+                    }
+
+                    options.DataDir = dir;
+                    break;
+                case "--set":
+                    if (!TakeValue(args, ref i, a, out var kv, out error))
+                    {
+                        return false;
+                    }
+
+                    int eq = kv!.IndexOf('=');
+                    if (eq <= 0 || !int.TryParse(kv[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                    {
+                        error = $"--set needs KEY=VALUE with a whole-number value, not '{kv}'";
+                        return false;
+                    }
+
+                    options.Presets.Add(new KeyValuePair<string, int>(kv[..eq], value));
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return false;
+            }
+        }
+
+        if (options.Screenshot is not null && options.Headless)
+        {
+            error = "--screenshot needs the window; leave out --headless";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TakeValue(string[] args, ref int i, string name, out string? value, out string? error)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = $"{name} needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

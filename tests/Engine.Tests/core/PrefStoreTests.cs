@@ -1,0 +1,112 @@
+using Brackwater.Engine;
+using Brackwater.Engine.IO;
+
+namespace Brackwater.Engine.Tests.Core;
+
+public class PrefStoreTests : EngineTest, IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bw-prefs-" + Guid.NewGuid().ToString("N"));
+
+    private string FilePath => Path.Combine(_dir, PrefStore.FileName);
+
+    public new void Dispose()
+    {
+        SafeFile.StepHook = null;
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AbsentKeysReadZeroAndValuesSurviveARestart()
+    {
+        var store = new PrefStore(FilePath);
+        Assert.Equal(0, store.GetInt("Activity"));
+        store.SetInt("Activity", 2);
+        store.SetInt("Cash", -5);
+        store.DeleteKey("Cash");
+        store.Flush();
+        var again = new PrefStore(FilePath);
+        Assert.Equal(2, again.GetInt("Activity"));
+        Assert.False(again.HasKey("Cash"));
+        again.DeleteAll();
+        again.Flush();
+        Assert.Equal(0, new PrefStore(FilePath).Count);
+    }
+
+    [Fact]
+    public void ChangesAreWrittenAboutASecondLaterNotEveryFrame()
+    {
+        var store = new PrefStore(FilePath);
+        Prefs.Use(store);
+        Prefs.SetInt("A", 1);
+        Frames(30);
+        Assert.False(File.Exists(FilePath));
+        Prefs.SetInt("A", 2);
+        Frames(31);
+        Assert.True(File.Exists(FilePath));
+        Assert.Equal(2, new PrefStore(FilePath).GetInt("A"));
+        var stamp = File.GetLastWriteTimeUtc(FilePath);
+        Frames(120);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(FilePath));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"version\": 1, \"values\": {\"A\": \"text\"}}")]
+    [InlineData("{\"version\": 1, \"values\": {\"A\": 99999999999}}")]
+    [InlineData("{\"version\": 7, \"values\": {}}")]
+    [InlineData("")]
+    public void CorruptFileWarnsOnceIsKeptAsideAndTheStoreStartsEmpty(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, content);
+        var store = new PrefStore(FilePath);
+        Assert.Equal(0, store.Count);
+        Assert.Single(Lines, l => l.StartsWith("warning: preferences file was unreadable"));
+        Assert.Single(Directory.GetFiles(_dir, PrefStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_dir, PrefStore.FileName + ".corrupt-*")[0]));
+    }
+
+    [Fact]
+    public void CorruptFileFallsBackToTheBackupOfThePreviousWrite()
+    {
+        var store = new PrefStore(FilePath);
+        store.SetInt("UnlockLevel", 3);
+        store.Flush();
+        store.SetInt("UnlockLevel", 4);
+        store.Flush();
+        File.WriteAllText(FilePath, "garbage");
+        Assert.Equal(3, new PrefStore(FilePath).GetInt("UnlockLevel"));
+    }
+
+    [Theory]
+    [InlineData("write-temp")]
+    [InlineData("flush-temp")]
+    [InlineData("verify-temp")]
+    [InlineData("backup")]
+    [InlineData("swap")]
+    public void AWriteStoppedAtAnyStepLeavesTheOldOrTheNewValueNeverATornFile(string step)
+    {
+        var store = new PrefStore(FilePath);
+        store.SetInt("Activity", 1);
+        store.Flush();
+        store.SetInt("Activity", 2);
+        SafeFile.StepHook = s =>
+        {
+            if (s == step)
+            {
+                throw new IOException("power cut at " + s);
+            }
+        };
+        store.Flush();
+        SafeFile.StepHook = null;
+        Assert.True(store.IsDirty);
+        var reloaded = new PrefStore(FilePath);
+        Assert.Contains(reloaded.GetInt("Activity"), new[] { 1, 2 });
+        Assert.DoesNotContain(Lines, l => l.Contains("unreadable"));
+    }
+}
