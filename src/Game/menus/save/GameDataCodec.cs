@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Runtime.Serialization;
 
 namespace Brackwater.Game.Save;
 
@@ -112,12 +111,24 @@ public static class GameDataCodec
         {
             throw;
         }
-        catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException or FormatException or ArgumentException or OverflowException or IOException or InvalidOperationException or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new SaveFileException("the stream is damaged: " + e.Message, e);
         }
 
-        return new Reader().ReadGameData(root);
+        try
+        {
+            return new Reader().ReadGameData(root);
+        }
+        catch (SaveFileException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder resolves references lazily, so a damaged reference surfaces here.
+            throw new SaveFileException("the stream is damaged: " + e.Message, e);
+        }
     }
 
     /// <summary>Maps decoded records onto the record classes, checking names, kinds and limits.</summary>
