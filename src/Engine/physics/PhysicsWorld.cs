@@ -27,8 +27,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly int[] _layerCollides = new int[32];
     private readonly List<TriggerPair> _pairs = new(32);
     private readonly List<TriggerPair> _previousPairs = new(32);
-    private readonly HashSet<long> _pairKeys = new();
-    private readonly HashSet<long> _previousKeys = new();
+    private HashSet<long> _pairKeys = new();
+    private HashSet<long> _previousKeys = new();
     private readonly List<TriggerPair> _enters = new(16);
     private readonly List<TriggerPair> _exits = new(16);
     private readonly List<RaycastHit> _hitScratch = new(16);
@@ -1109,8 +1109,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         _previousPairs.Clear();
         _previousPairs.AddRange(_pairs);
-        _previousKeys.Clear();
-        _previousKeys.UnionWith(_pairKeys);
+        (_previousKeys, _pairKeys) = (_pairKeys, _previousKeys);
         _pairs.Clear();
         _pairKeys.Clear();
 
