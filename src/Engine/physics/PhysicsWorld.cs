@@ -413,6 +413,13 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         SyncTransforms();
+        return RaycastCore(origin, direction, out hit, maxDistance, layerMask, triggers, staticOnly);
+    }
+
+    /// <summary>A ray against the shapes as they were last synced; for callers that cast many rays at once.</summary>
+    internal bool RaycastCore(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, bool staticOnly)
+    {
+        hit = default;
         int stamp = ++_stamp;
         float best = maxDistance;
         Collider? bestCollider = null;
