@@ -33,6 +33,22 @@ public class GameManagerTests : GameTest
     }
 
     [Fact]
+    public void TheChainCallsTheDerivedTickAndRemovalFindsTheSameEntry()
+    {
+        LoadScene("Level", b =>
+        {
+            Make<GameManager>(b, "Game");
+            Make<DerivedTicker>(b, "D");
+            Make<BaseTicker>(b, "B");
+        });
+
+        Assert.Equal("derived:D,base:B", TicksOfOneFrame());
+        Objects.FindByName("D")!.SetActive(false);
+        Assert.Equal("base:B", TicksOfOneFrame());
+        Assert.Equal(1, GameManager.Instance!.m_TickUpdate.Count);
+    }
+
+    [Fact]
     public void AParticipantEarlierInTheSceneThanTheGameManagerStillRegistersWithIt()
     {
         LoadScene("Level", b =>

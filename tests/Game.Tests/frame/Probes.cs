@@ -75,3 +75,22 @@ public sealed class MusicProbe : Component, IMutableAudio
 {
     public bool Mute { get; set; }
 }
+
+/// <summary>A participant whose tick a derived class replaces.</summary>
+public class BaseTicker : Component, IUpdateOptimizer
+{
+    public void AddUpdate() => GameManager.AddTick(this);
+
+    public void RemoveUpdate() => GameManager.RemoveTick(this);
+
+    public virtual void TickUpdate() => TickProbe.Record.Add("base:" + Object.Name);
+
+    protected override void OnEnabled() => AddUpdate();
+
+    protected override void OnDisabled() => RemoveUpdate();
+}
+
+public sealed class DerivedTicker : BaseTicker
+{
+    public override void TickUpdate() => TickProbe.Record.Add("derived:" + Object.Name);
+}
