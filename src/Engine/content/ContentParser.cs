@@ -110,6 +110,12 @@ internal sealed class ContentParser
             _report.Fail(file, (int)e.Start.Line, null, null, "not readable YAML: " + e.Message);
             return list;
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader throws this instead of a YAML error for some malformed flow collections.
+            _report.Fail(file, 0, null, null, "not readable YAML: " + e.Message);
+            return list;
+        }
 
         if (root is YamlMappingNode map)
         {
@@ -131,6 +137,12 @@ internal sealed class ContentParser
         catch (YamlException e)
         {
             _report.Fail(file, (int)e.Start.Line, null, null, "not readable YAML: " + e.Message);
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader throws this instead of a YAML error for some malformed flow collections.
+            _report.Fail(file, 0, null, null, "not readable YAML: " + e.Message);
             return null;
         }
 
