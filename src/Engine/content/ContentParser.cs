@@ -84,13 +84,12 @@ internal sealed class ContentParser
             return null;
         }
 
-        var spec = ParseObject(rootNode, file, null);
+        var spec = ParseObject(rootNode, file, null, defaultName: prefabName);
         if (spec is null)
         {
             return null;
         }
 
-        spec.Name ??= prefabName;
         var doc = new PrefabDoc { Name = prefabName, File = file, Root = spec };
         ParseMaterials(Get(root, "materials"), file, doc.Materials);
         return doc;
@@ -187,7 +186,7 @@ internal sealed class ContentParser
         }
     }
 
-    private ObjectSpec? ParseObject(YamlNode node, string file, string? parentPath)
+    private ObjectSpec? ParseObject(YamlNode node, string file, string? parentPath, string? defaultName = null)
     {
         if (node is not YamlMappingNode map)
         {
@@ -196,7 +195,7 @@ internal sealed class ContentParser
         }
 
         var spec = new ObjectSpec { File = file, Line = Line(map) };
-        spec.Name = OptionalText(map, "name", file, parentPath);
+        spec.Name = OptionalText(map, "name", file, parentPath) ?? defaultName;
         if (Get(map, "prefab") is { } prefab)
         {
             spec.Prefab = Scalar(prefab);
