@@ -37,6 +37,7 @@ public class ContentPrefabTests : ContentTest
               - prefab: Frame
                 name: Right
                 active: false
+                components: [Kinds]
               - name: Reader
                 components:
                   - type: Probe
@@ -48,6 +49,8 @@ public class ContentPrefabTests : ContentTest
         Assert.Equal("Find the key", Find<Probe>("Right/HUD/Hint").Last);
         Assert.True(Obj("Right/HUD/Timer").ActiveSelf);
         Assert.False(Obj("Right").ActiveSelf);
+        Assert.NotNull(Obj("Right").GetComponent<Kinds>());
+        Assert.Null(Obj("Left").GetComponent<Kinds>());
 
         // Paths inside a prefab start at its own instance, not at the first instance of it.
         var left = Find<Probe>("Left");
