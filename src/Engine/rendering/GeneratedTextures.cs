@@ -78,8 +78,8 @@ public static class GeneratedTextures
     {
         const int S = 128;
         var t = new TextureData("grass", S, S);
-        var dark = new Color(0.30f, 0.50f, 0.22f);
-        var light = new Color(0.50f, 0.70f, 0.32f);
+        var dark = new Color(0.27f, 0.42f, 0.2f);
+        var light = new Color(0.43f, 0.58f, 0.3f);
         for (int y = 0; y < S; y++)
         {
             for (int x = 0; x < S; x++)
@@ -91,7 +91,7 @@ public static class GeneratedTextures
                 float blade = Hash(x, y / 3, 4);
                 if (blade > 0.93f)
                 {
-                    c = Color.Lerp(c, new Color(0.62f, 0.8f, 0.4f), 0.5f);
+                    c = Color.Lerp(c, new Color(0.55f, 0.68f, 0.36f), 0.4f);
                 }
 
                 t.Set(x, y, c);

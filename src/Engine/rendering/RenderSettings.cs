@@ -73,15 +73,15 @@ public static class RenderSettings
     {
         AmbientSky = new Color(0.62f, 0.7f, 0.82f);
         AmbientGround = new Color(0.42f, 0.38f, 0.33f);
-        AmbientIntensity = 0.55f;
+        AmbientIntensity = 0.5f;
         SkyTop = new Color(0.33f, 0.54f, 0.8f);
         SkyHorizon = new Color(0.8f, 0.87f, 0.92f);
         SkyBottom = new Color(0.55f, 0.58f, 0.6f);
         Fog = true;
         FogColor = new Color(0.78f, 0.85f, 0.9f);
-        FogStart = 40f;
-        FogEnd = 160f;
+        FogStart = 30f;
+        FogEnd = 140f;
         ShadowDistance = 40f;
-        ShadowStrength = 0.75f;
+        ShadowStrength = 0.8f;
     }
 }
