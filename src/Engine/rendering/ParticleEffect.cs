@@ -70,6 +70,7 @@ public sealed class ParticleEffect : Component
     private bool _playing;
     private bool _emitting;
     private uint _rng;
+    private int _seededWith;
     private Vector3 _lastPosition;
 
     public bool IsPlaying => _playing;
@@ -158,8 +159,6 @@ public sealed class ParticleEffect : Component
             Advance(dt, origin, Transform.Rotation);
         }
     }
-
-    protected override void OnCreated() => _rng = InitialSeed();
 
     protected override void OnEnabled()
     {
@@ -352,7 +351,14 @@ public sealed class ParticleEffect : Component
     /// <summary>Uniform in [0, 1), from a xorshift generator: cheap and identical on every machine.</summary>
     private float Next()
     {
-        uint x = _rng == 0 ? InitialSeed() : _rng;
+        // Reseeding on a change lets code set the seed after adding the component.
+        if (_rng == 0 || _seededWith != Seed)
+        {
+            _seededWith = Seed;
+            _rng = InitialSeed();
+        }
+
+        uint x = _rng;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
