@@ -50,17 +50,12 @@ public sealed class PanelAnimation : Component
 
     public static int PlayForwardAll(string id) => ForAll(id, Op.Forward);
 
-    /// <summary>Plays the animation from its start (its delay included).</summary>
+    /// <summary>Plays the animation from its start (its delay included), with its fields as they are now.</summary>
     public void Restart()
     {
-        if (!_tween.IsActive)
-        {
-            Build();
-        }
-        else
-        {
-            _tween.Restart();
-        }
+        // Rebuilt each time so that fields changed since the last play take effect.
+        _tween.Kill();
+        Build();
     }
 
     /// <summary>Jumps to the end.</summary>

@@ -11,7 +11,7 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
     private readonly List<PanelAnimation> _panels = new();
-    private bool _inFrame;
+    private int _evaluatedFrame = -1;
 
     public override int Order => 100;
 
@@ -38,7 +38,8 @@ public sealed class TweenSystem : EngineSystem
 
     internal List<PanelAnimation> Panels => _panels;
 
-    public override void BeginFrame() => _inFrame = true;
+    /// <summary>Inside a frame that has not had its tween update yet (a tween made now waits for the next frame).</summary>
+    private bool BeforeEvaluate => Runtime.InFrame && _evaluatedFrame != Time.FrameCount;
 
     public override void Evaluate()
     {
@@ -76,7 +77,7 @@ public sealed class TweenSystem : EngineSystem
         }
 
         _active.RemoveRange(w, _active.Count - w);
-        _inFrame = false;
+        _evaluatedFrame = Time.FrameCount;
     }
 
     public override void Shutdown()
@@ -105,7 +106,7 @@ public sealed class TweenSystem : EngineSystem
         t.Backwards = false;
         t.Complete = false;
         t.Killed = false;
-        t.SkipNextUpdate = _inFrame;
+        t.SkipNextUpdate = BeforeEvaluate;
         _active.Add(t);
         return t;
     }
@@ -152,7 +153,7 @@ public sealed class TweenSystem : EngineSystem
         t.Complete = false;
         t.Playing = true;
         t.DelayLeft = includeDelay ? t.Delay : 0f;
-        t.SkipNextUpdate = _inFrame;
+        t.SkipNextUpdate = BeforeEvaluate;
         if (t.Kind == TweenKind.Shake && t.Started)
         {
             BuildShake(t);
@@ -175,7 +176,7 @@ public sealed class TweenSystem : EngineSystem
         t.Complete = false;
         t.DelayLeft = 0;
         t.Playing = t.Started && t.Position > 0;
-        t.SkipNextUpdate = _inFrame;
+        t.SkipNextUpdate = BeforeEvaluate;
     }
 
     internal void PlayForward(TweenState t)
@@ -188,7 +189,7 @@ public sealed class TweenSystem : EngineSystem
         t.Backwards = false;
         t.Playing = !t.Started || t.Position < t.TotalDuration;
         t.Complete = !t.Playing;
-        t.SkipNextUpdate = _inFrame;
+        t.SkipNextUpdate = BeforeEvaluate;
     }
 
     internal void Pause(TweenState t) => t.Playing = false;
