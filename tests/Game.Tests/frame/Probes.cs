@@ -70,12 +70,6 @@ public sealed class InitProbe : Component
     }
 }
 
-/// <summary>A music player stand-in that can be muted.</summary>
-public sealed class MusicProbe : Component, IMutableAudio
-{
-    public bool Mute { get; set; }
-}
-
 /// <summary>A participant whose tick a derived class replaces.</summary>
 public class BaseTicker : Component, IUpdateOptimizer
 {
