@@ -676,8 +676,13 @@ public sealed class Animator : Component
         Advance(ref l.Current, dt);
         if (l.InTransition)
         {
+            // A transition's first frame shows where it starts from; the blend moves from the next.
+            if (!l.Next.Fresh)
+            {
+                l.TransitionElapsed += dt;
+            }
+
             Advance(ref l.Next, dt);
-            l.TransitionElapsed += dt;
             if (l.TransitionElapsed >= l.TransitionDuration)
             {
                 CompleteTransition(l, li);

@@ -1,8 +1,8 @@
 namespace Brackwater.Engine.Animation;
 
 /// <summary>
-/// A humanoid pose being blended: weighted sums of bone rotations (kept on one hemisphere)
-/// and of the hips offset, then normalised. Buffers are made once per animator.
+/// A humanoid pose being blended: a running weighted slerp of each bone's rotation and a
+/// weighted mean of the hips offset. Buffers are made once per animator.
 /// </summary>
 internal sealed class Pose
 {
@@ -23,15 +23,16 @@ internal sealed class Pose
 
     public void Add(int bone, Quaternion q, float w)
     {
-        var v = CurveMath.ToVector(q);
-        ref var s = ref Sum[bone];
-        if (Vector4.Dot(s, v) < 0f)
+        if (w <= 0f)
         {
-            v = -v;
+            return;
         }
 
-        s += v * w;
-        Weight[bone] += w;
+        // Running slerp: exact for two inputs (a cross-fade turns at an even rate), order-stable for more.
+        float total = Weight[bone] + w;
+        var v = CurveMath.ToVector(q);
+        Sum[bone] = Weight[bone] <= 0f ? v : CurveMath.ToVector(Quaternion.Slerp(CurveMath.ToQuaternion(Sum[bone]), q, w / total));
+        Weight[bone] = total;
     }
 
     public void AddClip(AnimationClip clip, float time, float w, bool[] bound, Quaternion[] rest)
