@@ -1,3 +1,5 @@
+using Brackwater.Engine.Rendering;
+
 namespace Brackwater.Engine.Cameras;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace Brackwater.Engine.Cameras;
 /// live camera changes it blends with the blend for that pair (a custom one when listed,
 /// else <see cref="DefaultBlend"/> as it is at that moment). A sequencer can lay forced
 /// shots over that choice with a weight while its clips play. The result is written into
-/// the brain's own transform and the output properties.
+/// the brain's own transform, the lens of the <see cref="Camera"/> on the same object (when
+/// there is one) and the output properties.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -23,13 +26,14 @@ public sealed class CameraBrain : Component
     /// <summary>Layers whose virtual cameras this brain may show.</summary>
     public int LayerMask = -1;
 
-    /// <summary>Width over height of the output; the renderer keeps it current.</summary>
+    /// <summary>Width over height of the output when no camera on this object says otherwise.</summary>
     [RuntimeOnly]
     public float Aspect = 16f / 9f;
 
     private readonly CameraBlend _blend = new();
     private readonly List<CameraOverride> _overrides = new(2);
     private CameraSystem? _system;
+    private Camera? _camera;
     private VirtualCamera? _liveCamera;
     private bool _blending;
     private bool _hasOutput;
@@ -83,6 +87,9 @@ public sealed class CameraBrain : Component
     public float OutputFieldOfView => _hasOutput ? _output.Lens.FieldOfView : new CameraLens().FieldOfView;
 
     public CameraLens OutputLens => _hasOutput ? _output.Lens : new CameraLens();
+
+    /// <summary>The output camera this brain drives (the one on its own object), or null.</summary>
+    public Camera? OutputCamera => FindCamera();
 
     /// <summary>Whether a virtual camera takes part in the output (live, blending or forced).</summary>
     public bool IsLive(VirtualCamera camera)
@@ -253,6 +260,12 @@ public sealed class CameraBrain : Component
 
         _updateIndex++;
         var system = _system ?? Runtime.System<CameraSystem>();
+        var camera = FindCamera();
+        if (camera is not null && camera.Aspect > 0f)
+        {
+            Aspect = camera.Aspect;
+        }
+
         var context = system.Context(Aspect);
 
         if (_blending)
@@ -340,6 +353,23 @@ public sealed class CameraBrain : Component
         {
             Transform.Rotation = pose.Rotation;
         }
+
+        if (camera is not null)
+        {
+            camera.FieldOfView = pose.Lens.FieldOfView;
+            camera.NearClip = pose.Lens.NearClip;
+            camera.FarClip = pose.Lens.FarClip;
+        }
+    }
+
+    private Camera? FindCamera()
+    {
+        if (!_camera.IsAlive() || _camera.Object != Object)
+        {
+            _camera = GetComponent<Camera>();
+        }
+
+        return _camera;
     }
 
     private void SwitchTo(VirtualCamera? incoming)
