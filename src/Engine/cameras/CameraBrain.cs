@@ -208,26 +208,26 @@ public sealed class CameraBrain : Component
                 UpdateOutput(FrameDelta());
                 break;
             case CameraUpdateTiming.Smart:
-            {
-                var target = SmartTarget();
-                if (target is null || target != _smartTarget || target.Version != _smartVersion)
                 {
-                    _smartFixed = false;
-                }
-                else if (_movedInFixed)
-                {
-                    _smartFixed = true;
-                }
+                    var target = SmartTarget();
+                    if (target is null || target != _smartTarget || target.Version != _smartVersion)
+                    {
+                        _smartFixed = false;
+                    }
+                    else if (_movedInFixed)
+                    {
+                        _smartFixed = true;
+                    }
 
-                _movedInFixed = false;
-                if (!_smartFixed)
-                {
-                    UpdateOutput(FrameDelta());
-                }
+                    _movedInFixed = false;
+                    if (!_smartFixed)
+                    {
+                        UpdateOutput(FrameDelta());
+                    }
 
-                Watch(SmartTarget());
-                break;
-            }
+                    Watch(SmartTarget());
+                    break;
+                }
         }
     }
 

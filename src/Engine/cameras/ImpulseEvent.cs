@@ -41,25 +41,25 @@ internal struct ImpulseEvent
             case ImpulseShape.Bump:
                 return Velocity * (MathF.Sin(MathF.PI * u) * attenuation);
             case ImpulseShape.Recoil:
-            {
-                float s = u < 0.1f ? u / 0.1f : Square(1f - ((u - 0.1f) / 0.9f));
-                return Velocity * (s * attenuation);
-            }
+                {
+                    float s = u < 0.1f ? u / 0.1f : Square(1f - ((u - 0.1f) / 0.9f));
+                    return Velocity * (s * attenuation);
+                }
 
             case ImpulseShape.Explosion:
                 return Velocity * (wave * Square(1f - u) * attenuation);
             default:
-            {
-                float envelope = MathF.Min(1f, MathF.Min(u, 1f - u) / 0.1f);
-                var across = Vector3.Cross(Velocity, MathX.Up);
-                if (across.LengthSquared() < 1e-8f * MathF.Max(Velocity.LengthSquared(), 1e-12f))
                 {
-                    across = Vector3.Cross(Velocity, MathX.Right);
-                }
+                    float envelope = MathF.Min(1f, MathF.Min(u, 1f - u) / 0.1f);
+                    var across = Vector3.Cross(Velocity, MathX.Up);
+                    if (across.LengthSquared() < 1e-8f * MathF.Max(Velocity.LengthSquared(), 1e-12f))
+                    {
+                        across = Vector3.Cross(Velocity, MathX.Right);
+                    }
 
-                float across2 = MathF.Cos(2f * MathF.PI * Frequency * 1.37f * t) * 0.5f;
-                return ((Velocity * wave) + (across * across2)) * (envelope * attenuation);
-            }
+                    float across2 = MathF.Cos(2f * MathF.PI * Frequency * 1.37f * t) * 0.5f;
+                    return ((Velocity * wave) + (across * across2)) * (envelope * attenuation);
+                }
         }
     }
 

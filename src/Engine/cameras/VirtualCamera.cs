@@ -151,41 +151,41 @@ public class VirtualCamera : Component
         switch (Body)
         {
             case CameraBody.HardLockToTarget:
-            {
-                var target = FollowPoint;
-                return target is null ? previous : previous + CameraDamping.Damp(target.Value - previous, Transposer.Damping, dt);
-            }
+                {
+                    var target = FollowPoint;
+                    return target is null ? previous : previous + CameraDamping.Damp(target.Value - previous, Transposer.Damping, dt);
+                }
 
             case CameraBody.Transposer:
-            {
-                var target = FollowPoint;
-                if (target is null)
                 {
-                    return previous;
-                }
+                    var target = FollowPoint;
+                    if (target is null)
+                    {
+                        return previous;
+                    }
 
-                var frame = BindingRotation(Transposer.Binding, Follow!);
-                var desired = target.Value + Vector3.Transform(Transposer.FollowOffset, frame);
-                var gap = Vector3.Transform(desired - previous, Quaternion.Conjugate(frame));
-                return previous + Vector3.Transform(CameraDamping.Damp(gap, Transposer.Damping, dt), frame);
-            }
+                    var frame = BindingRotation(Transposer.Binding, Follow!);
+                    var desired = target.Value + Vector3.Transform(Transposer.FollowOffset, frame);
+                    var gap = Vector3.Transform(desired - previous, Quaternion.Conjugate(frame));
+                    return previous + Vector3.Transform(CameraDamping.Damp(gap, Transposer.Damping, dt), frame);
+                }
 
             case CameraBody.Dolly:
-            {
-                var path = Dolly.Path;
-                if (!path.IsAlive())
                 {
-                    return previous;
-                }
+                    var path = Dolly.Path;
+                    if (!path.IsAlive())
+                    {
+                        return previous;
+                    }
 
-                var desired = path.EvaluatePosition(Dolly.PathPosition, Dolly.PositionUnits);
-                if (Dolly.PathOffset != Vector3.Zero)
-                {
-                    desired += Vector3.Transform(Dolly.PathOffset, path.EvaluateOrientation(Dolly.PathPosition, Dolly.PositionUnits));
-                }
+                    var desired = path.EvaluatePosition(Dolly.PathPosition, Dolly.PositionUnits);
+                    if (Dolly.PathOffset != Vector3.Zero)
+                    {
+                        desired += Vector3.Transform(Dolly.PathOffset, path.EvaluateOrientation(Dolly.PathPosition, Dolly.PositionUnits));
+                    }
 
-                return previous + CameraDamping.Damp(desired - previous, Dolly.Damping, dt);
-            }
+                    return previous + CameraDamping.Damp(desired - previous, Dolly.Damping, dt);
+                }
 
             default:
                 return Transform.Position;
