@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal int _cellMaxZ;
     internal bool _inGrid;
     internal bool _large;
+    internal Transform? _transform;
     internal Rigidbody? _body;
     internal PhysicsWorld? _world;
 

@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<TriggerPair> _enters = new(16);
     private readonly List<TriggerPair> _exits = new(16);
     private readonly List<RaycastHit> _hitScratch = new(16);
+    private int _syncedFrame = -1;
+    private long _syncedStep = -1;
     private int _nextId = 1;
     private int _stamp;
     private bool _attachmentsDirty;
@@ -102,11 +104,13 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         c._world = this;
+        c._transform = c.Transform;
         c._index = _colliders.Count;
         _colliders.Add(c);
         c._cachedVersion = int.MinValue;
         AttachToBody(c);
         Refresh(c);
+
     }
 
     internal void Unregister(Collider c)
@@ -216,12 +220,17 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Rebuilds a collider's world shape when its transform or fields changed since the last build.</summary>
     internal void Refresh(Collider c)
     {
-        int version = c.Transform.Version;
+        int version = c._transform!.Version;
         if (version == c._cachedVersion && !c.FieldsChanged())
         {
             return;
         }
 
+        Rebuild(c, version);
+    }
+
+    private void Rebuild(Collider c, int version)
+    {
         c._cachedVersion = version;
         c.BuildShape(ref c._shape);
         c._bounds = c._shape.ComputeBounds();
@@ -235,6 +244,34 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             Refresh(_colliders[i]);
+        }
+
+        _syncedFrame = Time.FrameCount;
+        _syncedStep = StepCount;
+    }
+
+    /// <summary>
+    /// Before a query: every moved transform is picked up at once (a cheap version compare per
+    /// collider); edits of shape fields are picked up once per frame and per step, or at once
+    /// after <see cref="SyncTransforms"/>.
+    /// </summary>
+    private void SyncForQuery()
+    {
+        if (_syncedFrame != Time.FrameCount || _syncedStep != StepCount)
+        {
+            SyncTransforms();
+            return;
+        }
+
+        RefreshAttachments();
+        var list = _colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._transform!.Version != c._cachedVersion)
+            {
+                Rebuild(c, c._transform.Version);
+            }
         }
     }
 
@@ -412,7 +449,7 @@ public sealed class PhysicsWorld : EngineSystem
             return false;
         }
 
-        SyncTransforms();
+        SyncForQuery();
         return RaycastCore(origin, direction, out hit, maxDistance, layerMask, triggers, staticOnly);
     }
 
@@ -557,7 +594,7 @@ public sealed class PhysicsWorld : EngineSystem
             return 0;
         }
 
-        SyncTransforms();
+        SyncForQuery();
         var box = SegmentBounds(origin, direction, maxDistance);
         Gather(box, _candidates);
         for (int i = 0; i < _candidates.Count; i++)
@@ -623,7 +660,7 @@ public sealed class PhysicsWorld : EngineSystem
             return false;
         }
 
-        SyncTransforms();
+        SyncForQuery();
         var box = SegmentBounds(origin, direction, maxDistance);
         box.Extents += new Vector3(radius);
         Gather(box, _candidates);
@@ -651,7 +688,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Colliders overlapping a shape, into <paramref name="results"/>; returns how many were written.</summary>
     internal int Overlap(in WorldShape shape, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
     {
-        SyncTransforms();
+        SyncForQuery();
         Gather(shape.ComputeBounds(), _candidates);
         int n = 0;
         for (int i = 0; i < _candidates.Count && n < results.Length; i++)
