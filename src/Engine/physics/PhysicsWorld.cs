@@ -105,6 +105,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         c._world = this;
         c._transform = c.Transform;
+        c._parent = c._transform.Parent;
         c._index = _colliders.Count;
         _colliders.Add(c);
         c._cachedVersion = int.MinValue;
@@ -217,6 +218,12 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    internal void RefreshAttachmentOf(Collider c)
+    {
+        RefreshAttachments();
+        Refresh(c);
+    }
+
     /// <summary>Rebuilds a collider's world shape when its transform or fields changed since the last build.</summary>
     internal void Refresh(Collider c)
     {
@@ -231,6 +238,13 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Rebuild(Collider c, int version)
     {
+        if (c._transform!.Parent != c._parent)
+        {
+            // Moved to another parent: it may have joined or left a body.
+            c._parent = c._transform.Parent;
+            AttachToBody(c);
+        }
+
         c._cachedVersion = version;
         c.BuildShape(ref c._shape);
         c._bounds = c._shape.ComputeBounds();
