@@ -81,4 +81,26 @@ public class TapAndAttachmentTests : EngineTest
         Step(1);
         Assert.Null(c.AttachedRigidbody);
     }
+
+    [Fact]
+    public void CopiesOfABodyTemplateFallAndLandOnTheirOwn()
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: Layers.Ground);
+        var template = SphereBody("Ball", new Vector3(0, 50, 0), 0.5f);
+        template.GetComponent<SphereCollider>()!.Radius = 0.25f;
+        template.Object.SetActive(false);
+
+        var a = Objects.Instantiate(template.Object, new Vector3(-3, 2, 0), Quaternion.Identity);
+        var b = Objects.Instantiate(template.Object, new Vector3(3, 4, 0), Quaternion.Identity);
+        a.SetActive(true);
+        b.SetActive(true);
+        Step(150);
+
+        Assert.Equal(0.25f, a.Transform.Position.Y, 2);
+        Assert.Equal(0.25f, b.Transform.Position.Y, 2);
+        Assert.Equal(-3f, a.Transform.Position.X, 3);
+        Assert.Equal(new Vector3(0, 50, 0), template.Transform.Position);
+        var hits = new Collider[4];
+        Assert.Equal(2, Phys.OverlapSphere(new Vector3(0, 0.25f, 0), 3.3f, hits, 1 << Layers.Default));
+    }
 }
