@@ -748,6 +748,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ------------------------------------------------------------------ step
 
+    /// <summary>At most this many sub-steps split one physics step for fast bodies.</summary>
+    public const int MaxSubsteps = 8;
+
     public override void FixedStep()
     {
         float dt = Time.DeltaTime;
@@ -758,7 +761,64 @@ public sealed class PhysicsWorld : EngineSystem
 
         StepCount++;
         SyncTransforms();
-        Integrate(dt);
+
+        // Fast bodies would pass through thin walls in one jump: split the step so no dynamic
+        // body moves more than half its thickness at a time.
+        int substeps = Math.Clamp(SubstepsNeeded(dt), 1, MaxSubsteps);
+        float sub = dt / substeps;
+        for (int s = 0; s < substeps; s++)
+        {
+            Integrate(dt, sub, first: s == 0);
+            Solve();
+        }
+
+        FinishBodies();
+        UpdateTriggers();
+    }
+
+    private int SubstepsNeeded(float dt)
+    {
+        int needed = 1;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsKinematic)
+            {
+                continue;
+            }
+
+            float thin = float.PositiveInfinity;
+            for (int k = 0; k < b._colliders.Count; k++)
+            {
+                var c = b._colliders[k];
+                if (c.IsTrigger)
+                {
+                    continue;
+                }
+
+                ref readonly var shape = ref c._shape;
+                float t = shape.Kind == ShapeKind.Box ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z)) : shape.Radius;
+                thin = MathF.Min(thin, t);
+            }
+
+            if (!float.IsFinite(thin) || thin <= 1e-4f)
+            {
+                continue;
+            }
+
+            var v = b.Velocity + b._velocityChange + ((b._force + (b.UseGravity ? Gravity : Vector3.Zero)) * dt);
+            float travel = v.Length() * dt;
+            if (travel > thin * 0.5f)
+            {
+                needed = Math.Max(needed, (int)MathF.Ceiling(travel / (thin * 0.5f)));
+            }
+        }
+
+        return needed;
+    }
+
+    private void Solve()
+    {
         float cosLimitDefault = MathF.Cos(45f * MathX.Deg2Rad);
         for (int iteration = 0; iteration < SolverIterations; iteration++)
         {
@@ -773,15 +833,16 @@ public sealed class PhysicsWorld : EngineSystem
                 SolveBody(body, float.IsFinite(body.SlopeLimit) ? MathF.Cos(Math.Clamp(body.SlopeLimit, 0f, 90f) * MathX.Deg2Rad) : cosLimitDefault);
             }
         }
-
-        FinishBodies();
-        UpdateTriggers();
     }
 
     // Start-of-step positions, kept to restore frozen axes after the solve.
     private Vector3[] _startPositions = new Vector3[64];
 
-    private void Integrate(float dt)
+    /// <summary>
+    /// Moves every body through one sub-step. Forces, impulses and requested moves of the whole
+    /// step are applied in the first sub-step; gravity and drag act in each.
+    /// </summary>
+    private void Integrate(float dt, float sub, bool first)
     {
         if (_startPositions.Length < _bodies.Count)
         {
@@ -795,18 +856,22 @@ public sealed class PhysicsWorld : EngineSystem
             var t = b.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
-            _startPositions[i] = pos;
-            b.IsGrounded = false;
-            b.GroundNormal = MathX.Up;
+            if (first)
+            {
+                _startPositions[i] = pos;
+                b.IsGrounded = false;
+                b.GroundNormal = MathX.Up;
+            }
+
             if (b.IsKinematic)
             {
-                if (b._hasMovePosition)
+                if (first && b._hasMovePosition)
                 {
                     b.Velocity = (b._movePosition - pos) / dt;
                     pos = b._movePosition;
                 }
 
-                if (b._hasMoveRotation)
+                if (first && b._hasMoveRotation)
                 {
                     rot = b._moveRotation;
                 }
@@ -814,32 +879,38 @@ public sealed class PhysicsWorld : EngineSystem
             else
             {
                 var c = b.Constraints;
-                var v = b.Velocity + b._velocityChange + ((b._force + (b.UseGravity ? gravity : Vector3.Zero)) * dt);
+                var v = b.Velocity + ((b.UseGravity ? gravity : Vector3.Zero) * sub);
+                var w = b.AngularVelocity;
+                if (first)
+                {
+                    v += b._velocityChange + (b._force * dt);
+                    w += b._angularChange + (b._torque * dt);
+                }
+
                 if (b.Drag > 0f)
                 {
-                    v *= 1f / (1f + (b.Drag * dt));
+                    v *= 1f / (1f + (b.Drag * sub));
                 }
 
                 v = Freeze(v, c, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
-                var w = b.AngularVelocity + b._angularChange + (b._torque * dt);
                 if (b.AngularDrag > 0f)
                 {
-                    w *= 1f / (1f + (b.AngularDrag * dt));
+                    w *= 1f / (1f + (b.AngularDrag * sub));
                 }
 
                 w = Freeze(w, c, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
                 b.Velocity = v;
                 b.AngularVelocity = w;
-                if (b._hasMovePosition)
+                if (first && b._hasMovePosition)
                 {
                     pos = b._movePosition;
                 }
                 else
                 {
-                    pos += v * dt;
+                    pos += v * sub;
                 }
 
-                if (b._hasMoveRotation)
+                if (first && b._hasMoveRotation)
                 {
                     rot = b._moveRotation;
                 }
@@ -848,17 +919,21 @@ public sealed class PhysicsWorld : EngineSystem
                     float speed = w.Length();
                     if (speed > 1e-7f)
                     {
-                        rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * rot);
+                        rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * sub) * rot);
                     }
                 }
             }
 
-            b._force = Vector3.Zero;
-            b._velocityChange = Vector3.Zero;
-            b._torque = Vector3.Zero;
-            b._angularChange = Vector3.Zero;
-            b._hasMovePosition = false;
-            b._hasMoveRotation = false;
+            if (first)
+            {
+                b._force = Vector3.Zero;
+                b._velocityChange = Vector3.Zero;
+                b._torque = Vector3.Zero;
+                b._angularChange = Vector3.Zero;
+                b._hasMovePosition = false;
+                b._hasMoveRotation = false;
+            }
+
             if (pos != t.Position)
             {
                 t.Position = pos;

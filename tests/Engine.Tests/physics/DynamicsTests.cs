@@ -243,4 +243,20 @@ public class DynamicsTests : EngineTest
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    // speed towards a 0.1 thick wall, body radius
+    [InlineData(20f, 0.3f)]
+    [InlineData(60f, 0.3f)]
+    [InlineData(40f, 0.1f)]
+    public void FastBodiesDoNotPassThroughThinWalls(float speed, float radius)
+    {
+        Box("Pane", new Vector3(0, 0, 5), new Vector3(10, 10, 0.1f));
+        var rb = SphereBody("Shot", Vector3.Zero, radius);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, speed);
+        Step(30);
+        Assert.True(rb.Position.Z < 5f, $"went through to z = {rb.Position.Z}");
+        Assert.True(rb.Position.Z > 4.9f - radius - 0.01f);
+    }
 }
