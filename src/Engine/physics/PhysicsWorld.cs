@@ -808,13 +808,35 @@ public sealed class PhysicsWorld : EngineSystem
 
             var v = b.Velocity + b._velocityChange + ((b._force + (b.UseGravity ? Gravity : Vector3.Zero)) * dt);
             float travel = v.Length() * dt;
-            if (travel > thin * 0.5f)
+            if (travel > thin * 0.5f && SweepMeetsOthers(b, v * dt))
             {
                 needed = Math.Max(needed, (int)MathF.Ceiling(travel / (thin * 0.5f)));
             }
         }
 
         return needed;
+    }
+
+    /// <summary>Whether anything but the body itself lies in the box its colliders sweep this step.</summary>
+    private bool SweepMeetsOthers(Rigidbody b, Vector3 move)
+    {
+        for (int k = 0; k < b._colliders.Count; k++)
+        {
+            var box = b._colliders[k]._bounds;
+            var end = new Bounds(box.Center + move, box.Size);
+            box.Encapsulate(end);
+            Gather(box, _candidates);
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                var o = _candidates[i];
+                if (o._body != b && !o.IsTrigger)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void Solve()
