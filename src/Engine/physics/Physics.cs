@@ -79,8 +79,13 @@ public static class Physics
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = Layers.AllMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Collect(WorldShape.Box(center, Vector3.Abs(halfExtents), Quaternion.Normalize(orientation)), layerMask, triggers);
 
-    public static bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.Overlap(WorldShape.Sphere(center, MathF.Abs(radius)), OneSlot, layerMask, triggers) > 0;
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var slot = OneSlot;
+        bool any = World.Overlap(WorldShape.Sphere(center, MathF.Abs(radius)), slot, layerMask, triggers) > 0;
+        slot[0] = null!;
+        return any;
+    }
 
     [ThreadStatic]
     private static Collider[]? _oneSlot;

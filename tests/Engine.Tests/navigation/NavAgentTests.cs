@@ -146,4 +146,31 @@ public class NavAgentTests : EngineTest
         Assert.True(Runtime.RunUntil(() => agent.RemainingDistance <= 0.01f, 600));
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(5, 0, 0)) < 0.05f);
     }
+
+    private sealed class Chaser : Component
+    {
+        public NavAgent? Agent;
+        public float Angle;
+
+        protected override void OnFixedStep()
+        {
+            Angle += 0.05f;
+            Agent!.SetDestination(new Vector3(MathF.Cos(Angle) * 6f, 0, MathF.Sin(Angle) * 6f));
+        }
+    }
+
+    [Fact]
+    public void AgentChasingAMovingTargetEveryStepAllocatesNothing()
+    {
+        Ground();
+        Block("Pillar", 0, 0, 2, 2);
+        var agent = Agent(new Vector3(-7, 0, -7));
+        var chaser = agent.Object.AddComponent<Chaser>();
+        chaser.Agent = agent;
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(agent.Velocity.Length() > 1f, "the agent should still be on the move");
+    }
 }
