@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brackwater.Engine.Content;
 using Brackwater.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -132,10 +131,25 @@ internal sealed class UiFonts : IFontMetrics
         }
     }
 
+    /// <summary>content/fonts next to the executable, else the first one found walking up from the working directory.</summary>
     private static string? DefaultFolder()
     {
-        var content = ContentPaths.Locate();
-        return content is null ? null : Path.Combine(content, "fonts");
+        var beside = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        if (File.Exists(Path.Combine(beside, RegularFile)))
+        {
+            return beside;
+        }
+
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "fonts");
+            if (File.Exists(Path.Combine(candidate, RegularFile)))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 
     private static string? Existing(string? folder, string file)

@@ -262,8 +262,9 @@ public static class UiPainter
         float hw = rect.Width * 0.5f;
         float hh = rect.Height * 0.5f;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(tex.Id);
+        // A new draw mode resets the batch's texture, so the texture is bound after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = EdgePoint(c, hw, hh, start);
         for (int i = 1; i <= steps; i++)
@@ -281,6 +282,9 @@ public static class UiPainter
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+
+        // Flush so the next quad draw starts a fresh batch entry that keeps its own texture.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
