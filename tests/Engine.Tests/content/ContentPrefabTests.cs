@@ -34,9 +34,11 @@ public class ContentPrefabTests : ContentTest
                 overrides:
                   - {path: HUD/Hint, component: Probe, fields: {Last: Go}}
                   - {path: HUD/Timer, active: false}
+                  - {component: Probe, fields: {Total: 7, Other: {ref: Reader, component: Probe}}}
               - prefab: Frame
                 name: Right
                 active: false
+                components: [Kinds]
               - name: Reader
                 components:
                   - type: Probe
@@ -48,9 +50,14 @@ public class ContentPrefabTests : ContentTest
         Assert.Equal("Find the key", Find<Probe>("Right/HUD/Hint").Last);
         Assert.True(Obj("Right/HUD/Timer").ActiveSelf);
         Assert.False(Obj("Right").ActiveSelf);
+        Assert.NotNull(Obj("Right").GetComponent<Kinds>());
+        Assert.Null(Obj("Left").GetComponent<Kinds>());
 
         // Paths inside a prefab start at its own instance, not at the first instance of it.
         var left = Find<Probe>("Left");
+        Assert.Equal(7f, left.Total);
+        Assert.Same(Find<Probe>("Reader"), left.Other);
+        Assert.Equal(0f, Find<Probe>("Right").Total);
         Assert.Same(Obj("Left/HUD/Hint").Transform, left.Spot);
         Assert.Same(Obj("Left"), left.Target);
         Assert.Same(Find<Probe>("Left/HUD/Hint"), left.OnFire.Calls[0].Target);
