@@ -222,6 +222,43 @@ public class TouchControlTests : InputTestBase
         Assert.Equal(-1f, Controls.GetAxisRaw("Vertical"), 4);
     }
 
+    [Fact]
+    public void AnyGateAboveTheControlCanHoldItsTouches()
+    {
+        Gate gate = null!;
+        LoadCodeScene("Gated", b =>
+        {
+            var hud = b.CreateObject("Hud");
+            gate = hud.AddComponent<Gate>();
+            var rig = b.CreateObject("Rig");
+            rig.Transform.SetParent(hud.Transform, false);
+            rig.AddComponent<TouchControlGroup>();
+            var jump = b.CreateObject("Jump");
+            jump.Transform.SetParent(rig.Transform, false);
+            jump.AddComponent<TouchButton>().Area = JumpArea;
+        });
+
+        gate.Open = false;
+        Script.TouchDown(1, JumpArea.Center);
+        Frame();
+        Assert.False(Controls.GetButton("Jump"));
+
+        gate.Open = true;
+        Script.TouchUp(1);
+        Frame();
+        Script.TouchDown(2, JumpArea.Center);
+        Frame();
+        Assert.True(Controls.GetButtonDown("Jump"));
+    }
+
+    private sealed class Gate : Component, ITouchGate
+    {
+        [RuntimeOnly]
+        public bool Open = true;
+
+        public bool AllowsTouches => Open;
+    }
+
     private sealed class MovableRect : IScreenRectSource
     {
         public ScreenRect ScreenRect { get; set; }
