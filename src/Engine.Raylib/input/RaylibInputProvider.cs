@@ -50,9 +50,12 @@ public sealed class RaylibInputProvider : IInputProvider
         s.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), h);
         s.HasFocus = Raylib_cs.Raylib.IsWindowFocused();
 
+        // A press that was also released since the last frame (a touchpad tap, a very quick
+        // key stroke) still counts as down for this one frame, so it is never lost.
         for (int i = 0; i < Keys.Length; i++)
         {
-            if (Raylib_cs.Raylib.IsKeyDown(Keys[i].Raylib))
+            var k = Keys[i].Raylib;
+            if (Raylib_cs.Raylib.IsKeyDown(k) || Raylib_cs.Raylib.IsKeyPressed(k))
             {
                 s.SetKey(Keys[i].Engine, true);
             }
@@ -60,9 +63,9 @@ public sealed class RaylibInputProvider : IInputProvider
 
         var m = Raylib_cs.Raylib.GetMousePosition();
         s.MousePosition = new Vector2(m.X, h - m.Y);
-        s.SetMouseButton(EngineMouse.Left, Raylib_cs.Raylib.IsMouseButtonDown(RaylibMouse.Left));
-        s.SetMouseButton(EngineMouse.Right, Raylib_cs.Raylib.IsMouseButtonDown(RaylibMouse.Right));
-        s.SetMouseButton(EngineMouse.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RaylibMouse.Middle));
+        s.SetMouseButton(EngineMouse.Left, MouseDown(RaylibMouse.Left));
+        s.SetMouseButton(EngineMouse.Right, MouseDown(RaylibMouse.Right));
+        s.SetMouseButton(EngineMouse.Middle, MouseDown(RaylibMouse.Middle));
         s.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
         if (Raylib_cs.Raylib.IsGamepadAvailable(Gamepad))
@@ -104,6 +107,8 @@ public sealed class RaylibInputProvider : IInputProvider
             Raylib_cs.Raylib.SetGamepadVibration(Gamepad, k, k, Math.Max(0f, seconds));
         }
     }
+
+    private static bool MouseDown(RaylibMouse b) => Raylib_cs.Raylib.IsMouseButtonDown(b) || Raylib_cs.Raylib.IsMouseButtonPressed(b);
 
     private static (EngineKey, KeyboardKey)[] BuildKeys()
     {
