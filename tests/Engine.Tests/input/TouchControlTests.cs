@@ -251,6 +251,29 @@ public class TouchControlTests : InputTestBase
         Assert.True(Controls.GetButtonDown("Jump"));
     }
 
+    [Fact]
+    public void SteadyFramesWithFingersOnTheControlsAllocateNothing()
+    {
+        BuildHud();
+        Script.TouchDown(1, new Vector2(150, 100));
+        Script.TouchDown(2, JumpArea.Center);
+        Script.TouchDown(3, new Vector2(1200, 500));
+        Script.HoldKey(Key.W);
+        Script.GamepadConnected = true;
+        Script.SetGamepadAxis(GamepadAxis.RightX, 0.5f);
+        Frame();
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Script.TouchMove(3, new Vector2(1200 + i, 500));
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Controls.GetButton("Jump"));
+    }
+
     private sealed class Gate : Component, ITouchGate
     {
         [RuntimeOnly]
