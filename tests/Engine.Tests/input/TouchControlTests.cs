@@ -274,6 +274,35 @@ public class TouchControlTests : InputTestBase
         Assert.True(Controls.GetButton("Jump"));
     }
 
+    [Fact]
+    public void ControlsWithTheirOwnAxisNamesDefineThem()
+    {
+        TouchJoystick steer = null!;
+        TouchLookPad aim = null!;
+        LoadCodeScene("Own", b =>
+        {
+            steer = b.CreateObject("Steer").AddComponent<TouchJoystick>();
+            steer.HorizontalAxis = "Steer";
+            steer.VerticalAxis = "Throttle";
+            steer.Area = StickArea;
+            aim = b.CreateObject("Aim").AddComponent<TouchLookPad>();
+            aim.HorizontalAxis = "Aim X";
+            aim.VerticalAxis = "Aim Y";
+            aim.Area = LookArea;
+        });
+
+        Script.TouchDown(1, new Vector2(150, 100));
+        Script.TouchDown(2, new Vector2(1000, 100));
+        Frame();
+        Script.TouchMove(1, new Vector2(600, 100));
+        Script.TouchMove(2, new Vector2(1200, 100));
+        Frame();
+        Assert.Equal(1f, Controls.GetAxisRaw("Steer"), 4);
+        Assert.Equal(0f, Controls.GetAxisRaw("Horizontal"));
+        Assert.Equal(20f, Controls.GetAxisRaw("Aim X"), 4);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+    }
+
     private sealed class Gate : Component, ITouchGate
     {
         [RuntimeOnly]
