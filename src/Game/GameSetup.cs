@@ -1,3 +1,4 @@
+using Brackwater.Engine.Audio;
 using Tarn;
 
 namespace Brackwater.Game;
@@ -13,5 +14,6 @@ public static class GameSetup
         }
 
         // Generated assets that content files name (meshes, sprites, sounds) register here.
+        AudioSynth.RegisterAssets();
     }
 }
