@@ -19,7 +19,7 @@ public sealed class CameraSystem : EngineSystem
     public override int Order => 50;
 
     /// <summary>Named axis values for orbit cameras; the input layer sets it.</summary>
-    public ICameraAxisInput? AxisInput { get; set; }
+    public ICameraAxisInput? AxisInput { get; set; } = ControlsAxisInput.Shared;
 
     /// <summary>Scene query for collision avoidance; the physics layer sets it.</summary>
     public ICameraCollisionProbe? CollisionProbe { get; set; }
