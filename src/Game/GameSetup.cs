@@ -13,5 +13,6 @@ public static class GameSetup
         }
 
         // Generated assets that content files name (meshes, sprites, sounds) register here.
+        Town.TownAssets.Register();
     }
 }
