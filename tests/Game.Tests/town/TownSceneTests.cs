@@ -1,4 +1,5 @@
 using Brackwater.Engine.Content;
+using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
 
@@ -103,6 +104,59 @@ public sealed class TownSceneTests : GameTest
         Assert.True(water.Transform.Position.Y < -0.3f);
         var quay = FindPath("Town/Harbour/Quay/Wall1")!.GetComponent<MeshRenderer>()!.WorldBounds;
         Assert.True(quay.Center.Y - quay.Extents.Y < water.Transform.Position.Y, "the quay wall does not reach into the water");
+    }
+
+    /// <summary>
+    /// The walks the story levels make: the walkable map baked from the town's colliders joins
+    /// them, routes them round houses and the fountain, and keeps walkers out of the sea.
+    /// </summary>
+    [Theory]
+    [InlineData("Town/Streets/HomeDoor", "Town/Streets/FriendDoor", 75f)]
+    [InlineData("Town/Streets/HomeDoor", "Town/TownSquare/BenchNorth/Front", 50f)]
+    [InlineData("Town/TownSquare/FountainFront", "Town/Harbour/Pier/End", 60f)]
+    [InlineData("Town/Streets/FriendDoor", "Town/Harbour/BenchSeaView/Front", 75f)]
+    public void Walk_across_town(string from, string to, float longest)
+    {
+        TownFixture.LoadPreview();
+        var a = FindPath(from)!.Transform.Position;
+        var b = FindPath(to)!.Transform.Position;
+        var path = new NavPath();
+        Assert.Equal(PathStatus.Complete, NavSystem.CalculatePath(a, b, path));
+        Assert.InRange(path.Length, Vector3.Distance(a, b) - 0.01f, longest);
+
+        // Every leg stays out of the houses and the fountain: sample along each leg.
+        var blocked = new List<Bounds>();
+        foreach (var r in Objects.FindAll<MeshRenderer>())
+        {
+            if (r.Object.Name == "Body" || r.Object.Name == "Fountain")
+            {
+                blocked.Add(r.WorldBounds);
+            }
+        }
+
+        for (int i = 0; i + 1 < path.CornerCount; i++)
+        {
+            for (float t = 0f; t <= 1f; t += 0.05f)
+            {
+                var p = Vector3.Lerp(path.Corners[i], path.Corners[i + 1], t);
+                foreach (var box in blocked)
+                {
+                    var inner = new Bounds(box.Center, (box.Extents * 2f) - new Vector3(0.4f, 0, 0.4f));
+                    Assert.False(Covers(inner, p), $"the walk passes through {box.Center} at {p}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_sea_is_not_walkable()
+    {
+        TownFixture.LoadPreview();
+        var pierEnd = FindPath("Town/Harbour/Pier/End")!.Transform.Position;
+        var path = new NavPath();
+        var offshore = pierEnd + new Vector3(12f, 0, 0);
+        var status = NavSystem.CalculatePath(pierEnd, offshore, path);
+        Assert.NotEqual(PathStatus.Complete, status);
     }
 
     private static bool Covers(Bounds b, Vector3 p) =>
