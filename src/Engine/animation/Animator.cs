@@ -667,6 +667,10 @@ public sealed class Animator : Component
             {
                 // Playing the state that already plays keeps its time.
             }
+            else if (seconds > 0f && l.InTransition && l.Next.State == s && !l.PendingOffsetGiven)
+            {
+                // Asking again for the blend already under way (callers that ask every frame) changes nothing.
+            }
             else
             {
                 BeginTransition(l, li, s, seconds, l.PendingOffset, TransitionInterruptionSource.None, restartSame: true);

@@ -374,4 +374,25 @@ public class AnimatorStateMachineTests : EngineTest
         Assert.Contains(problems, p => p.Contains("'Nope'", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("no condition", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AskingEveryFrameForTheRunningCrossFadeLetsItFinish()
+    {
+        var c = AnimFixture.TwoStates(out _, out _);
+        var (_, anim) = AnimFixture.Character(c);
+        Frames(1);
+        // The way a controller asks: "unless it already plays B, blend to B".
+        for (int i = 0; i < 12; i++)
+        {
+            if (!anim.GetCurrentAnimatorStateInfo(0).IsName("B"))
+            {
+                anim.CrossFadeInFixedTime("B", 0.1f);
+            }
+
+            Frames(1);
+        }
+
+        Assert.False(anim.IsInTransition(0));
+        Assert.Equal("B", anim.GetCurrentAnimatorStateInfo(0).Name);
+    }
 }
