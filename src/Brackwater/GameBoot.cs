@@ -29,6 +29,7 @@ public static class GameBoot
             Prefs.SetInt(key, value);
         }
 
+        Brackwater.Game.GameSetup.Install(options.Seed);
         foreach (var s in sources)
         {
             SceneManager.AddSource(s);

@@ -1,12 +1,43 @@
+using Brackwater.Engine;
+using Brackwater.Engine.Raylib;
+
 namespace Brackwater;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a desktop window through the Raylib backend.</summary>
 internal static class WindowHost
 {
     public static int Run(HostOptions options)
     {
-        _ = options;
-        Console.Error.WriteLine("error: this build has no window backend yet; run with --headless");
-        return 1;
+        var hostOptions = new RaylibHostOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+
+            // A screenshot run steps a fixed frame so the picture is the same on every machine.
+            FixedDelta = options.Screenshot is not null ? 1f / 60f : null,
+        };
+        try
+        {
+            using var host = new RaylibHost(hostOptions);
+            host.Open();
+            var stats = options.Stats ? new FrameStats() : null;
+            int code = host.Run(dt =>
+            {
+                stats?.BeforeFrame();
+                Runtime.Step(dt);
+                stats?.AfterFrame();
+            });
+            if (stats is not null)
+            {
+                Log.Raw(stats.Line());
+            }
+
+            return code;
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine("error: " + e.Message + "; run with --headless to play without a window");
+            return 1;
+        }
     }
 }

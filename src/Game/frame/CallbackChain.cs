@@ -123,17 +123,13 @@ public abstract class CallbackChain
 
         _shared = true;
         _runDepth++;
-        int i = 0;
         try
         {
-            for (; i < count; i++)
-            {
-                entries[i]();
-            }
+            CallAll(new ReadOnlySpan<Action>(entries, 0, count));
         }
         catch (Exception e)
         {
-            ReportFailure(e, entries[i]);
+            ReportFailure(e, entries, count);
         }
         finally
         {
@@ -144,15 +140,48 @@ public abstract class CallbackChain
         }
     }
 
-    private void ReportFailure(Exception e, Action failed)
+    // Kept apart from the handler in Run so the loop index can live in a register: a local
+    // that a catch block reads would have to be written to memory on every step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void CallAll(ReadOnlySpan<Action> entries)
     {
-        string owner = failed.Target switch
+        for (int i = 0; i < entries.Length; i++)
         {
-            Component c when !c.IsDestroyed => c.GetType().Name + " on '" + c.Object.Path + "'",
-            null => "static",
-            var t => t.GetType().Name,
-        };
-        Log.Error(e, Label + " entry " + owner + "." + failed.Method.Name + " failed; the rest of the chain runs next time");
+            entries[i]();
+        }
+    }
+
+    private void ReportFailure(Exception e, Action[] entries, int count)
+    {
+        // The stack names the operation but not the object it ran on (every participant of
+        // one class shares the method), so the line names the operation only.
+        var method = FailedOperation(e, entries, count);
+        string owner = method is null ? "an entry" : (method.DeclaringType?.Name ?? "?") + "." + method.Name;
+        Log.Error(e, Label + ": " + owner + " failed; the rest of the chain runs next time");
+    }
+
+    // Which operation threw, read from the failure's call stack (failures are rare; the run itself keeps no index).
+    private static System.Reflection.MethodBase? FailedOperation(Exception e, Action[] entries, int count)
+    {
+        var frames = new System.Diagnostics.StackTrace(e, false).GetFrames();
+        for (int f = frames.Length - 1; f >= 0; f--)
+        {
+            var method = frames[f].GetMethod();
+            if (method is null)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                if (entries[i].Method == method)
+                {
+                    return method;
+                }
+            }
+        }
+
+        return null;
     }
 
     // Equal pairs: the same object and the same operation (delegate equality compares both).

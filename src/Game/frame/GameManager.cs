@@ -113,7 +113,7 @@ public sealed class GameManager : Component
         var components = music.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is IMutableAudio audio)
+            if (components[i] is Brackwater.Engine.Audio.AudioSource audio)
             {
                 audio.Mute = true;
             }

@@ -149,7 +149,7 @@ public class CallbackChainTests : GameTest
 
         Assert.Equal("A,B", RunOnce());
         var error = Assert.Single(Errors);
-        Assert.Contains("tick chain", error);
+        Assert.Contains("tick chain: Entry.Call failed", error);
         Assert.Contains("boom", error);
 
         Assert.Equal("A,B,C", RunOnce());

@@ -33,6 +33,22 @@ public class GameManagerTests : GameTest
     }
 
     [Fact]
+    public void TheChainCallsTheDerivedTickAndRemovalFindsTheSameEntry()
+    {
+        LoadScene("Level", b =>
+        {
+            Make<GameManager>(b, "Game");
+            Make<DerivedTicker>(b, "D");
+            Make<BaseTicker>(b, "B");
+        });
+
+        Assert.Equal("derived:D,base:B", TicksOfOneFrame());
+        Objects.FindByName("D")!.SetActive(false);
+        Assert.Equal("base:B", TicksOfOneFrame());
+        Assert.Equal(1, GameManager.Instance!.m_TickUpdate.Count);
+    }
+
+    [Fact]
     public void AParticipantEarlierInTheSceneThanTheGameManagerStillRegistersWithIt()
     {
         LoadScene("Level", b =>
@@ -178,13 +194,13 @@ public class GameManagerTests : GameTest
             player.AddComponent<ControllerInputManager>();
             music = b.CreateObject("Music");
             music.Tag = GameManager.MusicTag;
-            music.AddComponent<MusicProbe>();
+            music.AddComponent<Brackwater.Engine.Audio.AudioSource>();
         });
 
         var gm = GameManager.Instance!;
         Assert.Equal(60, Time.TargetFrameRate);
         Assert.Same(Objects.FindByName("Player")!.GetComponent<ControllerInputManager>(), gm.Controller);
-        Assert.True(music!.GetComponent<MusicProbe>()!.Mute);
+        Assert.True(music!.GetComponent<Brackwater.Engine.Audio.AudioSource>()!.Mute);
 
         gm.SetControlls(false);
         Assert.False(gm.Controller!.CanControl);

@@ -70,8 +70,21 @@ public sealed class InitProbe : Component
     }
 }
 
-/// <summary>A music player stand-in that can be muted.</summary>
-public sealed class MusicProbe : Component, IMutableAudio
+/// <summary>A participant whose tick a derived class replaces.</summary>
+public class BaseTicker : Component, IUpdateOptimizer
 {
-    public bool Mute { get; set; }
+    public void AddUpdate() => GameManager.AddTick(this);
+
+    public void RemoveUpdate() => GameManager.RemoveTick(this);
+
+    public virtual void TickUpdate() => TickProbe.Record.Add("base:" + Object.Name);
+
+    protected override void OnEnabled() => AddUpdate();
+
+    protected override void OnDisabled() => RemoveUpdate();
+}
+
+public sealed class DerivedTicker : BaseTicker
+{
+    public override void TickUpdate() => TickProbe.Record.Add("derived:" + Object.Name);
 }

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brackwater.Engine;
+using Brackwater.Engine.Raylib;
+using Brackwater.Engine.Raylib.Demo;
+using Brackwater.Engine.Rendering;
+
+namespace Brackwater.RenderBench;
+
+/// <summary>
+/// Looks at and measures the renderer in a real window:
+///   demo [--quality N] [--frames N] [--screenshot FILE]   the demo scene
+///   bench [--frames N] [--columns N] [--rows N]            frame time per quality level vs a bare raylib loop
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "demo";
+        int quality = IntArg(args, "--quality", 2);
+        int frames = IntArg(args, "--frames", mode == "bench" ? 600 : 0);
+        string? shot = StringArg(args, "--screenshot");
+        return mode switch
+        {
+            "demo" => Demo(quality, frames, shot),
+            "bench" => Bench(frames, IntArg(args, "--columns", 20), IntArg(args, "--rows", 15)),
+            _ => Usage(),
+        };
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | bench [--frames N] [--columns N] [--rows N]");
+        return 2;
+    }
+
+    private static int Demo(int quality, int frames, string? shot)
+    {
+        Runtime.Reset();
+        QualitySettings.SetQualityLevel(quality);
+        RenderDemo.Load();
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Frames = frames > 0 ? frames : null,
+            ScreenshotPath = shot,
+            FixedDelta = shot is null ? null : 1f / 60f,
+            SavePrefsOnExit = false,
+        });
+        host.Closing += () =>
+        {
+            var s = host.Renderer.Stats;
+            Console.WriteLine($"render: drawn {s.MeshesDrawn} culled {s.MeshesCulled} transparent {s.TransparentDrawn} casters {s.ShadowCasters} lines {s.Lines} particles {s.Particles} shadows {s.Shadows} post {s.PostProcessing}");
+        };
+        return host.Run();
+    }
+
+    private static int Bench(int frames, int columns, int rows)
+    {
+        const int Warmup = 60;
+        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
+        host.Open();
+        var results = new double[3];
+        for (int level = 0; level < 3; level++)
+        {
+            LoadField(columns, rows);
+            QualitySettings.SetQualityLevel(level);
+            host.Options.Frames = Warmup;
+            host.Run();
+            host.Options.Frames = frames;
+            var clock = Stopwatch.StartNew();
+            host.Run();
+            results[level] = clock.Elapsed.TotalMicroseconds / frames;
+            var s = host.Renderer.Stats;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quality {level} \"{QualitySettings.Current.Name}\": {results[level]:0} us/frame ({1e6 / results[level]:0.0} fps), drawn {s.MeshesDrawn}, culled {s.MeshesCulled}, shadows {s.Shadows}, post {s.PostProcessing}"));
+        }
+
+        LoadField(columns, rows);
+        double bare = BareMeshLoop.Run(frames, Warmup);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, same meshes and shader: {bare:0} us/frame ({1e6 / bare:0.0} fps)"));
+        for (int level = 0; level < 3; level++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio quality {level} / bare = {results[level] / bare:0.00}"));
+        }
+
+        return 0;
+    }
+
+    private static void LoadField(int columns, int rows)
+    {
+        Runtime.Reset();
+        SceneManager.AddSource(new CodeSceneSource().Add("Field", b => RenderDemo.BuildField(b, columns, rows)));
+        SceneManager.LoadScene("Field");
+        Runtime.Step(1f / 60f);
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        var s = StringArg(args, name);
+        return s is not null && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == name)
+            {
+                return args[i + 1];
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Brackwater.Engine.Raylib.Rendering;
+
+/// <summary>What the last frame drew: for the benchmark, the stats line and debugging.</summary>
+public struct RenderStats
+{
+    public int MeshesDrawn;
+    public int MeshesCulled;
+    public int TransparentDrawn;
+    public int ShadowCasters;
+    public int Lines;
+    public int Particles;
+    public bool Shadows;
+    public bool PostProcessing;
+    public int MeshUploads;
+}

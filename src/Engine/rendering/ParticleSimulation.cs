@@ -1,0 +1,20 @@
+namespace Brackwater.Engine.Rendering;
+
+/// <summary>
+/// Advances every enabled particle effect once per frame by the scaled frame time, after
+/// animation, so effects follow their objects' final placement. Pausing time freezes them.
+/// </summary>
+public sealed class ParticleSimulation : EngineSystem
+{
+    public override int Order => 100;
+
+    public override void Evaluate()
+    {
+        float dt = Time.DeltaTime;
+        var list = RenderWorld.Particles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].Simulate(dt);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+namespace Brackwater.Engine.Rendering;
+
+/// <summary>
+/// The quality levels (0 "Low", 1 "Medium", 2 "High") and the one in use, plus the
+/// renderer's switchable features. A fresh world starts at level 0.
+/// </summary>
+public static class QualitySettings
+{
+    private static QualityLevel[] _levels = DefaultLevels();
+
+    static QualitySettings() => Runtime.OnReset(Reset);
+
+    /// <summary>Raised after the level changed, with the new index.</summary>
+    public static event Action<int>? LevelChanged;
+
+    public static IReadOnlyList<QualityLevel> Levels => _levels;
+
+    public static int Level { get; private set; }
+
+    public static QualityLevel Current => _levels[Level];
+
+    public static string[] Names
+    {
+        get
+        {
+            var names = new string[_levels.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                names[i] = _levels[i].Name;
+            }
+
+            return names;
+        }
+    }
+
+    /// <summary>The renderer configuration whose features the renderer obeys.</summary>
+    public static RendererData Renderer { get; set; } = RendererData.CreateDefault();
+
+    /// <summary>
+    /// Switches to level <paramref name="index"/>. An index outside the list is clamped to
+    /// the nearest level and reported, so a stale stored setting cannot break rendering.
+    /// </summary>
+    public static void SetQualityLevel(int index)
+    {
+        int clamped = Math.Clamp(index, 0, _levels.Length - 1);
+        if (clamped != index)
+        {
+            Log.Warning($"quality level {index} does not exist; using {clamped} \"{_levels[clamped].Name}\"");
+        }
+
+        bool changed = clamped != Level;
+        Level = clamped;
+        if (changed)
+        {
+            LevelChanged?.Invoke(clamped);
+        }
+    }
+
+    /// <summary>Replaces the list of levels (at least one); the current level is clamped into it.</summary>
+    public static void SetLevels(QualityLevel[] levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        if (levels.Length == 0)
+        {
+            throw new ArgumentException("at least one quality level is needed", nameof(levels));
+        }
+
+        _levels = levels;
+        Level = Math.Min(Level, levels.Length - 1);
+    }
+
+    public static bool IsFeatureActive(string name) => Renderer.IsActive(name);
+
+    /// <summary>Shadows are drawn: the level allows them and the "Shadows" feature is on.</summary>
+    public static bool ShadowsEnabled => Current.Shadows && Renderer.IsActive(RendererData.Shadows);
+
+    public static bool CameraPostProcessingEnabled => Current.CameraPostProcessing && Renderer.IsActive(RendererData.PostProcessing);
+
+    public static bool VolumePostProcessingEnabled => CameraPostProcessingEnabled && Current.VolumePostProcessing;
+
+    private static QualityLevel[] DefaultLevels() =>
+    [
+        new QualityLevel { Name = "Low", Shadows = false, CameraPostProcessing = false, VolumePostProcessing = false },
+        new QualityLevel { Name = "Medium", Shadows = false, CameraPostProcessing = true, VolumePostProcessing = false },
+        new QualityLevel { Name = "High", Shadows = true, ShadowResolution = 2048, CameraPostProcessing = true, VolumePostProcessing = true },
+    ];
+
+    private static void Reset()
+    {
+        _levels = DefaultLevels();
+        Level = 0;
+        Renderer = RendererData.CreateDefault();
+        LevelChanged = null;
+    }
+}
