@@ -1054,14 +1054,15 @@ public sealed class Animator : Component
         for (int b = 0; b < HumanBones.Count; b++)
         {
             var bone = _bones[b];
-            if (bone is not null && !bone.IsDestroyed)
+            // Writing only what changed spares still bones (fingers, a held pose) the hierarchy update.
+            if (bone is not null && !bone.IsDestroyed && bone.LocalRotation != _final.Rotation[b])
             {
                 bone.LocalRotation = _final.Rotation[b];
             }
         }
 
         var hips = _bones[(int)HumanBodyBones.Hips];
-        if (hips is not null && !hips.IsDestroyed)
+        if (hips is not null && !hips.IsDestroyed && hips.LocalPosition != _restHips + _final.HipsOffset)
         {
             hips.LocalPosition = _restHips + _final.HipsOffset;
         }

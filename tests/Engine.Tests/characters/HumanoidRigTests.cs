@@ -150,4 +150,44 @@ public class HumanoidRigTests : EngineTest
         Assert.True(original.Transform.FindDeep("Top_Tee_SleeveL")!.Object.ActiveSelf);
         Assert.Same(copy.Transform.FindDeep("Head")!.Object, copy.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.Head)!.Object);
     }
+
+    [Fact]
+    public void CharacterModelBuildsTheNamedLookOnceAndRebindsTheAnimator()
+    {
+        SceneObject? placed = null;
+        LoadCodeScene("Street", b =>
+        {
+            placed = b.CreateObject("Walker");
+            var anim = placed.AddComponent<Animator>();
+            anim.controller = HumanoidControllers.Npc();
+            placed.AddComponent<CharacterModel>().look = "Townsperson4";
+        });
+        var animator = placed!.GetComponent<Animator>()!;
+        Assert.NotNull(animator.GetBoneTransform(HumanBodyBones.Head));
+        Frames(2);
+        var copy = Objects.Instantiate(placed);
+        Frames(1);
+        Assert.Single(copy.Transform.Children, c => c.Object.Name == HumanoidRig.ModelName);
+        Assert.NotNull(copy.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.LeftHand));
+
+        var wrong = new SceneObject("Nobody");
+        wrong.SetActive(false);
+        wrong.AddComponent<CharacterModel>().look = "Dragon";
+        wrong.SetActive(true);
+        Assert.Contains(Lines, l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains("'Dragon'", StringComparison.Ordinal));
+        Assert.Null(wrong.Transform.Find(HumanoidRig.ModelName));
+    }
+
+    [Theory]
+    [InlineData("Heroine", "Heroine")]
+    [InlineData("Zozav", "Zozav")]
+    [InlineData("Opponent1", "Opponent1")]
+    [InlineData("Opponent", "Opponent0")]
+    [InlineData("Townsperson12", "Townsperson12")]
+    [InlineData("Townsperson-x", null)]
+    [InlineData("Dragon", null)]
+    public void LooksAreFoundByTheirContentNames(string name, string? expected)
+    {
+        Assert.Equal(expected, CharacterLooks.ByName(name)?.Name);
+    }
 }
