@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Content;
 
@@ -5,11 +6,17 @@ namespace Brackwater.Engine.Characters;
 
 /// <summary>
 /// Registers the generated clips as "clip/NAME" and the cast's controllers as
-/// "controller/NAME" so content files can name them. Made on first use; safe to call again.
+/// "controller/NAME" so content files can name them. Only names are registered up front; each
+/// clip and controller is made the first time something asks for it. Safe to call again.
 /// </summary>
 public static class HumanoidAssets
 {
     private static bool _registered;
+
+#pragma warning disable CA2255 // The engine library is the one place that knows these assets; content must find them without the host remembering a call.
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => Register();
+#pragma warning restore CA2255
 
     public static void Register()
     {
@@ -19,7 +26,7 @@ public static class HumanoidAssets
         }
 
         _registered = true;
-        foreach (var name in HumanoidClips.All.Keys)
+        foreach (var name in HumanoidClips.Names)
         {
             string n = name;
             Assets.Register("clip", n, () => HumanoidClips.Get(n));

@@ -10,18 +10,52 @@ namespace Brackwater.Engine.Characters;
 /// </summary>
 public static class HumanoidClips
 {
-    private static readonly Lazy<Dictionary<string, AnimationClip>> Library = new(Make);
+    private static readonly (string Name, Func<AnimationClip> Make)[] Recipes = BuildRecipes();
+    private static readonly Dictionary<string, AnimationClip> Made = new(StringComparer.Ordinal);
+    private static readonly Lazy<Dictionary<string, AnimationClip>> Library = new(MakeAll);
 
     public const float WalkSpeed = 1.4f;
     public const float RunSpeed = 4f;
     public const float SneakSpeed = 0.7f;
 
-    /// <summary>Every clip by name.</summary>
+    /// <summary>The names of every clip, without making any.</summary>
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var r in Recipes)
+            {
+                yield return r.Name;
+            }
+        }
+    }
+
+    /// <summary>Every clip by name (makes them all).</summary>
     public static IReadOnlyDictionary<string, AnimationClip> All => Library.Value;
 
-    /// <summary>A clip by name, or an exception naming the clip.</summary>
-    public static AnimationClip Get(string name) =>
-        Library.Value.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"no humanoid clip '{name}'");
+    /// <summary>A clip by name, made on first use, or an exception naming the clip.</summary>
+    public static AnimationClip Get(string name)
+    {
+        lock (Made)
+        {
+            if (Made.TryGetValue(name, out var made))
+            {
+                return made;
+            }
+
+            foreach (var r in Recipes)
+            {
+                if (r.Name == name)
+                {
+                    var clip = r.Make();
+                    Made[name] = clip;
+                    return clip;
+                }
+            }
+        }
+
+        throw new KeyNotFoundException($"no humanoid clip '{name}'");
+    }
 
     private static float S(float phase, float k = 1f, float offset = 0f) => MathF.Sin(2f * MathF.PI * ((k * phase) + offset));
 
@@ -29,34 +63,42 @@ public static class HumanoidClips
 
     private static float Pos(float v) => MathF.Max(0f, v);
 
-    private static Dictionary<string, AnimationClip> Make()
+    private static Dictionary<string, AnimationClip> MakeAll()
     {
-        var list = new List<AnimationClip>
-        {
-            Idle("Idle", 4f, 0), Idle("Idle1", 6f, 1), Idle("Idle2", 5f, 2), Idle("Idle3", 4f, 3),
-            Idle("Idle4", 4f, 4), Idle("Idle5", 3f, 5), Idle("Idle6", 4f, 6),
-            Walk(), Run(), Turn("TurnLeft", -1), Turn("TurnRight", 1),
-            JumpStart(), JumpUp(), JumpFall(), Land(), RunLand(),
-            SneakIdle(), SneakWalk(), FightIdle(), Punch("Punch1", 1), Punch("Punch2", -1), Kick(),
-            Hurt("Hurt", 1f), Hurt("Hurt2", 1.6f), Dead(),
-            Dance(), Dance2(), Talk(), TalkFace(), Wink(),
-            Sit(), SitIdle(), StandUp(), SleepBench(), WakeUp(),
-            Wave(), Drink(), Phone(), PickUp(),
-            Cheer(), Clap(), Twirl(), FistPump(), Entrance(),
-            Dodge(), HitReact(), LookAround(), Scared(),
-        };
-        for (int i = 1; i <= 12; i++)
-        {
-            list.Add(StillPose(i));
-        }
-
         var map = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
-        foreach (var c in list)
+        foreach (var r in Recipes)
         {
-            map.Add(c.Name, c);
+            map[r.Name] = Get(r.Name);
         }
 
         return map;
+    }
+
+    private static (string, Func<AnimationClip>)[] BuildRecipes()
+    {
+        var list = new List<(string, Func<AnimationClip>)>
+        {
+            ("Idle", static () => Idle("Idle", 4f, 0)), ("Idle1", static () => Idle("Idle1", 6f, 1)), ("Idle2", static () => Idle("Idle2", 5f, 2)),
+            ("Idle3", static () => Idle("Idle3", 4f, 3)), ("Idle4", static () => Idle("Idle4", 4f, 4)), ("Idle5", static () => Idle("Idle5", 3f, 5)),
+            ("Idle6", static () => Idle("Idle6", 4f, 6)),
+            ("Walk", Walk), ("Run", Run), ("TurnLeft", static () => Turn("TurnLeft", -1)), ("TurnRight", static () => Turn("TurnRight", 1)),
+            ("JumpStart", JumpStart), ("JumpUp", JumpUp), ("JumpFall", JumpFall), ("Land", Land), ("RunLand", RunLand),
+            ("SneakIdle", SneakIdle), ("SneakWalk", SneakWalk), ("FightIdle", FightIdle),
+            ("Punch1", static () => Punch("Punch1", 1)), ("Punch2", static () => Punch("Punch2", -1)), ("Kick3", Kick),
+            ("Hurt", static () => Hurt("Hurt", 1f)), ("Hurt2", static () => Hurt("Hurt2", 1.6f)), ("Dead", Dead),
+            ("Dance", Dance), ("Dance2", Dance2), ("Talk", Talk), ("TalkFace", TalkFace), ("Wink", Wink),
+            ("Sit", Sit), ("SitIdle", SitIdle), ("StandUp", StandUp), ("SleepBench", SleepBench), ("WakeUp", WakeUp),
+            ("Wave", Wave), ("Drink", Drink), ("Phone", Phone), ("PickUp", PickUp),
+            ("Cheer", Cheer), ("Clap", Clap), ("Twirl", Twirl), ("FistPump", FistPump), ("Entrance", Entrance),
+            ("Dodge", Dodge), ("HitReact", HitReact), ("LookAround", LookAround), ("Scared", Scared),
+        };
+        for (int i = 1; i <= 12; i++)
+        {
+            int n = i;
+            list.Add(("Pose" + n, () => StillPose(n)));
+        }
+
+        return list.ToArray();
     }
 
     // ---- idles ----
