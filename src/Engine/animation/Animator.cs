@@ -879,7 +879,8 @@ public sealed class Animator : Component
             l.FromFrozen = false;
             l.Next = default;
             l.Current = StatePlayback.Start(dest, offset);
-            CallEnter(l, li, ref l.Current);
+
+            // What stops leaves before what starts arrives, so a state restarting over itself ends entered.
             if (old.Plays)
             {
                 CallExit(l, li, ref old);
@@ -890,6 +891,7 @@ public sealed class Animator : Component
                 CallExit(l, li, ref oldNext);
             }
 
+            CallEnter(l, li, ref l.Current);
             return;
         }
 
@@ -923,7 +925,6 @@ public sealed class Animator : Component
             l.TransitionElapsed = 0f;
             l.TransitionDuration = seconds;
             l.Interruption = interruption;
-            CallEnter(l, li, ref l.Next);
             if (oldCurrent.Plays)
             {
                 CallExit(l, li, ref oldCurrent);
@@ -934,6 +935,7 @@ public sealed class Animator : Component
                 CallExit(l, li, ref oldNext);
             }
 
+            CallEnter(l, li, ref l.Next);
             return;
         }
 

@@ -162,6 +162,26 @@ public class HumanoidMotionTests : EngineTest
     }
 
     [Fact]
+    public void ASecondHitDuringHurtKeepsDamageReceivingUntilTheNewHurtEnds()
+    {
+        var root = HumanoidRig.Build(CharacterLooks.Opponent(), HumanoidControllers.Opponent());
+        var anim = root.GetComponent<Animator>()!;
+        Frames(2);
+        anim.SetBool("DamageReceiving", true);
+        anim.CrossFadeInFixedTime("Hurt", 0.1f);
+        Frames(20);
+        anim.SetBool("DamageReceiving", true);
+        anim.CrossFadeInFixedTime("Hurt", 0.1f);
+        Frames(2);
+        Assert.True(anim.GetBool("DamageReceiving"));
+        Frames(20);
+        Assert.True(anim.GetBool("DamageReceiving"));
+        Assert.Equal("Hurt", anim.GetCurrentAnimatorStateInfo(0).Name);
+        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("Locomotion"), 120);
+        Assert.False(anim.GetBool("DamageReceiving"));
+    }
+
+    [Fact]
     public void ComboStateEventsReachTheSoundComponent()
     {
         var root = HumanoidRig.Build(CharacterLooks.Opponent(), HumanoidControllers.Opponent());
