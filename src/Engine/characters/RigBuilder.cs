@@ -203,7 +203,7 @@ internal sealed class RigBuilder
         brows.Transform.SetParent(head, false);
         foreach (var (_, s) in Sides)
         {
-            Part(brows.Transform, s < 0 ? "Brow_L" : "Brow_R", CharacterMeshes.Cube, browMat, new Vector3(s * 0.047f * hs, 0.168f * hs, 0.112f * hs),
+            Part(brows.Transform, s < 0 ? "Brow_L" : "Brow_R", CharacterMeshes.Cube, browMat, new Vector3(s * 0.047f * hs, 0.158f * hs, 0.116f * hs),
                 new Vector3(0.05f * _p.EyeScale, 0.011f, 0.012f) * hs, E(-12, 0, s * 9), shadows: false);
         }
 
@@ -456,7 +456,7 @@ internal sealed class RigBuilder
             var la = Pick(side, HumanBodyBones.LeftLowerArm, HumanBodyBones.RightLowerArm);
             if (style == TopStyle.Tee)
             {
-                Put(g, ua, "Sleeve" + tag, CharacterMeshes.Flare(0.058f * sw, 0.055f * sw, 0.12f), cloth, new Vector3(0, -0.045f, 0), Vector3.One);
+                Put(g, ua, "Sleeve" + tag, CharacterMeshes.Flare(0.06f * sw, 0.058f * sw, 0.14f), cloth, new Vector3(0, -0.035f, 0), Vector3.One);
             }
             else if (longSleeves)
             {
