@@ -46,8 +46,24 @@ public static class Program
             FixedDelta = shot is null ? null : 1f / 60f,
             SavePrefsOnExit = false,
         });
+        long allocStart = 0;
+        int measuredFrom = 0;
+        host.BeforeStep += () =>
+        {
+            if (host.FramesRun == 60)
+            {
+                measuredFrom = host.FramesRun;
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+        };
         host.Closing += () =>
         {
+            if (measuredFrom > 0 && host.FramesRun > measuredFrom)
+            {
+                double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(host.FramesRun - measuredFrom);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc: {perFrame:0.0} bytes per frame after warm-up"));
+            }
+
             var s = host.Renderer.Stats;
             Console.WriteLine($"render: drawn {s.MeshesDrawn} culled {s.MeshesCulled} transparent {s.TransparentDrawn} casters {s.ShadowCasters} lines {s.Lines} particles {s.Particles} shadows {s.Shadows} post {s.PostProcessing}");
         };

@@ -50,7 +50,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
         if (_options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
