@@ -156,6 +156,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         ReleaseShadowMap();
 
         // The materials own nothing but their map arrays; the shaders are unloaded once here.
+        RL.MemFree(_litMaterial.Maps);
+        RL.MemFree(_depthMaterial.Maps);
+        RL.MemFree(_outlineMaterial.Maps);
         RL.UnloadShader(_lit);
         RL.UnloadShader(_depth);
         RL.UnloadShader(_outline);
@@ -615,7 +618,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Id = _shadowFbo,
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+            Depth = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 },
         };
         RL.BeginTextureMode(target);
         RL.ClearBackground(RlColor.White);
