@@ -1,2 +1,3 @@
 global using System.Numerics;
+global using Brackwater.Engine;
 global using Xunit;

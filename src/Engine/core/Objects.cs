@@ -318,10 +318,35 @@ public static class Objects
     }
 
     /// <summary>Ends the dormant state of a built hierarchy and runs created / enabled where active.</summary>
-    internal static void Awaken(SceneObject root)
+    internal static void Awaken(SceneObject root) => AwakenAll([root]);
+
+    /// <summary>
+    /// Brings built hierarchies to life together: every object first gets its active state, so
+    /// hooks that search the scene see objects further down it, then created / enabled run in order.
+    /// </summary>
+    internal static void AwakenAll(IReadOnlyList<SceneObject> roots)
     {
-        SetDormant(root, false);
-        ActivateTree(root);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            SetDormant(roots[i], false);
+            ComputeActivation(roots[i]);
+        }
+
+        for (int i = 0; i < roots.Count; i++)
+        {
+            ActivateTree(roots[i]);
+        }
+    }
+
+    private static void ComputeActivation(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        o._activeInHierarchy = o.ActiveSelf && (parent is null || parent.Object._activeInHierarchy);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ComputeActivation(children[i].Object);
+        }
     }
 
     private static void SetDormant(SceneObject o, bool value)
@@ -335,8 +360,11 @@ public static class Objects
 
     private static void ActivateTree(SceneObject o)
     {
-        var parent = o.Transform.Parent;
-        o._activeInHierarchy = o.ActiveSelf && (parent is null || parent.Object._activeInHierarchy);
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
         if (o._activeInHierarchy)
         {
             World.OnObjectActivated(o);
@@ -345,10 +373,7 @@ public static class Objects
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!o.IsDestroyed)
-            {
-                ActivateTree(children[i].Object);
-            }
+            ActivateTree(children[i].Object);
         }
     }
 }

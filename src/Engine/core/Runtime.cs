@@ -17,6 +17,9 @@ public static class Runtime
 
     public static bool IsHeadless { get; set; } = true;
 
+    /// <summary>True while <see cref="Step"/> runs a frame (false between frames, where tests and hosts act).</summary>
+    public static bool InFrame { get; private set; }
+
     /// <summary>Set when the game asked to quit.</summary>
     public static bool QuitRequested { get; private set; }
 
@@ -57,6 +60,7 @@ public static class Runtime
         Prefs.Reset();
         _fixedAccumulator = 0;
         _fixedClock = 0;
+        InFrame = false;
         QuitRequested = false;
         Action[] hooks;
         lock (ResetHooks)
@@ -133,6 +137,7 @@ public static class Runtime
     public static void Step(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        InFrame = true;
 
         // 1. input and other polling.
         for (int i = 0; i < Systems.Count; i++)
@@ -196,6 +201,7 @@ public static class Runtime
 
         Prefs.Tick();
         Time.EndFrame();
+        InFrame = false;
     }
 
     /// <summary>Runs frames of a fixed length (tests and headless hosts).</summary>

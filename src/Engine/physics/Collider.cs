@@ -1,12 +1,108 @@
 namespace Brackwater.Engine.Physics;
 
-/// <summary>Base of every collider shape. A trigger collider reports overlaps instead of blocking.</summary>
+/// <summary>
+/// Base of every collider shape. A trigger collider reports overlaps instead of blocking.
+/// The shape follows its transform's position, rotation and scale; a collider on an object under
+/// a <see cref="Rigidbody"/> moves with that body, any other collider is part of the static level.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
 
+    /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center;
 
+    /// <summary>Surface friction; null means frictionless.</summary>
+    public PhysicsMaterial? Material;
+
+    internal int _id;
+    internal int _index = -1;
+    internal int _stamp;
+    internal WorldShape _shape;
+    internal Bounds _bounds;
+    internal int _cachedVersion = int.MinValue;
+    internal int _cellMinX;
+    internal int _cellMinZ;
+    internal int _cellMaxX;
+    internal int _cellMaxZ;
+    internal bool _inGrid;
+    internal bool _large;
+    internal Rigidbody? _body;
+    internal PhysicsWorld? _world;
+
     /// <summary>World-space bounds of the shape.</summary>
-    public abstract Bounds WorldBounds { get; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (_world is not null)
+            {
+                _world.Refresh(this);
+                return _bounds;
+            }
+
+            var s = default(WorldShape);
+            BuildShape(ref s);
+            return s.ComputeBounds();
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => _world is not null ? _body : GetComponentInParent<Rigidbody>();
+
+    /// <summary>Whether the collider takes part in the physics world right now.</summary>
+    public bool IsRegistered => _world is not null;
+
+    /// <summary>The point of the shape closest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        var s = CurrentShape();
+        return Geometry.ClosestPoint(s, point);
+    }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        var d = Vector3.Normalize(direction);
+        var s = CurrentShape();
+        if (!Geometry.Ray(s, origin, d, maxDistance, out float t, out var n))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (d * t), n, t, this);
+        return true;
+    }
+
+    /// <summary>Writes the shape in world space from the transform and the designer fields.</summary>
+    internal abstract void BuildShape(ref WorldShape shape);
+
+    /// <summary>Whether the designer fields changed since the shape was last built.</summary>
+    internal abstract bool FieldsChanged();
+
+    internal WorldShape CurrentShape()
+    {
+        if (_world is not null)
+        {
+            _world.Refresh(this);
+            return _shape;
+        }
+
+        var s = default(WorldShape);
+        BuildShape(ref s);
+        return s;
+    }
+
+    /// <summary>The largest absolute component of the world scale (radii grow with it).</summary>
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    protected override void OnEnabled() => Runtime.System<PhysicsWorld>().Register(this);
+
+    protected override void OnDisabled() => _world?.Unregister(this);
 }

@@ -226,13 +226,7 @@ public static class SceneManager
             _active = scene;
         }
 
-        foreach (var root in scene.RootList.ToArray())
-        {
-            if (!root.IsDestroyed)
-            {
-                Objects.Awaken(root);
-            }
-        }
+        Objects.AwakenAll(scene.RootList.ToArray());
 
         op.Progress = 1f;
         op.IsDone = true;

@@ -148,4 +148,24 @@ public class LifecycleTests : EngineTest
     {
         protected override void OnFrame() => throw new InvalidOperationException("boom");
     }
+
+    private sealed class Seeker : Component
+    {
+        public Recorder? Found;
+
+        protected override void OnCreated() => Found = Objects.FindFirst<Recorder>();
+    }
+
+    [Fact]
+    public void HooksRunningWhileASceneWakesSeeObjectsFurtherDownIt()
+    {
+        Seeker? seeker = null;
+        LoadCodeScene("S", b =>
+        {
+            seeker = b.CreateObject("First").AddComponent<Seeker>();
+            b.CreateObject("Later").AddComponent<Recorder>().Id = "later";
+        });
+        Assert.NotNull(seeker!.Found);
+        Assert.Equal("later", seeker.Found!.Id);
+    }
 }

@@ -97,6 +97,13 @@ public class SceneEventTests : EngineTest
         t.Got.Clear();
         var quiet = new SceneEvent().AddCall(t.Object.Transform, "SetAsLastSibling");
         quiet.AddListener(() => count++);
+
+        // Let the runtime finish compiling the call path before measuring.
+        for (int i = 0; i < 2000; i++)
+        {
+            quiet.Invoke();
+        }
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
@@ -104,7 +111,7 @@ public class SceneEventTests : EngineTest
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1001, count);
+        Assert.Equal(3001, count);
     }
 
     [Fact]

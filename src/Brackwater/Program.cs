@@ -1,0 +1,71 @@
+using System.Reflection;
+using Brackwater.Engine;
+using Brackwater.Engine.Content;
+
+namespace Brackwater;
+
+/// <summary>The executable: parse the command line, then validate content or run the game.</summary>
+internal static class Entry
+{
+    /// <summary>Assemblies whose components content files may name.</summary>
+    internal static Assembly[] ComponentAssemblies => [typeof(Runtime).Assembly, typeof(Tarn.GameManager).Assembly];
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var contentDir = ContentPaths.Locate();
+        if (contentDir is null)
+        {
+            Console.Error.WriteLine("error: the content folder was not found next to the program or above the current folder");
+            return 1;
+        }
+
+        if (options.Validate)
+        {
+            return Validate(contentDir);
+        }
+
+        // The window's devices must be in place before the world is built, so its systems pick them up.
+        using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Install();
+        var problem = GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)]);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine("error: " + problem);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        try
+        {
+            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+        }
+        finally
+        {
+            GameBoot.Stop();
+        }
+    }
+
+    private static int Validate(string contentDir)
+    {
+        var errors = ContentValidator.ValidateAll(contentDir, ComponentAssemblies);
+        foreach (var e in errors)
+        {
+            Console.WriteLine("error: " + e);
+        }
+
+        Console.WriteLine(errors.Count == 0 ? "content is valid" : $"{errors.Count} content error(s)");
+        return errors.Count == 0 ? 0 : 1;
+    }
+}

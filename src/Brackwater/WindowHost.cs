@@ -1,0 +1,46 @@
+using Brackwater.Engine;
+using Brackwater.Engine.Raylib;
+using Brackwater.Engine.Raylib.UI;
+
+namespace Brackwater;
+
+/// <summary>Runs the game in a desktop window through the Raylib backend.</summary>
+internal static class WindowHost
+{
+    public static int Run(HostOptions options)
+    {
+        var hostOptions = new RaylibHostOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+
+            // A screenshot run steps a fixed frame so the picture is the same on every machine.
+            FixedDelta = options.Screenshot is not null ? 1f / 60f : null,
+        };
+        try
+        {
+            using var host = new RaylibHost(hostOptions);
+            host.Open();
+            host.DrawOverlay += UiPainter.Draw;
+            var stats = options.Stats ? new FrameStats() : null;
+            int code = host.Run(dt =>
+            {
+                stats?.BeforeFrame();
+                Runtime.Step(dt);
+                stats?.AfterFrame();
+            });
+            if (stats is not null)
+            {
+                Log.Raw(stats.Line());
+            }
+
+            UiPainter.Unload();
+            return code;
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine("error: " + e.Message + "; run with --headless to play without a window");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Brackwater.Engine.Animation;
+
+/// <summary>A snapshot of a layer's current or next state.</summary>
+public readonly struct AnimatorStateInfo
+{
+    internal AnimatorStateInfo(AnimatorState? state, float normalizedTime, float length, float speed, float speedMultiplier)
+    {
+        State = state;
+        NormalizedTime = normalizedTime;
+        Length = length;
+        Speed = speed;
+        SpeedMultiplier = speedMultiplier;
+    }
+
+    internal AnimatorState? State { get; }
+
+    /// <summary>The state's name, or empty when there is none.</summary>
+    public string Name => State?.Name ?? string.Empty;
+
+    public int ShortNameHash => State?.NameHash ?? 0;
+
+    /// <summary>Hash of "Layer.State".</summary>
+    public int FullPathHash => State?.FullPathHash ?? 0;
+
+    public int TagHash => State?.TagHash ?? 0;
+
+    /// <summary>0 at the start, 1 at the end of the first pass; the integer part counts loops.</summary>
+    public float NormalizedTime { get; }
+
+    /// <summary>Seconds of one pass at speed 1.</summary>
+    public float Length { get; }
+
+    public float Speed { get; }
+
+    public float SpeedMultiplier { get; }
+
+    public bool Loop => State?.Motion?.IsLooping ?? false;
+
+    public bool IsValid => State is not null;
+
+    /// <summary>True for the state's short name or its "Layer.State" path.</summary>
+    public bool IsName(string name)
+    {
+        if (State is null)
+        {
+            return false;
+        }
+
+        int h = Animator.StringToHash(name);
+        return h == State.NameHash || h == State.FullPathHash;
+    }
+
+    public bool IsTag(string tag) => State is not null && State.Tag.Length > 0 && Animator.StringToHash(tag) == State.TagHash;
+}

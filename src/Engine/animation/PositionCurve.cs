@@ -1,0 +1,59 @@
+namespace Brackwater.Engine.Animation;
+
+/// <summary>A 3-vector over clip time (hips offset, root travel), smooth through its keys.</summary>
+public sealed class PositionCurve
+{
+    private readonly Vector3[] _values;
+
+    public PositionCurve(float[] times, Vector3[] values, bool wrap)
+    {
+        if (times.Length == 0 || times.Length != values.Length)
+        {
+            throw new ArgumentException("a position curve needs as many times as values, at least one");
+        }
+
+        for (int i = 1; i < times.Length; i++)
+        {
+            if (times[i] < times[i - 1])
+            {
+                throw new ArgumentException("position curve key times must ascend");
+            }
+        }
+
+        Times = times;
+        _values = values;
+        Wrap = wrap && times.Length > 2;
+    }
+
+    public float[] Times { get; }
+
+    public bool Wrap { get; }
+
+    public Vector3 First => _values[0];
+
+    public Vector3 Last => _values[^1];
+
+    public Vector3 Evaluate(float t)
+    {
+        var times = Times;
+        int last = times.Length - 1;
+        if (last == 0 || t <= times[0])
+        {
+            return _values[0];
+        }
+
+        if (t >= times[last])
+        {
+            return _values[last];
+        }
+
+        int i = CurveMath.Segment(times, t);
+        float span = times[i + 1] - times[i];
+        float u = span > 0 ? (t - times[i]) / span : 0f;
+        var p1 = _values[i];
+        var p2 = _values[i + 1];
+        var p0 = i > 0 ? _values[i - 1] : (Wrap ? p1 - (_values[last] - _values[last - 1]) : p1);
+        var p3 = i + 2 <= last ? _values[i + 2] : (Wrap ? p2 + (_values[1] - _values[0]) : p2);
+        return CurveMath.CatmullRom(p0, p1, p2, p3, u);
+    }
+}

@@ -1,0 +1,249 @@
+namespace Brackwater.Engine.Audio;
+
+/// <summary>
+/// Runs every voice of the world. At the end of each frame it advances playback by the real
+/// frame time times each voice's pitch (sound keeps playing while the game's time scale is
+/// 0), ends voices whose clip ran out, recomputes gain and pan from the sources and the
+/// listener, and hands the result to the backend.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    public const string SilentLine = "no audio device; running silent";
+
+    private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _free = new();
+    private readonly List<AudioListener> _listeners = new();
+    private IAudioBackend _backend;
+    private float _master = 1f;
+    private bool _announcedSilence;
+
+    public AudioSystem()
+        : this(DeviceBackend)
+    {
+    }
+
+    public AudioSystem(IAudioBackend? device)
+    {
+        _backend = new SilentAudioBackend();
+        if (device is not null)
+        {
+            UseBackend(device);
+        }
+    }
+
+    /// <summary>The device new worlds try first (the host sets its sound backend here once).</summary>
+    public static IAudioBackend? DeviceBackend { get; set; }
+
+    public override int Order => 500;
+
+    public IAudioBackend Backend => _backend;
+
+    public bool IsSilent => _backend is SilentAudioBackend;
+
+    /// <summary>Loudness of everything, 0 (silent) … 1 (full).</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                return;
+            }
+
+            _master = Math.Clamp(value, 0f, 1f);
+            _backend.SetMasterVolume(_master);
+        }
+    }
+
+    /// <summary>The listener distances and panning are measured from: the most recently enabled live one.</summary>
+    public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
+
+    /// <summary>Voices now playing or paused.</summary>
+    public int VoiceCount => _voices.Count;
+
+    public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    /// <summary>Switches to a device; when it cannot open, stays silent and says so once.</summary>
+    public bool UseBackend(IAudioBackend device)
+    {
+        bool ok;
+        try
+        {
+            ok = device.Open();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("audio device failed to open: " + e.Message);
+            ok = false;
+        }
+
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            _backend.Stop(_voices[i]);
+        }
+
+        if (!ok)
+        {
+            _backend = new SilentAudioBackend();
+            if (!_announcedSilence)
+            {
+                _announcedSilence = true;
+                Log.Info(SilentLine);
+            }
+
+            return false;
+        }
+
+        _backend = device;
+        _backend.SetMasterVolume(_master);
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            _voices[i].BackendData = null;
+            _backend.Play(_voices[i]);
+        }
+
+        return true;
+    }
+
+    public override void LateFrame()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        var listener = Listener;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.IsPaused && !v._startedThisFrame)
+            {
+                v.Time += dt * v.Pitch;
+                double length = v.Clip.Length;
+                if (v.Time >= length)
+                {
+                    if (v.Loop && length > 0)
+                    {
+                        v.Time %= length;
+                    }
+                    else
+                    {
+                        End(v);
+                        _voices.RemoveAt(i--);
+                        continue;
+                    }
+                }
+            }
+
+            v._startedThisFrame = false;
+            Mix(v, listener);
+            _backend.Update(v);
+        }
+
+        _backend.Pump();
+    }
+
+    public override void Shutdown()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            _backend.Stop(_voices[i]);
+        }
+
+        _voices.Clear();
+        _listeners.Clear();
+    }
+
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot)
+    {
+        var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
+        v._source = source;
+        v.Clip = clip;
+        v.Time = 0;
+        v.Loop = loop;
+        v.IsOneShot = oneShot;
+        v.IsPaused = false;
+        v.VolumeScale = volumeScale;
+        v.BackendData = null;
+        v._startedThisFrame = true;
+        Mix(v, Listener);
+        _voices.Add(v);
+        _backend.Play(v);
+        return v;
+    }
+
+    internal void Stop(AudioVoice v)
+    {
+        int i = _voices.IndexOf(v);
+        if (i >= 0)
+        {
+            _voices.RemoveAt(i);
+            End(v);
+        }
+    }
+
+    internal void SetPaused(AudioVoice v, bool paused)
+    {
+        if (v.IsPaused == paused)
+        {
+            return;
+        }
+
+        v.IsPaused = paused;
+        if (paused)
+        {
+            _backend.Pause(v);
+        }
+        else
+        {
+            _backend.Resume(v);
+        }
+    }
+
+    internal void AddListener(AudioListener l)
+    {
+        _listeners.Remove(l);
+        _listeners.Add(l);
+    }
+
+    internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
+
+    /// <summary>Distance and pan factors for a point heard by a listener; blend 0 ignores both.</summary>
+    public static (float Gain, float Pan) Spatialise(Vector3 position, float spatialBlend, float minDistance, float maxDistance, Transform? listener)
+    {
+        float blend = Math.Clamp(spatialBlend, 0f, 1f);
+        if (blend <= 0f || listener is null)
+        {
+            return (1f, 0f);
+        }
+
+        var offset = position - listener.Position;
+        float d = offset.Length();
+        float min = Math.Max(0.01f, minDistance);
+        float max = Math.Max(min, maxDistance);
+        float attenuation = min / Math.Clamp(d, min, max);
+        float side = d > 1e-5f ? Vector3.Dot(offset / d, listener.Right) : 0f;
+        return (1f + ((attenuation - 1f) * blend), side * blend);
+    }
+
+    private void Mix(AudioVoice v, AudioListener? listener)
+    {
+        var s = v._source;
+        if (s is null)
+        {
+            return;
+        }
+
+        var (gain, pan) = Spatialise(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, listener?.Transform);
+        v.Gain = s.Mute ? 0f : Math.Clamp(s.Volume, 0f, 1f) * Math.Max(0f, v.VolumeScale) * gain;
+        v.Pan = pan;
+        v.Pitch = float.IsFinite(s.Pitch) ? Math.Max(0f, s.Pitch) : 1f;
+    }
+
+    private void End(AudioVoice v)
+    {
+        _backend.Stop(v);
+        v._source?.VoiceEnded(v);
+        v._source = null;
+        v.BackendData = null;
+        v._generation++;
+        _free.Push(v);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brackwater.Engine.Audio;
+
+public enum StepSurface
+{
+    Ground,
+    Water,
+}

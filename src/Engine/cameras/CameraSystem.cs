@@ -1,0 +1,143 @@
+namespace Brackwater.Engine.Cameras;
+
+/// <summary>
+/// Runs the brains: those timed to physics steps in every step, the others at the end of
+/// the frame, after animation and the components' end-of-frame calls. It also keeps the
+/// enabled virtual cameras, the shakes in flight and the hooks to input and physics.
+/// </summary>
+public sealed class CameraSystem : EngineSystem
+{
+    private readonly List<VirtualCamera> _cameras = new(32);
+    private readonly List<CameraBrain> _brains = new(4);
+    private readonly List<ImpulseEvent> _impulses = new(16);
+    private long _activationCounter;
+
+    /// <summary>
+    /// After physics within a step, so shots follow where bodies ended up; before UI layout
+    /// and effects at the end of the frame, so screen-space markers see this frame's view.
+    /// </summary>
+    public override int Order => 50;
+
+    /// <summary>Named axis values for orbit cameras; the input layer sets it.</summary>
+    public ICameraAxisInput? AxisInput { get; set; } = ControlsAxisInput.Shared;
+
+    /// <summary>Scene query for collision avoidance; the physics layer sets it.</summary>
+    public ICameraCollisionProbe? CollisionProbe { get; set; }
+
+    /// <summary>Enabled virtual cameras on active objects, in no particular order.</summary>
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;
+
+    public IReadOnlyList<CameraBrain> Brains => _brains;
+
+    /// <summary>Shakes still playing.</summary>
+    public int ImpulseCount => _impulses.Count;
+
+    /// <summary>The time impulses are measured in: scaled game time, so a pause holds a shake.</summary>
+    internal static float ImpulseClock => Time.Now;
+
+    internal CameraContext Context(float aspect) => new(aspect, AxisInput, CollisionProbe);
+
+    internal void Register(VirtualCamera camera)
+    {
+        camera.ActivationStamp = ++_activationCounter;
+        if (!_cameras.Contains(camera))
+        {
+            _cameras.Add(camera);
+        }
+    }
+
+    internal void Unregister(VirtualCamera camera) => _cameras.Remove(camera);
+
+    internal void Register(CameraBrain brain)
+    {
+        if (!_brains.Contains(brain))
+        {
+            _brains.Add(brain);
+        }
+    }
+
+    internal void Unregister(CameraBrain brain) => _brains.Remove(brain);
+
+    /// <summary>
+    /// The shot a brain shows: the highest priority among the enabled virtual cameras on
+    /// active objects whose layer is in <paramref name="layerMask"/>; of equal priorities,
+    /// the one enabled last.
+    /// </summary>
+    public VirtualCamera? SelectLive(int layerMask)
+    {
+        VirtualCamera? best = null;
+        var cameras = _cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled || (layerMask & (1 << (c.Object.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationStamp > best.ActivationStamp))
+            {
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    internal void AddImpulse(in ImpulseEvent impulse) => _impulses.Add(impulse);
+
+    /// <summary>Sum of the shakes in flight on the given channels, felt at <paramref name="position"/>.</summary>
+    public Vector3 ImpulseAt(Vector3 position, int channelMask)
+    {
+        float now = ImpulseClock;
+        var sum = Vector3.Zero;
+        var impulses = _impulses;
+        for (int i = 0; i < impulses.Count; i++)
+        {
+            var e = impulses[i];
+            if ((e.Channel & channelMask) != 0)
+            {
+                sum += e.Displacement(now, position);
+            }
+        }
+
+        return sum;
+    }
+
+    /// <summary>Drops every shake in flight.</summary>
+    public void ClearImpulses() => _impulses.Clear();
+
+    public override void FixedStep()
+    {
+        var brains = _brains;
+        for (int i = 0; i < brains.Count; i++)
+        {
+            brains[i].BrainFixedStep();
+        }
+    }
+
+    public override void LateFrame()
+    {
+        var brains = _brains;
+        for (int i = 0; i < brains.Count; i++)
+        {
+            brains[i].BrainLateFrame();
+        }
+
+        float now = ImpulseClock;
+        for (int i = _impulses.Count - 1; i >= 0; i--)
+        {
+            if (_impulses[i].IsOver(now))
+            {
+                _impulses.RemoveAt(i);
+            }
+        }
+    }
+
+    public override void Shutdown()
+    {
+        _cameras.Clear();
+        _brains.Clear();
+        _impulses.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Brackwater.Engine.Characters;
+
+public enum BottomStyle
+{
+    Skirt,
+    Shorts,
+    Trousers,
+}

@@ -1,0 +1,7 @@
+namespace Brackwater.Engine.Characters;
+
+public enum ShoeStyle
+{
+    Sneakers,
+    Boots,
+}

@@ -1,0 +1,9 @@
+namespace Brackwater.Engine.Characters;
+
+public enum TopStyle
+{
+    Tee,
+    Hoodie,
+    Tank,
+    Shirt,
+}

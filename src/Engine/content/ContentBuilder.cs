@@ -1,0 +1,462 @@
+using Brackwater.Engine.Rendering;
+
+namespace Brackwater.Engine.Content;
+
+/// <summary>
+/// Turns parsed content into dormant objects of a scene in three steps: check the prefab
+/// instances (missing files, cycles), create every object with its components, then set the
+/// fields and bind the event lists, so a reference may point at an object written later.
+/// Overrides of prefab instances apply after the prefab's own values, innermost first.
+/// </summary>
+internal sealed class ContentBuilder
+{
+    private readonly ContentLibrary _lib;
+    private readonly BuildReport _report;
+    private readonly Scene _scene;
+    private readonly Scene _pathScene;
+    private readonly Dictionary<string, SceneObject> _templates;
+    private readonly Dictionary<ObjectSpec, PrefabDoc> _prefabOf = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PrefabDoc, Dictionary<string, Material>> _prefabMaterials = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<CreateTask> _queue = new();
+    private readonly List<Assignment> _assignments = new();
+    private readonly List<PendingOverride> _overrides = new();
+    private readonly ReferenceScope _refs;
+    private readonly ValueReader _reader;
+    private int _total;
+    private int _created;
+
+    public ContentBuilder(ContentLibrary lib, BuildReport report, Scene scene, Scene pathScene, Dictionary<string, SceneObject> templates)
+    {
+        _lib = lib;
+        _report = report;
+        _scene = scene;
+        _pathScene = pathScene;
+        _templates = templates;
+        _refs = new ReferenceScope(this);
+        _reader = new ValueReader(_refs);
+    }
+
+    /// <summary>The objects made at the top of the build, in order.</summary>
+    public List<SceneObject> Roots { get; } = new();
+
+    public Dictionary<string, Material> MakeMaterials(List<MaterialSpec> specs)
+    {
+        var table = new Dictionary<string, Material>(StringComparer.Ordinal);
+        foreach (var spec in specs)
+        {
+            var m = ContentLibrary.MakeMaterial(spec, _report);
+            if (m is null)
+            {
+                continue;
+            }
+
+            if (!table.TryAdd(spec.Name, m))
+            {
+                _report.Fail(spec.File, spec.Line, null, null, $"material '{spec.Name}' is defined twice");
+            }
+        }
+
+        return table;
+    }
+
+    /// <summary>Queues top-level objects after checking every prefab they instance.</summary>
+    public void AddRoots(List<ObjectSpec> roots, Scope scope)
+    {
+        var chain = new List<string>();
+        foreach (var spec in roots)
+        {
+            _total += Prepare(spec, chain, null);
+            _queue.Enqueue(new CreateTask(spec, null, scope));
+        }
+    }
+
+    private int Prepare(ObjectSpec spec, List<string> chain, string? parentPath)
+    {
+        int count = 0;
+        var own = spec.Name ?? spec.Prefab ?? "?";
+        var path = parentPath is null ? own : parentPath + "/" + own;
+        if (spec.Prefab is { } name)
+        {
+            var doc = ResolvePrefab(name, spec, chain, path);
+            if (doc is not null)
+            {
+                _prefabOf[spec] = doc;
+                chain.Add(name);
+                count += Prepare(doc.Root, chain, parentPath);
+                chain.RemoveAt(chain.Count - 1);
+            }
+        }
+        else
+        {
+            count = 1;
+        }
+
+        foreach (var child in spec.Children)
+        {
+            count += Prepare(child, chain, path);
+        }
+
+        return count;
+    }
+
+    private PrefabDoc? ResolvePrefab(string name, ObjectSpec spec, List<string> chain, string where)
+    {
+        if (!ContentLibrary.IsSafeName(name))
+        {
+            _report.Fail(spec.File, spec.PrefabLine, where, null, $"'{name}' is not a prefab name");
+            return null;
+        }
+
+        if (chain.Contains(name))
+        {
+            _report.Fail(spec.File, spec.PrefabLine, where, null, $"prefab cycle: {string.Join(" → ", chain)} → {name}");
+            return null;
+        }
+
+        if (!_lib.PrefabExists(name))
+        {
+            _report.Fail(spec.File, spec.PrefabLine, where, null, $"prefab '{name}' does not exist (no {ContentPaths.PrefabsFolder}/{name}{ContentPaths.PrefabSuffix})");
+            return null;
+        }
+
+        return _lib.LoadPrefab(name, _report);
+    }
+
+    /// <summary>Creates the queued objects, one step of progress per object.</summary>
+    public IEnumerable<float> CreatePhase()
+    {
+        while (_queue.Count > 0)
+        {
+            var task = _queue.Dequeue();
+            var obj = Create(task);
+            if (obj is not null && task.Parent is null)
+            {
+                Roots.Add(obj);
+            }
+
+            yield return 0.8f * _created / Math.Max(1, _total);
+        }
+    }
+
+    /// <summary>Sets every field and binds every event list, then applies the instance overrides.</summary>
+    public IEnumerable<float> AssignPhase()
+    {
+        int done = 0;
+        for (int i = 0; i < _assignments.Count; i++)
+        {
+            Assign(_assignments[i]);
+            if (++done % 32 == 0)
+            {
+                yield return 0.8f + (0.15f * done / _assignments.Count);
+            }
+        }
+
+        // Overrides written further out win: apply the deepest (innermost) instance's first.
+        var overrides = _overrides.OrderByDescending(static o => o.Depth).ToList();
+        var extra = new List<Assignment>();
+        foreach (var o in overrides)
+        {
+            ApplyOverride(o, extra);
+        }
+
+        foreach (var a in extra)
+        {
+            Assign(a);
+        }
+
+        yield return 1f;
+    }
+
+    private SceneObject? Create(CreateTask task)
+    {
+        var spec = task.Spec;
+        if (spec.Prefab is not null)
+        {
+            if (!_prefabOf.TryGetValue(spec, out var doc))
+            {
+                return null;
+            }
+
+            var inner = new Scope(null, doc.File, task.Scope.Depth + 1, MaterialsOf(doc));
+            var obj = NewObject(doc.Root, task.Parent);
+            inner.Root = obj.Transform;
+            Fill(doc.Root, obj, inner);
+
+            // The instance entry's own values come after the prefab's, so they win.
+            Fill(spec, obj, task.Scope);
+            foreach (var o in spec.Overrides)
+            {
+                _overrides.Add(new PendingOverride(o, obj, task.Scope, task.Scope.Depth));
+            }
+
+            return obj;
+        }
+
+        var plain = NewObject(spec, task.Parent);
+        Fill(spec, plain, task.Scope);
+        return plain;
+    }
+
+    private SceneObject NewObject(ObjectSpec spec, Transform? parent)
+    {
+        var obj = new SceneObject(spec.Name ?? spec.Prefab ?? "Object", _scene, dormant: true);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        }
+
+        _created++;
+        return obj;
+    }
+
+    private void Fill(ObjectSpec spec, SceneObject obj, Scope scope)
+    {
+        if (spec.Name is not null)
+        {
+            obj.Name = spec.Name;
+        }
+
+        if (spec.Tag is not null)
+        {
+            obj.Tag = spec.Tag;
+        }
+
+        if (spec.Layer is { } layer)
+        {
+            obj.Layer = layer;
+        }
+
+        if (spec.Active is { } active)
+        {
+            obj.SetActive(active);
+        }
+
+        var t = obj.Transform;
+        if (spec.Position is { } p)
+        {
+            t.LocalPosition = p;
+        }
+
+        if (spec.Rotation is { } r)
+        {
+            t.LocalRotation = r;
+        }
+
+        if (spec.Scale is { } s)
+        {
+            t.LocalScale = s;
+        }
+
+        foreach (var cs in spec.Components)
+        {
+            Component c;
+            try
+            {
+                c = obj.AddComponent(cs.Type);
+            }
+            catch (Exception e)
+            {
+                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+                _report.Fail(spec.File, cs.Line, obj.Path, null, $"{cs.Type.Name} could not be made: {inner.GetType().Name}: {inner.Message}");
+                continue;
+            }
+
+            if (cs.Enabled is { } enabled)
+            {
+                c.Enabled = enabled;
+            }
+
+            foreach (var f in cs.Fields)
+            {
+                _assignments.Add(new Assignment(c, f, scope));
+            }
+        }
+
+        foreach (var child in spec.Children)
+        {
+            _queue.Enqueue(new CreateTask(child, obj.Transform, scope));
+        }
+    }
+
+    private void ApplyOverride(PendingOverride o, List<Assignment> into)
+    {
+        var spec = o.Spec;
+        var root = o.InstanceRoot;
+        var target = spec.Path is "." or "" ? root.Transform : root.Transform.Find(spec.Path);
+        if (target is null)
+        {
+            _report.Fail(o.WrittenIn.File, spec.Line, root.Path, null, $"override path '{spec.Path}' is not inside the prefab instance");
+            return;
+        }
+
+        if (spec.Active is { } active)
+        {
+            target.Object.SetActive(active);
+        }
+
+        if (spec.Component is null)
+        {
+            return;
+        }
+
+        var c = target.Object.GetComponent(spec.Component);
+        if (c is null)
+        {
+            _report.Fail(o.WrittenIn.File, spec.Line, target.Object.Path, null, $"override names {spec.Component.Name}, which the object does not have");
+            return;
+        }
+
+        foreach (var f in spec.Fields)
+        {
+            into.Add(new Assignment(c, f, o.WrittenIn));
+        }
+    }
+
+    private void Assign(Assignment a)
+    {
+        var field = a.Field.Field;
+        var node = a.Field.Value;
+        _refs.Current = a.Scope;
+        try
+        {
+            field.SetValue(a.Target, _reader.Read(node, field.FieldType, field.GetValue(a.Target)));
+        }
+        catch (ContentValueException e)
+        {
+            _report.Fail(a.Scope.File, e.Line, a.Target.Object.Path, a.Target.GetType().Name + "." + field.Name, e.Message);
+        }
+        catch (Exception e) when (e is not SceneBuildException)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            _report.Fail(a.Scope.File, ContentParser.Line(node), a.Target.Object.Path, a.Target.GetType().Name + "." + field.Name, inner.GetType().Name + ": " + inner.Message);
+        }
+    }
+
+    private Dictionary<string, Material> MaterialsOf(PrefabDoc doc)
+    {
+        if (!_prefabMaterials.TryGetValue(doc, out var table))
+        {
+            table = MakeMaterials(doc.Materials);
+            _prefabMaterials[doc] = table;
+        }
+
+        return table;
+    }
+
+    /// <summary>Builds a prefab whole, outside any loaded scene, as a template that code copies.</summary>
+    private SceneObject BuildTemplate(string name, int line)
+    {
+        if (_templates.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        if (!ContentLibrary.IsSafeName(name) || !_lib.PrefabExists(name))
+        {
+            throw new ContentValueException(line, $"prefab '{name}' does not exist (no {ContentPaths.PrefabsFolder}/{name}{ContentPaths.PrefabSuffix})");
+        }
+
+        var doc = _lib.LoadPrefab(name, _report) ?? throw new ContentValueException(line, $"prefab '{name}' could not be read");
+        var sub = new ContentBuilder(_lib, _report, new Scene("template " + name, 0), _pathScene, _templates);
+        var spec = new ObjectSpec { File = doc.File, Line = 1, Prefab = name };
+        sub.AddRoots([spec], new Scope(null, doc.File, 0, new Dictionary<string, Material>()));
+        foreach (var _ in sub.CreatePhase())
+        {
+        }
+
+        if (sub.Roots.Count == 0)
+        {
+            throw new ContentValueException(line, $"prefab '{name}' could not be built");
+        }
+
+        // Known before its fields are set, so a template may hold a template of its own prefab.
+        _templates[name] = sub.Roots[0];
+        foreach (var _ in sub.AssignPhase())
+        {
+        }
+
+        return sub.Roots[0];
+    }
+
+    internal sealed class Scope
+    {
+        public Scope(Transform? root, string file, int depth, Dictionary<string, Material> materials)
+        {
+            Root = root;
+            File = file;
+            Depth = depth;
+            Materials = materials;
+        }
+
+        /// <summary>The prefab instance paths start from, or null for the scene's roots.</summary>
+        public Transform? Root { get; set; }
+
+        /// <summary>The file the values were written in (for messages).</summary>
+        public string File { get; }
+
+        /// <summary>How many prefab instances deep the values were written.</summary>
+        public int Depth { get; }
+
+        public Dictionary<string, Material> Materials { get; }
+    }
+
+    private readonly record struct CreateTask(ObjectSpec Spec, Transform? Parent, Scope Scope);
+
+    private readonly record struct Assignment(Component Target, FieldSpec Field, Scope Scope);
+
+    private readonly record struct PendingOverride(OverrideSpec Spec, SceneObject InstanceRoot, Scope WrittenIn, int Depth);
+
+    private sealed class ReferenceScope : IReferenceScope
+    {
+        private readonly ContentBuilder _owner;
+
+        public ReferenceScope(ContentBuilder owner) => _owner = owner;
+
+        public Scope Current { get; set; } = null!;
+
+        public SceneObject ResolveObject(string path, int line)
+        {
+            var root = Current.Root;
+            SceneObject? found;
+            if (path.StartsWith('/'))
+            {
+                found = _owner._pathScene.FindPath(path[1..]);
+            }
+            else if (root is null)
+            {
+                found = _owner._pathScene.FindPath(path);
+            }
+            else
+            {
+                found = path is "." or "" ? root.Object : root.Find(path)?.Object;
+            }
+
+            return found ?? throw new ContentValueException(line, root is null || path.StartsWith('/')
+                ? $"no object at path '{path}' in the scene"
+                : $"no object at path '{path}' inside '{root.Object.Path}'");
+        }
+
+        public Type ResolveComponentType(string name, int line) =>
+            _owner._lib.Types.Resolve(name, out var problem) ?? throw new ContentValueException(line, problem!);
+
+        public IAsset ResolveAsset(string kind, string name, int line)
+        {
+            if (kind == "material" && Current.Materials.TryGetValue(name, out var local))
+            {
+                return local;
+            }
+
+            if (Assets.TryGet(kind, name, out var asset))
+            {
+                return asset;
+            }
+
+            var known = Assets.NamesOf(kind);
+            throw new ContentValueException(line, known.Count == 0
+                ? $"no asset '{kind}/{name}' (nothing of kind '{kind}' is registered)"
+                : $"no asset '{kind}/{name}' (known: {string.Join(", ", known)})");
+        }
+
+        public SceneObject Template(string prefab, int line) => _owner.BuildTemplate(prefab, line);
+    }
+}

@@ -1,0 +1,178 @@
+using Brackwater.Engine.Rendering;
+
+namespace Brackwater.Engine.Content;
+
+/// <summary>
+/// The files of one content folder as a source needs them: component types, parsed prefabs
+/// (read again only when their file changes) and the shared materials file.
+/// </summary>
+internal sealed class ContentLibrary
+{
+    private readonly Dictionary<string, (DateTime Stamp, PrefabDoc Doc)> _prefabs = new(StringComparer.Ordinal);
+    private DateTime _materialsStamp = DateTime.MinValue;
+    private readonly List<string> _sharedMaterialNames = new();
+
+    public ContentLibrary(string contentDir, ComponentTypes types)
+    {
+        ContentDir = Path.GetFullPath(contentDir);
+        Types = types;
+    }
+
+    public string ContentDir { get; }
+
+    public ComponentTypes Types { get; }
+
+    /// <summary>Scene and prefab names become file names, so they may not climb out of their folder.</summary>
+    public static bool IsSafeName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\', ':', '\0']) < 0 && name != "." && name != ".." && !name.StartsWith('.');
+
+    /// <summary>A content file's path for messages: relative to the content folder, with '/'.</summary>
+    public string Display(string fullPath) => Path.GetRelativePath(ContentDir, fullPath).Replace('\\', '/');
+
+    public bool PrefabExists(string name) => IsSafeName(name) && File.Exists(ContentPaths.PrefabPath(ContentDir, name));
+
+    /// <summary>The parsed prefab, or null when it has no file or could not be parsed (the report says why).</summary>
+    public PrefabDoc? LoadPrefab(string name, BuildReport report)
+    {
+        if (!PrefabExists(name))
+        {
+            return null;
+        }
+
+        var path = ContentPaths.PrefabPath(ContentDir, name);
+        var stamp = File.GetLastWriteTimeUtc(path);
+        if (_prefabs.TryGetValue(name, out var cached) && cached.Stamp == stamp)
+        {
+            return cached.Doc;
+        }
+
+        var text = ReadText(path, report);
+        if (text is null)
+        {
+            return null;
+        }
+
+        int before = report.Errors.Count;
+        var doc = new ContentParser(Types, report).ParsePrefab(text, Display(path), name);
+
+        // A prefab parsed with errors (validation goes on after them) is not kept, so every
+        // build that uses it reports them.
+        if (doc is not null && report.Errors.Count == before)
+        {
+            _prefabs[name] = (stamp, doc);
+        }
+
+        return doc;
+    }
+
+    /// <summary>Registers the materials of the shared materials file (again when the file changed).</summary>
+    public void EnsureSharedMaterials(BuildReport report)
+    {
+        var path = Path.Combine(ContentDir, ContentPaths.MaterialsFile);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var stamp = File.GetLastWriteTimeUtc(path);
+        if (stamp == _materialsStamp && !report.Collect)
+        {
+            return;
+        }
+
+        var text = ReadText(path, report);
+        if (text is null)
+        {
+            return;
+        }
+
+        foreach (var name in _sharedMaterialNames)
+        {
+            Assets.Unregister("material", name);
+        }
+
+        _sharedMaterialNames.Clear();
+        int before = report.Errors.Count;
+        foreach (var spec in new ContentParser(Types, report).ParseMaterialsFile(text, Display(path)))
+        {
+            var proto = MakeMaterial(spec, report);
+            if (proto is not null)
+            {
+                Assets.Register("material", spec.Name, () => proto.Clone(proto.Name), perWorld: true);
+                _sharedMaterialNames.Add(spec.Name);
+            }
+        }
+
+        if (report.Errors.Count == before)
+        {
+            _materialsStamp = stamp;
+        }
+    }
+
+    private static readonly string[] MaterialKeys = ["name", "color", "texture", "transparent", "unlit", "smoothness", "tiling", "offset", "alpha"];
+
+    /// <summary>A material from its content entry; null after reporting a bad property.</summary>
+    public static Material? MakeMaterial(MaterialSpec spec, BuildReport report)
+    {
+        var m = new Material(spec.Name);
+        foreach (var (k, v) in spec.Node.Children)
+        {
+            var key = ContentParser.Scalar(k);
+            try
+            {
+                switch (key)
+                {
+                    case "name":
+                        break;
+                    case "color":
+                        m.Color = (Color)ValueReader.ReadConstant(v, typeof(Color))!;
+                        break;
+                    case "texture":
+                        m.Texture = (string?)ValueReader.ReadConstant(v, typeof(string));
+                        break;
+                    case "transparent":
+                        m.Transparent = (bool)ValueReader.ReadConstant(v, typeof(bool))!;
+                        break;
+                    case "unlit":
+                        m.Unlit = (bool)ValueReader.ReadConstant(v, typeof(bool))!;
+                        break;
+                    case "smoothness":
+                        m.Smoothness = (float)ValueReader.ReadConstant(v, typeof(float))!;
+                        break;
+                    case "tiling":
+                        m.Tiling = (Vector2)ValueReader.ReadConstant(v, typeof(Vector2))!;
+                        break;
+                    case "offset":
+                        m.Offset = (Vector2)ValueReader.ReadConstant(v, typeof(Vector2))!;
+                        break;
+                    case "alpha":
+                        m.SetFloat("_Alpha", (float)ValueReader.ReadConstant(v, typeof(float))!);
+                        break;
+                    default:
+                        report.Fail(spec.File, ContentParser.Line(k), null, null, $"material '{spec.Name}': unknown key '{key}' (expected {string.Join(", ", MaterialKeys)})");
+                        return null;
+                }
+            }
+            catch (ContentValueException e)
+            {
+                report.Fail(spec.File, e.Line, null, null, $"material '{spec.Name}', {key}: {e.Message}");
+                return null;
+            }
+        }
+
+        return m;
+    }
+
+    public string? ReadText(string path, BuildReport report)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report.Fail(Display(path), 0, null, null, "cannot be read: " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,484 @@
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Brackwater.Engine.Content;
+
+/// <summary>
+/// Reads a scene, prefab or materials file into its parsed shape: checks the keys, the
+/// component types and the field names, and reads the placement values. Field values are left
+/// as nodes for the build to convert once every object exists.
+/// </summary>
+internal sealed class ContentParser
+{
+    private static readonly string[] ObjectKeys = ["name", "prefab", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides"];
+    private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+    private static readonly string[] OverrideKeys = ["path", "component", "active", "fields"];
+    private static readonly string[] SceneKeys = ["scene", "materials", "objects"];
+    private static readonly string[] PrefabKeys = ["prefab", "materials", "root"];
+
+    private readonly ComponentTypes _types;
+    private readonly BuildReport _report;
+
+    public ContentParser(ComponentTypes types, BuildReport report)
+    {
+        _types = types;
+        _report = report;
+    }
+
+    public SceneDoc? ParseScene(string text, string file, string sceneName)
+    {
+        var root = LoadRoot(text, file);
+        if (root is null)
+        {
+            return null;
+        }
+
+        var doc = new SceneDoc { File = file };
+        CheckKeys(root, SceneKeys, file, null);
+        if (Get(root, "scene") is { } nameNode && Scalar(nameNode) != sceneName)
+        {
+            _report.Fail(file, Line(nameNode), null, null, $"the file says scene '{Scalar(nameNode)}' but is named for scene '{sceneName}'");
+        }
+
+        ParseMaterials(Get(root, "materials"), file, doc.Materials);
+        if (Get(root, "objects") is { } objects)
+        {
+            if (objects is YamlSequenceNode seq)
+            {
+                foreach (var item in seq)
+                {
+                    var spec = ParseObject(item, file, null);
+                    if (spec is not null)
+                    {
+                        doc.Objects.Add(spec);
+                    }
+                }
+            }
+            else if (!IsNull(objects))
+            {
+                _report.Fail(file, Line(objects), null, null, "'objects' must be a list of objects");
+            }
+        }
+
+        return doc;
+    }
+
+    public PrefabDoc? ParsePrefab(string text, string file, string prefabName)
+    {
+        var root = LoadRoot(text, file);
+        if (root is null)
+        {
+            return null;
+        }
+
+        CheckKeys(root, PrefabKeys, file, null);
+        if (Get(root, "prefab") is { } nameNode && Scalar(nameNode) != prefabName)
+        {
+            _report.Fail(file, Line(nameNode), null, null, $"the file says prefab '{Scalar(nameNode)}' but is named for prefab '{prefabName}'");
+        }
+
+        var rootNode = Get(root, "root");
+        if (rootNode is null)
+        {
+            _report.Fail(file, Line(root), null, null, "a prefab needs a 'root' object");
+            return null;
+        }
+
+        var spec = ParseObject(rootNode, file, null, defaultName: prefabName);
+        if (spec is null)
+        {
+            return null;
+        }
+
+        var doc = new PrefabDoc { Name = prefabName, File = file, Root = spec };
+        ParseMaterials(Get(root, "materials"), file, doc.Materials);
+        return doc;
+    }
+
+    /// <summary>The shared materials file: a list of materials, or a mapping with a 'materials' list.</summary>
+    public List<MaterialSpec> ParseMaterialsFile(string text, string file)
+    {
+        var list = new List<MaterialSpec>();
+        YamlNode? root;
+        try
+        {
+            root = Load(text);
+        }
+        catch (YamlException e)
+        {
+            _report.Fail(file, (int)e.Start.Line, null, null, "not readable YAML: " + e.Message);
+            return list;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader throws this instead of a YAML error for some malformed flow collections.
+            _report.Fail(file, 0, null, null, "not readable YAML: " + e.Message);
+            return list;
+        }
+
+        if (root is YamlMappingNode map)
+        {
+            CheckKeys(map, ["materials"], file, null);
+            root = Get(map, "materials");
+        }
+
+        ParseMaterials(root, file, list);
+        return list;
+    }
+
+    private YamlMappingNode? LoadRoot(string text, string file)
+    {
+        YamlNode? root;
+        try
+        {
+            root = Load(text);
+        }
+        catch (YamlException e)
+        {
+            _report.Fail(file, (int)e.Start.Line, null, null, "not readable YAML: " + e.Message);
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader throws this instead of a YAML error for some malformed flow collections.
+            _report.Fail(file, 0, null, null, "not readable YAML: " + e.Message);
+            return null;
+        }
+
+        if (root is YamlMappingNode map)
+        {
+            return map;
+        }
+
+        _report.Fail(file, root is null ? 1 : Line(root), null, null, "the file must hold a mapping at the top");
+        return null;
+    }
+
+    private static YamlNode? Load(string text)
+    {
+        var stream = new YamlStream();
+        stream.Load(new StringReader(text));
+        return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+    }
+
+    private void ParseMaterials(YamlNode? node, string file, List<MaterialSpec> into)
+    {
+        if (node is null || IsNull(node))
+        {
+            return;
+        }
+
+        if (node is not YamlSequenceNode seq)
+        {
+            _report.Fail(file, Line(node), null, null, "'materials' must be a list");
+            return;
+        }
+
+        foreach (var item in seq)
+        {
+            if (item is not YamlMappingNode m || Get(m, "name") is not YamlScalarNode { Value: { Length: > 0 } name })
+            {
+                _report.Fail(file, Line(item), null, null, "a material needs a 'name'");
+                continue;
+            }
+
+            into.Add(new MaterialSpec { Name = name, File = file, Line = Line(item), Node = m });
+        }
+    }
+
+    private ObjectSpec? ParseObject(YamlNode node, string file, string? parentPath, string? defaultName = null)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            _report.Fail(file, Line(node), parentPath, null, "an object must be a mapping (name, components, children, ...)");
+            return null;
+        }
+
+        var spec = new ObjectSpec { File = file, Line = Line(map) };
+        spec.Name = OptionalText(map, "name", file, parentPath) ?? defaultName;
+        if (Get(map, "prefab") is { } prefab)
+        {
+            spec.Prefab = Scalar(prefab);
+            spec.PrefabLine = Line(prefab);
+            if (string.IsNullOrEmpty(spec.Prefab))
+            {
+                _report.Fail(file, Line(prefab), parentPath, null, "'prefab' must name a prefab");
+                spec.Prefab = null;
+            }
+        }
+
+        var path = parentPath is null ? (spec.Name ?? spec.Prefab ?? "?") : parentPath + "/" + (spec.Name ?? spec.Prefab ?? "?");
+        if (spec.Name is null && spec.Prefab is null)
+        {
+            _report.Fail(file, Line(map), path, null, "an object needs a 'name' (or a 'prefab' to instance)");
+        }
+
+        CheckKeys(map, ObjectKeys, file, path);
+        spec.Tag = OptionalText(map, "tag", file, path);
+        spec.Active = ReadPlacement<bool>(map, "active", file, path);
+        spec.Position = ReadPlacement<Vector3>(map, "position", file, path);
+        spec.Rotation = ReadPlacement<Quaternion>(map, "rotation", file, path);
+        spec.Scale = ReadPlacement<Vector3>(map, "scale", file, path);
+        if (Get(map, "layer") is { } layer)
+        {
+            spec.Layer = ReadLayer(layer, file, path);
+        }
+
+        foreach (var c in Items(map, "components", file, path))
+        {
+            var cs = ParseComponent(c, file, path);
+            if (cs is not null)
+            {
+                spec.Components.Add(cs);
+            }
+        }
+
+        foreach (var c in Items(map, "children", file, path))
+        {
+            var child = ParseObject(c, file, path);
+            if (child is not null)
+            {
+                spec.Children.Add(child);
+            }
+        }
+
+        var overrides = Items(map, "overrides", file, path);
+        if (overrides.Count > 0 && spec.Prefab is null)
+        {
+            _report.Fail(file, Line(Get(map, "overrides")!), path, null, "'overrides' only apply to a prefab instance");
+        }
+        else
+        {
+            foreach (var o in overrides)
+            {
+                var os = ParseOverride(o, file, path);
+                if (os is not null)
+                {
+                    spec.Overrides.Add(os);
+                }
+            }
+        }
+
+        return spec;
+    }
+
+    private ComponentSpec? ParseComponent(YamlNode node, string file, string path)
+    {
+        // A bare type name is a component with every field at its default.
+        if (node is YamlScalarNode bare)
+        {
+            var t = ResolveType(bare, file, path);
+            return t is null ? null : new ComponentSpec { Type = t, Line = Line(bare) };
+        }
+
+        if (node is not YamlMappingNode map)
+        {
+            _report.Fail(file, Line(node), path, null, "a component must be a mapping with a 'type'");
+            return null;
+        }
+
+        CheckKeys(map, ComponentKeys, file, path);
+        var typeNode = Get(map, "type");
+        if (typeNode is null)
+        {
+            _report.Fail(file, Line(map), path, null, "a component needs a 'type'");
+            return null;
+        }
+
+        var type = ResolveType(typeNode, file, path);
+        if (type is null)
+        {
+            return null;
+        }
+
+        var spec = new ComponentSpec { Type = type, Line = Line(map) };
+        spec.Enabled = ReadPlacement<bool>(map, "enabled", file, path);
+        ParseFields(Get(map, "fields"), type, file, path, spec.Fields);
+        return spec;
+    }
+
+    private OverrideSpec? ParseOverride(YamlNode node, string file, string path)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            _report.Fail(file, Line(node), path, null, "an override must be a mapping (path, component, fields)");
+            return null;
+        }
+
+        CheckKeys(map, OverrideKeys, file, path);
+        var target = Get(map, "path");
+        var spec = new OverrideSpec { Path = target is null ? "." : Scalar(target) ?? ".", Line = Line(map) };
+        var where = path + (spec.Path is "." or "" ? string.Empty : "/" + spec.Path);
+        spec.Active = ReadPlacement<bool>(map, "active", file, where);
+        if (Get(map, "component") is { } typeNode)
+        {
+            spec.Component = ResolveType(typeNode, file, where);
+            if (spec.Component is null)
+            {
+                return null;
+            }
+
+            ParseFields(Get(map, "fields"), spec.Component, file, where, spec.Fields);
+        }
+        else if (Get(map, "fields") is { } fields && !IsNull(fields))
+        {
+            _report.Fail(file, Line(fields), where, null, "an override with 'fields' needs the 'component' they belong to");
+        }
+
+        return spec;
+    }
+
+    private void ParseFields(YamlNode? node, Type type, string file, string path, List<FieldSpec> into)
+    {
+        if (node is null || IsNull(node))
+        {
+            return;
+        }
+
+        if (node is not YamlMappingNode map)
+        {
+            _report.Fail(file, Line(node), path, null, $"the fields of {type.Name} must be a mapping of field names to values");
+            return;
+        }
+
+        foreach (var (k, v) in map.Children)
+        {
+            var name = Scalar(k) ?? string.Empty;
+            var field = FieldIndex.Find(type, name);
+            if (field is null)
+            {
+                var hint = FieldIndex.NearMiss(type, name);
+                _report.Fail(file, Line(k), path, type.Name + "." + name, $"{type.Name} has no designer field '{name}'" + (hint is null ? string.Empty : $" (did you mean '{hint}'?)"));
+                continue;
+            }
+
+            into.Add(new FieldSpec { Field = field, Value = v });
+        }
+    }
+
+    private Type? ResolveType(YamlNode node, string file, string path)
+    {
+        var name = Scalar(node);
+        if (string.IsNullOrEmpty(name))
+        {
+            _report.Fail(file, Line(node), path, null, "a component type must be a name");
+            return null;
+        }
+
+        var t = _types.Resolve(name, out var problem);
+        if (t is null)
+        {
+            _report.Fail(file, Line(node), path, null, problem!);
+        }
+
+        return t;
+    }
+
+    private T? ReadPlacement<T>(YamlMappingNode map, string key, string file, string path)
+        where T : struct
+    {
+        if (Get(map, key) is not { } node)
+        {
+            return null;
+        }
+
+        try
+        {
+            return (T)ValueReader.ReadConstant(node, typeof(T))!;
+        }
+        catch (ContentValueException e)
+        {
+            _report.Fail(file, e.Line, path, key, e.Message);
+            return null;
+        }
+    }
+
+    private int? ReadLayer(YamlNode node, string file, string path)
+    {
+        var text = Scalar(node);
+        if (text is not null && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+        {
+            if (n is >= 0 and < 32)
+            {
+                return n;
+            }
+        }
+        else if (text is not null && Layers.FromName(text) is var l && l >= 0)
+        {
+            return l;
+        }
+
+        _report.Fail(file, Line(node), path, "layer", $"'{text}' is not a layer name or a layer number 0…31");
+        return null;
+    }
+
+    private string? OptionalText(YamlMappingNode map, string key, string file, string? path)
+    {
+        if (Get(map, key) is not { } node)
+        {
+            return null;
+        }
+
+        if (node is YamlScalarNode s && !string.IsNullOrEmpty(s.Value))
+        {
+            return s.Value;
+        }
+
+        _report.Fail(file, Line(node), path, key, $"'{key}' must be a text");
+        return null;
+    }
+
+    private List<YamlNode> Items(YamlMappingNode map, string key, string file, string path)
+    {
+        var list = new List<YamlNode>();
+        var node = Get(map, key);
+        if (node is null || IsNull(node))
+        {
+            return list;
+        }
+
+        if (node is YamlSequenceNode seq)
+        {
+            list.AddRange(seq.Children);
+        }
+        else
+        {
+            _report.Fail(file, Line(node), path, null, $"'{key}' must be a list");
+        }
+
+        return list;
+    }
+
+    private void CheckKeys(YamlMappingNode map, string[] allowed, string file, string? path)
+    {
+        foreach (var k in map.Children.Keys)
+        {
+            var name = Scalar(k);
+            if (name is null || Array.IndexOf(allowed, name) < 0)
+            {
+                _report.Fail(file, Line(k), path, null, $"unknown key '{name}' (expected {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    internal static YamlNode? Get(YamlMappingNode map, string key)
+    {
+        foreach (var (k, v) in map.Children)
+        {
+            if (k is YamlScalarNode s && s.Value == key)
+            {
+                return v;
+            }
+        }
+
+        return null;
+    }
+
+    internal static string? Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value : null;
+
+    internal static int Line(YamlNode node) => (int)node.Start.Line;
+
+    /// <summary>An explicit null ("~", "null" or nothing) written without quotes.</summary>
+    internal static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any } s && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
+}

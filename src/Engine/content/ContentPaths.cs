@@ -1,0 +1,43 @@
+namespace Brackwater.Engine.Content;
+
+/// <summary>Where the content folder (scenes, prefabs, materials) is and how its files are named.</summary>
+public static class ContentPaths
+{
+    public const string ScenesFolder = "scenes";
+    public const string PrefabsFolder = "prefabs";
+    public const string SceneSuffix = ".scene.yaml";
+    public const string PrefabSuffix = ".prefab.yaml";
+    public const string MaterialsFile = "materials.yaml";
+
+    /// <summary>
+    /// The content folder: the one next to the executable (a build copies it there), else the
+    /// first content/ holding scenes/ found walking up from the current directory (running from
+    /// a source checkout). Null when neither exists.
+    /// </summary>
+    public static string? Locate() => Locate(AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    public static string? Locate(string? executableDir, string? startDir)
+    {
+        if (executableDir is not null && IsContentFolder(Path.Combine(executableDir, "content")))
+        {
+            return Path.GetFullPath(Path.Combine(executableDir, "content"));
+        }
+
+        for (var dir = startDir is null ? null : new DirectoryInfo(startDir); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (IsContentFolder(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    public static string ScenePath(string contentDir, string sceneName) => Path.Combine(contentDir, ScenesFolder, sceneName + SceneSuffix);
+
+    public static string PrefabPath(string contentDir, string prefabName) => Path.Combine(contentDir, PrefabsFolder, prefabName + PrefabSuffix);
+
+    private static bool IsContentFolder(string dir) => Directory.Exists(Path.Combine(dir, ScenesFolder));
+}

@@ -1,0 +1,56 @@
+using System.Reflection;
+
+namespace Brackwater.Engine.Content;
+
+/// <summary>
+/// Checks a whole content folder: builds every scene and every prefab into a scene that is
+/// never loaded, runs no lifecycle, and collects every error rather than stopping at the first.
+/// </summary>
+public static class ContentValidator
+{
+    /// <summary>Every problem found, one line each naming file, line, object and field; empty when all is well.</summary>
+    public static List<string> ValidateAll(string contentDir, IEnumerable<Assembly> assemblies)
+    {
+        var report = new BuildReport(collect: true);
+        if (!Directory.Exists(Path.Combine(contentDir, ContentPaths.ScenesFolder)))
+        {
+            report.Fail($"no '{ContentPaths.ScenesFolder}' folder in the content folder");
+            return report.Errors;
+        }
+
+        var lib = new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(assemblies)));
+        foreach (var scene in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix))
+        {
+            Guard(report, lib.Display(ContentPaths.ScenePath(lib.ContentDir, scene)), () =>
+            {
+                foreach (var _ in ContentSceneSource.BuildInto(lib, scene, new Scene(scene, 0), report))
+                {
+                }
+            });
+        }
+
+        foreach (var prefab in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.PrefabsFolder, ContentPaths.PrefabSuffix))
+        {
+            Guard(report, lib.Display(ContentPaths.PrefabPath(lib.ContentDir, prefab)), () =>
+                ContentSceneSource.BuildPrefabAlone(lib, prefab, new Scene(prefab, 0), report));
+        }
+
+        return report.Errors;
+    }
+
+    public static List<string> ValidateAll(string contentDir, params Assembly[] assemblies) =>
+        ValidateAll(contentDir, (IEnumerable<Assembly>)assemblies);
+
+    // A fault of the builder itself must not hide the errors found so far.
+    private static void Guard(BuildReport report, string file, Action build)
+    {
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            report.Fail(file, 0, null, null, $"could not be checked: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Brackwater.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

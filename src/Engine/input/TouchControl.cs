@@ -1,0 +1,122 @@
+namespace Brackwater.Engine.Input;
+
+/// <summary>
+/// Base of the on-screen controls. A control takes a finger that goes down inside its screen
+/// area, follows that finger until it is lifted, and writes named axes or buttons into the
+/// input system while it holds it. Controls run inside the input poll at frame start, so the
+/// values they write are seen by everything in the same frame.
+/// </summary>
+public abstract class TouchControl : Component
+{
+    /// <summary>Screen area in pixels (bottom-left origin) used when no rect source is attached.</summary>
+    public ScreenRect Area;
+
+    /// <summary>Where the control sits on the screen; found on the same object when not set.</summary>
+    [RuntimeOnly]
+    public IScreenRectSource? RectSource;
+
+    private int _finger = -1;
+    private InputSystem? _input;
+
+    /// <summary>Whether a finger holds the control.</summary>
+    public bool IsHeld => _finger >= 0;
+
+    public ScreenRect CurrentArea => RectSource?.ScreenRect ?? Area;
+
+    protected override void OnCreated()
+    {
+        RectSource ??= GetComponent<IScreenRectSource>();
+        Resolve();
+    }
+
+    protected override void OnEnabled()
+    {
+        _input = Runtime.System<InputSystem>();
+        _input.Register(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        _input?.Unregister(this);
+        _input = null;
+        LetGo();
+    }
+
+    /// <summary>Turns designer names into slots (called once when created).</summary>
+    protected abstract void Resolve();
+
+    /// <summary>A finger went down on the control.</summary>
+    protected abstract void Pressed(in Touch touch);
+
+    /// <summary>The holding finger is still down in this frame.</summary>
+    protected virtual void Held(in Touch touch)
+    {
+    }
+
+    /// <summary>The holding finger was lifted or taken away.</summary>
+    protected abstract void Released();
+
+    /// <summary>Writes the control's values for this frame.</summary>
+    protected abstract void Write(InputSystem input);
+
+    internal void Process(InputSystem input)
+    {
+        bool accepting = GatesAllow();
+        if (_finger >= 0)
+        {
+            if (!accepting || !input.TryGetTouchById(_finger, out var t) || !t.IsDown)
+            {
+                LetGo();
+            }
+            else
+            {
+                Held(t);
+            }
+        }
+        else if (accepting)
+        {
+            var area = CurrentArea;
+            for (int i = 0; i < input.TouchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                if (t.Phase == TouchPhase.Began && area.Contains(t.Position) && input.TryClaim(t.FingerId))
+                {
+                    _finger = t.FingerId;
+                    Pressed(t);
+                    break;
+                }
+            }
+        }
+
+        if (_finger >= 0)
+        {
+            Write(input);
+        }
+    }
+
+    private bool GatesAllow()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is ITouchGate gate && !comps[i].IsDestroyed && !gate.AllowsTouches)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void LetGo()
+    {
+        if (_finger >= 0)
+        {
+            _finger = -1;
+            Released();
+        }
+    }
+}

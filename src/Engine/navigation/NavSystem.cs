@@ -1,0 +1,60 @@
+using Brackwater.Engine.Physics;
+
+namespace Brackwater.Engine.Navigation;
+
+/// <summary>
+/// Owns the world's walkable map. Activating a scene (single or additive) marks the map stale;
+/// it is rebuilt from the static colliders the next time anyone asks for it.
+/// </summary>
+public sealed class NavSystem : EngineSystem
+{
+    private NavMap? _map;
+    private bool _dirty = true;
+
+    public NavBakeSettings Settings { get; } = new();
+
+    /// <summary>How many times the map was built.</summary>
+    public int BakeCount { get; private set; }
+
+    /// <summary>The walkable map, rebuilt first when a scene was activated since the last build.</summary>
+    public NavMap Map
+    {
+        get
+        {
+            if (_dirty || _map is null)
+            {
+                Rebake();
+            }
+
+            return _map!;
+        }
+    }
+
+    public static NavSystem Instance => Runtime.System<NavSystem>();
+
+    /// <summary>Builds the map now from the colliders registered at this moment.</summary>
+    public void Rebake()
+    {
+        _dirty = false;
+        _map ??= new NavMap(Settings);
+        _map.Bake(Runtime.System<PhysicsWorld>());
+        BakeCount++;
+    }
+
+    /// <summary>Marks the map stale; the next use rebuilds it (for level changes made by code).</summary>
+    public void Invalidate() => _dirty = true;
+
+    public override void SceneActivated(Scene scene) => _dirty = true;
+
+    public override void Shutdown()
+    {
+        _map = null;
+        _dirty = true;
+    }
+
+    /// <summary>A path between two points on the map.</summary>
+    public static PathStatus CalculatePath(Vector3 from, Vector3 to, NavPath path) => Instance.Map.CalculatePath(from, to, path);
+
+    /// <summary>The nearest walkable point within <paramref name="maxDistance"/>.</summary>
+    public static bool SamplePosition(Vector3 position, out Vector3 result, float maxDistance) => Instance.Map.SamplePosition(position, out result, maxDistance);
+}

@@ -1,0 +1,19 @@
+using Brackwater.Engine.Audio;
+using Tarn;
+
+namespace Brackwater.Game;
+
+/// <summary>What the game adds to a fresh world before its first scene: its random seed and its generated assets.</summary>
+public static class GameSetup
+{
+    public static void Install(int? seed)
+    {
+        if (seed is int s)
+        {
+            GameRandom.Seed(s);
+        }
+
+        // Generated assets that content files name (meshes, sprites, sounds) register here.
+        AudioSynth.RegisterAssets();
+    }
+}

@@ -1,0 +1,112 @@
+using Brackwater.Engine.Audio;
+using Brackwater.Engine.Content;
+
+namespace Brackwater.Engine.Tests.Audio;
+
+public class AudioSynthTests
+{
+    public static TheoryData<string> AllNames()
+    {
+        var d = new TheoryData<string>();
+        foreach (var n in AudioSynth.Names)
+        {
+            d.Add(n);
+        }
+
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void EverySoundIsAudibleFiniteAndWithinRange(string name)
+    {
+        var clip = AudioSynth.Get(name);
+        Assert.NotNull(clip);
+        Assert.Equal(name, clip!.Name);
+        Assert.Equal(AudioSynth.SampleRate, clip.SampleRate);
+        double energy = 0;
+        float peak = 0;
+        foreach (var s in clip.Samples)
+        {
+            Assert.True(float.IsFinite(s));
+            peak = Math.Max(peak, Math.Abs(s));
+            energy += s * s;
+        }
+
+        Assert.InRange(peak, 0.3f, 0.801f);
+        double rms = Math.Sqrt(energy / clip.SampleCount);
+        Assert.True(rms > 0.01, $"{name} is nearly silent (rms {rms})");
+    }
+
+    [Theory]
+    [InlineData("click", 0.01, 0.1)]
+    [InlineData("typing", 0.01, 0.1)]
+    [InlineData("coin", 0.2, 0.8)]
+    [InlineData("success", 0.8, 2.0)]
+    [InlineData("menu_theme", 8.0, 16.0)]
+    [InlineData("level_theme", 6.0, 16.0)]
+    public void LengthsSuitTheirUse(string name, double min, double max) =>
+        Assert.InRange(AudioSynth.Get(name)!.Length, min, max);
+
+    [Theory]
+    [InlineData("menu_theme")]
+    [InlineData("level_theme")]
+    public void MusicLoopsJoinWithoutAClick(string name)
+    {
+        var s = AudioSynth.Get(name)!.Samples;
+        float jump = Math.Abs(s[0] - s[^1]);
+        float typical = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            typical = Math.Max(typical, Math.Abs(s[i] - s[i - 1]));
+        }
+
+        Assert.True(jump <= typical, $"loop seam {jump} is larger than any step inside ({typical})");
+    }
+
+    [Fact]
+    public void StepVariantsDifferAndWrap()
+    {
+        var a = AudioSynth.Step(StepSurface.Ground, 0);
+        var b = AudioSynth.Step(StepSurface.Ground, 1);
+        var w = AudioSynth.Step(StepSurface.Water, 0);
+        Assert.NotEqual(a.Samples.ToArray(), b.Samples.ToArray());
+        Assert.True(w.Length > a.Length);
+        Assert.Same(a, AudioSynth.Step(StepSurface.Ground, AudioSynth.StepVariants));
+        Assert.Same(AudioSynth.Step(StepSurface.Water, 3), AudioSynth.Step(StepSurface.Water, -1));
+    }
+
+    [Fact]
+    public void ClipsAreSharedAndUnknownNamesGiveNothing()
+    {
+        Assert.Same(AudioSynth.Coin(), AudioSynth.Get("coin"));
+        Assert.Null(AudioSynth.Get("trumpet"));
+        Assert.Null(AudioSynth.Get("step_ground_9"));
+    }
+
+    [Fact]
+    public void ContentCanNameEverySound()
+    {
+        AudioSynth.RegisterAssets();
+        foreach (var name in AudioSynth.Names)
+        {
+            Assert.Same(AudioSynth.Get(name), Assets.Get<AudioClip>("sound", name));
+        }
+    }
+
+    [Fact]
+    public void PcmRoundTripKeepsTheSound()
+    {
+        var clip = AudioSynth.Pop();
+        var back = AudioClip.FromPcm16("pop", clip.ToPcm16(), clip.SampleRate);
+        Assert.Equal(clip.SampleCount, back.SampleCount);
+        for (int i = 0; i < clip.SampleCount; i += 97)
+        {
+            Assert.Equal(clip.Samples[i], back.Samples[i], 3);
+        }
+    }
+
+    [Fact]
+    public void BadSampleRateIsRefused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", new float[4], 0));
+}

@@ -1,0 +1,312 @@
+namespace Brackwater.Engine.Tests.Content;
+
+public class ContentErrorTests : ContentTest
+{
+    private const string File = "scenes/Bad.scene.yaml";
+
+    // Each case: the scene, the line the error points at, the object path and field it names
+    // (null when it names none) and a piece of the problem text.
+    public static TheoryData<string, int, string?, string?, string> Cases => new()
+    {
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Nope
+            """, 4, "A", null, "unknown component type 'Nope'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                children:
+                  - name: B
+                    components:
+                      - type: Kinds
+                        fields: {Cuont: 1}
+            """, 7, "A/B", "Kinds.Cuont", "has no designer field 'Cuont'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Kinds
+                    fields: {count: 1}
+            """, 5, "A", "Kinds.count", "did you mean 'Count'?"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Kinds
+                    fields: {RunTimeOnly: 1}
+            """, 5, "A", "Kinds.RunTimeOnly", "has no designer field"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Kinds
+                    fields:
+                      Ratio: 1
+                      Count: abc
+            """, 7, "A", "Kinds.Count", "expected a whole number, got 'abc'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Kinds
+                    fields: {Mood: Furious}
+            """, 5, "A", "Kinds.Mood", "'Furious' is not a Mood"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Kinds
+                    fields: {Range: {Max: high}}
+            """, 5, "A", "Kinds.Range", "Max: expected a number"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields:
+                      Spot: {ref: Starts/Nowhere}
+              - name: Starts
+            """, 6, "A", "Probe.Spot", "no object at path 'Starts/Nowhere'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields: {Values: {ref: A}}
+            """, 5, "A", "Probe.Values", "'A' has no Kinds"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields: {Mesh: material/default}
+            """, 5, "A", "Probe.Mesh", "is a Material, not a Mesh"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields: {Mesh: mesh/teapot}
+            """, 5, "A", "Probe.Mesh", "no asset 'mesh/teapot'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields:
+                      OnFire:
+                        - {target: A, component: Probe, operation: Fly}
+            """, 7, "A", "Probe.OnFire", "no public operation 'Fly'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields:
+                      OnFire:
+                        - {target: A, component: Probe, operation: Add, argument: "five"}
+            """, 7, "A", "Probe.OnFire", "Add does not take a string argument"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields:
+                      OnFire:
+                        - {target: Gone, operation: SetActive, argument: true}
+            """, 7, "A", "Probe.OnFire", "no object at path 'Gone'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields:
+                      OnFire:
+                        - {target: A, component: Kinds, operation: Hit}
+            """, 7, "A", "Probe.OnFire", "'A' has no Kinds"
+        },
+        {
+            """
+            objects:
+              - name: A
+              - prefab: Ghost
+                name: G
+            """, 3, "G", null, "prefab 'Ghost' does not exist"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components: [Twin]
+            """, 3, "A", null, "ambiguous (Brackwater.Engine.Tests.Content.OtherTwins.Twin, Brackwater.Engine.Tests.Content.Twins.Twin)"
+        },
+        {
+            """
+            objects:
+              - name: A
+                colour: red
+            """, 3, "A", null, "unknown key 'colour'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                position: [1, 2]
+            """, 3, "A", "position", "expected a list of 3 numbers"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields: Last: x
+            """, 5, null, null, "not readable YAML"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryFaultNamesFileLineObjectAndFieldAndNothingOfTheSceneIsLeft(string yaml, int line, string? path, string? field, string problem)
+    {
+        var error = LoadFails(yaml);
+        Assert.Contains($"{File}:{line}:", error);
+        if (path is not null)
+        {
+            Assert.Contains(field is null ? $"object '{path}':" : $"object '{path}', field '{field}':", error);
+        }
+
+        Assert.Contains(problem, error);
+        Assert.Contains(Lines, l => l.StartsWith("error: scene 'Bad' failed to load", StringComparison.Ordinal));
+        Assert.Empty(SceneManager.LoadedScenes);
+        Assert.Null(Objects.FindFirst<Probe>(includeInactive: true));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FullNamesPickOneOfTwoComponentsThatShareAShortName()
+    {
+        Load("""
+            objects:
+              - name: A
+                components: [Brackwater.Engine.Tests.Content.Twins.Twin]
+            """);
+        Assert.NotNull(Obj("A").GetComponent<Twins.Twin>());
+        Assert.Null(Obj("A").GetComponent<OtherTwins.Twin>());
+    }
+
+    [Fact]
+    public void APrefabCycleIsReportedWhereItClosesAndBuildsNothing()
+    {
+        Folder.Prefab("A", """
+            root:
+              children:
+                - prefab: B
+            """);
+        Folder.Prefab("B", """
+            root:
+              children:
+                - name: Deeper
+                  children:
+                    - prefab: A
+                      name: Again
+            """);
+        var error = LoadFails("""
+            objects:
+              - name: Before
+                components: [Probe]
+              - prefab: A
+            """);
+        Assert.StartsWith("prefabs/B.prefab.yaml:5:", error);
+        Assert.Contains("prefab cycle: A → B → A", error);
+        Assert.Empty(SceneManager.LoadedScenes);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFaultInsideAPrefabNamesThePrefabFileAndTheObjectInTheScene()
+    {
+        Folder.Prefab("Door", """
+            root:
+              children:
+                - name: Hinge
+                  components:
+                    - type: Kinds
+                      fields: {Count: lots}
+            """);
+        var error = LoadFails("""
+            objects:
+              - name: House
+                children:
+                  - prefab: Door
+                    name: Front
+            """);
+        Assert.StartsWith("prefabs/Door.prefab.yaml:6: object 'House/Front/Hinge', field 'Kinds.Count':", error);
+    }
+
+    [Theory]
+    [InlineData("{path: HUD/Nope, component: Probe, fields: {Last: x}}", "override path 'HUD/Nope' is not inside the prefab instance")]
+    [InlineData("{path: HUD, component: Probe, fields: {Last: x}}", "override names Probe, which the object does not have")]
+    [InlineData("{path: HUD, fields: {Last: x}}", "needs the 'component'")]
+    public void BadOverridesAreLoadErrors(string entry, string problem)
+    {
+        Folder.Prefab("P", """
+            root:
+              children: [{name: HUD}]
+            """);
+        var error = LoadFails($"""
+            objects:
+              - prefab: P
+                name: Inst
+                overrides:
+                  - {entry}
+            """);
+        Assert.StartsWith("scenes/Bad.scene.yaml:5:", error);
+        Assert.Contains(problem, error);
+    }
+
+    [Fact]
+    public void SceneAndPrefabNamesCannotReachOutsideTheirFolders()
+    {
+        Folder.Scene("Ok", "objects: []");
+        var source = Folder.Source();
+        Assert.True(source.Has("Ok"));
+        Assert.False(source.Has("../scenes/Ok"));
+        var error = LoadFails("""
+            objects:
+              - prefab: ../scenes/Ok
+            """);
+        Assert.Contains("is not a prefab name", error);
+    }
+}

@@ -1,0 +1,95 @@
+using Brackwater.Engine.Content;
+
+namespace Brackwater.Engine.Tests.Content;
+
+public class ContentValidatorTests : ContentTest
+{
+    private List<string> Validate() => ContentValidator.ValidateAll(Folder.Dir, typeof(ContentValidatorTests).Assembly);
+
+    [Fact]
+    public void CleanContentHasNoErrorsAndNothingComesToLife()
+    {
+        Folder.Prefab("Frame", """
+            root:
+              components:
+                - type: Probe
+                  fields: {Spot: HUD, OnFire: [{target: HUD, operation: SetActive, argument: false}]}
+              children: [{name: HUD}]
+            """);
+        Folder.Scene("One", """
+            scene: One
+            objects:
+              - prefab: Frame
+              - name: Reader
+                components:
+                  - type: Probe
+                    fields: {Target: Frame/HUD, Template: {prefab: Frame}}
+            """);
+        Assert.Empty(Validate());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+        Assert.Empty(SceneManager.LoadedScenes);
+        Assert.Null(Objects.FindFirst<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void EveryErrorOfEveryFileIsCollectedNotJustTheFirst()
+    {
+        Folder.Prefab("Broken", """
+            root:
+              components:
+                - type: Kinds
+                  fields: {Count: many}
+            """);
+        Folder.Scene("First", """
+            objects:
+              - name: A
+                components:
+                  - type: Missing
+                  - type: Kinds
+                    fields: {Ratio: fast, Cuont: 1}
+              - prefab: Broken
+              - prefab: Broken
+                name: Second
+            """);
+        Folder.Scene("Second", """
+            scene: Other
+            objects:
+              - name: B
+                components:
+                  - type: Probe
+                    fields: {OnFire: [{target: B, component: Probe, operation: Fly}]}
+            """);
+        Folder.Scene("Third", "objects: [");
+        Folder.Materials("""
+            - {name: mud, color: "#zz0000"}
+            """);
+        var errors = Validate();
+        string[] expected =
+        [
+            "scenes/First.scene.yaml:4: object 'A': unknown component type 'Missing'",
+            "scenes/First.scene.yaml:6: object 'A', field 'Kinds.Cuont':",
+            "scenes/First.scene.yaml:6: object 'A', field 'Kinds.Ratio': expected a number, got 'fast'",
+            "prefabs/Broken.prefab.yaml:4: object 'Broken', field 'Kinds.Count':",
+            "prefabs/Broken.prefab.yaml:4: object 'Second', field 'Kinds.Count':",
+            "scenes/Second.scene.yaml:1: the file says scene 'Other'",
+            "scenes/Second.scene.yaml:6: object 'B', field 'Probe.OnFire':",
+            "scenes/Third.scene.yaml:",
+            "materials.yaml:1: material 'mud', color:",
+        ];
+        foreach (var e in expected)
+        {
+            Assert.Contains(errors, x => x.StartsWith(e, StringComparison.Ordinal));
+        }
+
+        // The prefab's own fault appears once for the prefab checked on its own, not once per use.
+        Assert.Single(errors, x => x.StartsWith("prefabs/Broken.prefab.yaml:4: object 'Broken',", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFolderWithoutScenesIsAnError()
+    {
+        var empty = Path.Combine(Folder.Dir, "empty");
+        Directory.CreateDirectory(empty);
+        Assert.Single(ContentValidator.ValidateAll(empty, typeof(ContentValidatorTests).Assembly));
+    }
+}

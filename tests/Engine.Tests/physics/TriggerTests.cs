@@ -1,0 +1,144 @@
+using Brackwater.Engine.Physics;
+using static Brackwater.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Brackwater.Engine.Tests.Physics;
+
+public class TriggerTests : EngineTest
+{
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> Events = new();
+
+        protected override void OnTriggerEntered(Collider other) => Events.Add("enter " + other.Object.Name);
+
+        protected override void OnTriggerExited(Collider other) => Events.Add("exit " + other.Object.Name);
+    }
+
+    private sealed class HideOnEnter : Component
+    {
+        protected override void OnTriggerEntered(Collider other) => other.Object.SetActive(false);
+    }
+
+    private (TriggerLog zone, TriggerLog mover, Rigidbody body) ZoneAndMover()
+    {
+        var zone = Box("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        var zoneLog = zone.Object.AddComponent<TriggerLog>();
+        var body = SphereBody("Ball", new Vector3(-5, 0, 0), 0.5f);
+        body.UseGravity = false;
+        var moverLog = body.Object.AddComponent<TriggerLog>();
+        return (zoneLog, moverLog, body);
+    }
+
+    [Fact]
+    public void BodyPassingThroughReportsOneEnterAndOneExitOnBothSides()
+    {
+        var (zone, mover, body) = ZoneAndMover();
+        body.Velocity = new Vector3(5, 0, 0);
+        Step(40);
+        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+        Assert.Equal(new[] { "enter Zone" }, mover.Events);
+        Step(60);
+        Assert.Equal(new[] { "enter Ball", "exit Ball" }, zone.Events);
+        Assert.Equal(new[] { "enter Zone", "exit Zone" }, mover.Events);
+        Assert.True(body.Position.X > 3f, "the trigger must not block the body");
+    }
+
+    [Fact]
+    public void StayingInsideDoesNotRepeatEnter()
+    {
+        var (zone, _, body) = ZoneAndMover();
+        body.Transform.Position = Vector3.Zero;
+        Step(50);
+        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+    }
+
+    [Fact]
+    public void DeactivatingTheMoverInsideGivesTheZoneAnExitAndTheMoverNothing()
+    {
+        var (zone, mover, body) = ZoneAndMover();
+        body.Transform.Position = Vector3.Zero;
+        Step(2);
+        body.Object.SetActive(false);
+        Step(2);
+        Assert.Equal(new[] { "enter Ball", "exit Ball" }, zone.Events);
+        Assert.Equal(new[] { "enter Zone" }, mover.Events);
+        body.Object.SetActive(true);
+        Step(2);
+        Assert.Equal(new[] { "enter Ball", "exit Ball", "enter Ball" }, zone.Events);
+    }
+
+    [Fact]
+    public void DestroyingTheZoneInsideGivesTheMoverAnExitAndNoStaleCallback()
+    {
+        var (zone, mover, body) = ZoneAndMover();
+        body.Transform.Position = Vector3.Zero;
+        Step(2);
+        Objects.Destroy(zone.Object);
+        Step(3);
+        Assert.Equal(new[] { "enter Zone", "exit Zone" }, mover.Events);
+        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+    }
+
+    [Fact]
+    public void HidingTheOtherFromInsideACallbackIsSafe()
+    {
+        var (zone, _, body) = ZoneAndMover();
+        zone.Object.AddComponent<HideOnEnter>();
+        body.Transform.Position = Vector3.Zero;
+        Step(3);
+        Assert.False(body.Object.ActiveSelf);
+        Assert.Equal(new[] { "enter Ball", "exit Ball" }, zone.Events);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error"));
+    }
+
+    [Fact]
+    public void ChildColliderOfABodyReportsToItsOwnObjectAndToTheBody()
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        var root = new SceneObject("Hero");
+        root.Transform.Position = new Vector3(0, 10, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var rootLog = root.AddComponent<TriggerLog>();
+        var foot = new SceneObject("Foot");
+        foot.Transform.SetParent(root.Transform, false);
+        foot.AddComponent<SphereCollider>().Radius = 0.2f;
+        var footLog = foot.AddComponent<TriggerLog>();
+        Step(1);
+        root.Transform.Position = Vector3.Zero;
+        Step(1);
+        Assert.Equal(new[] { "enter Zone" }, footLog.Events);
+        Assert.Equal(new[] { "enter Zone" }, rootLog.Events);
+    }
+
+    [Fact]
+    public void LayersThatIgnoreEachOtherNeverTrigger()
+    {
+        var (zone, _, body) = ZoneAndMover();
+        zone.Object.Layer = Layers.UI;
+        body.Object.Layer = Layers.Player;
+        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(Layers.UI, Layers.Player);
+        body.Transform.Position = Vector3.Zero;
+        Step(3);
+        Assert.Empty(zone.Events);
+        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(Layers.UI, Layers.Player, false);
+        Step(1);
+        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+    }
+
+    [Fact]
+    public void TwoTriggersMeetingReportOncePerSide()
+    {
+        var a = Sphere("A", Vector3.Zero, 1f);
+        a.IsTrigger = true;
+        var b = Sphere("B", new Vector3(1f, 0, 0), 1f);
+        b.IsTrigger = true;
+        var la = a.Object.AddComponent<TriggerLog>();
+        var lb = b.Object.AddComponent<TriggerLog>();
+        Step(3);
+        Assert.Equal(new[] { "enter B" }, la.Events);
+        Assert.Equal(new[] { "enter A" }, lb.Events);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Brackwater.Playthrough.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames", "unknown argument", "--bogus")]
+    [InlineData("--frames needs a value", null, "--frames")]
+    [InlineData("positive whole number", null, "--frames", "-3")]
+    [InlineData("positive whole number", null, "--frames", "ten")]
+    [InlineData("KEY=VALUE", null, "--set", "Activity")]
+    [InlineData("KEY=VALUE", null, "--set", "Activity=two")]
+    [InlineData("KEY=VALUE", null, "--set", "=3")]
+    [InlineData("needs the window", null, "--headless", "--screenshot", "x.png")]
+    [InlineData("--scene needs a value", null, "--scene", "--headless")]
+    public void BadArgumentsAreRefusedWithAReason(string expected, string? alsoExpected, params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(alsoExpected ?? expected, error);
+    }
+
+    [Fact]
+    public void GoodArgumentsAreTakenAsGiven()
+    {
+        Assert.True(CommandLine.TryParse(
+            ["--headless", "--scene", "Sandbox", "--frames", "300", "--set", "Activity=2", "--set", "Cash=-5", "--data-dir", "d", "--stats", "--seed", "7"],
+            out var o,
+            out var error), error);
+        Assert.True(o.Headless);
+        Assert.Equal("Sandbox", o.Scene);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(new[] { new KeyValuePair<string, int>("Activity", 2), new KeyValuePair<string, int>("Cash", -5) }, o.Presets);
+        Assert.Equal("d", o.DataDir);
+        Assert.True(o.Stats);
+        Assert.Equal(7, o.Seed);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsRefusedBeforeAnythingRuns()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bw-cli-" + Guid.NewGuid().ToString("N"));
+        Assert.True(CommandLine.TryParse(["--headless", "--scene", "Nowhere", "--data-dir", dir], out var o, out _));
+        var problem = GameBoot.Start(o, []);
+        Assert.Contains("no scene named 'Nowhere'", problem);
+        Brackwater.Engine.Runtime.Reset();
+        Directory.Delete(dir, recursive: true);
+    }
+}

@@ -1,0 +1,54 @@
+using Brackwater.Engine;
+using Brackwater.Engine.Content;
+
+namespace Brackwater.Playthrough.Tests;
+
+public class SandboxSpineTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-play-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _lines = Log.Capture();
+
+    public void Dispose()
+    {
+        Log.RestoreConsole();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    private void Boot(params string[] args)
+    {
+        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", _data], out var options, out var error), error);
+        var content = ContentPaths.Locate();
+        Assert.NotNull(content);
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        HeadlessHost.Run(options);
+    }
+
+    [Theory]
+    [InlineData(0, "Start0")]
+    [InlineData(1, "Start1")]
+    [InlineData(2, "Start2")]
+    public void TheStoredLevelPicksItsActivityAloneAndPlacesThePlayer(int level, string start)
+    {
+        Boot("--scene", "Sandbox", "--frames", "120", "--set", $"Activity={level}");
+        Assert.Contains($"analytics: screen Activity{level} Activity Start", _lines);
+        Assert.Single(_lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
+        Assert.Contains(_lines, l => l.StartsWith($"log: Sandbox activity {level} ready", StringComparison.Ordinal));
+        var player = Objects.FindWithTag("Player")!;
+        var spot = Objects.FindByName("Starts/" + start)!;
+        Assert.Equal(spot.Transform.Position, player.Transform.Position);
+        Assert.Equal(0, Log.ErrorCount);
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void TheInitLineWaitsForTheActivityDelay()
+    {
+        Boot("--scene", "Sandbox", "--frames", "20", "--set", "Activity=1");
+        Assert.Contains("analytics: screen Activity1 Activity Start", _lines);
+        Assert.DoesNotContain(_lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+}
