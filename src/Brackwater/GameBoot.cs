@@ -19,7 +19,7 @@ public static class GameBoot
         // Input polls first in every frame, then the UI reads the pointer from it.
         Runtime.System<InputSystem>();
         Runtime.System<AudioSystem>();
-        UIPointer.Feeder = static () => UIPointer.Update(Controls.PointerPosition, Controls.PointerHeld, Controls.MouseWheel);
+        UIPointer.UseInputLayer();
         string dataDir = DataFolder.Resolve(options.DataDir);
         try
         {

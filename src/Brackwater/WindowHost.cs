@@ -22,6 +22,9 @@ internal static class WindowHost
             using var host = new RaylibHost(hostOptions);
             host.Open();
             host.DrawOverlay += UiPainter.Draw;
+
+            // Pointer hits in the first frame after a resize need the new size before the step.
+            host.BeforeStep += () => Brackwater.Engine.UI.Canvas.ScreenSize = host.WindowSize;
             var stats = options.Stats ? new FrameStats() : null;
             int code = host.Run(dt =>
             {

@@ -35,6 +35,9 @@ public sealed class RaylibHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>The window's drawable size in pixels.</summary>
+    public Vector2 WindowSize => _open ? new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()) : new Vector2(_options.Width, _options.Height);
+
     /// <summary>Set when the run stopped because the window was closed by the user.</summary>
     public bool ClosedByUser { get; private set; }
 

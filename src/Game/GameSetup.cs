@@ -1,4 +1,5 @@
 using Brackwater.Engine.Audio;
+using Brackwater.Engine.UI;
 using Tarn;
 
 namespace Brackwater.Game;
@@ -15,5 +16,6 @@ public static class GameSetup
 
         // Generated assets that content files name (meshes, sprites, sounds) register here.
         AudioSynth.RegisterAssets();
+        SpriteFactory.RegisterStandardSprites();
     }
 }
