@@ -1,3 +1,5 @@
+using Brackwater.Engine.Content;
+
 namespace Brackwater.Engine.Audio;
 
 /// <summary>
@@ -25,6 +27,15 @@ public static class AudioSynth
 
     /// <summary>Every sound this synthesiser makes.</summary>
     public static IReadOnlyList<string> Names => AllNames;
+
+    /// <summary>Lets content name every generated sound as "sound/NAME"; each is made on first use.</summary>
+    public static void RegisterAssets()
+    {
+        foreach (var name in AllNames)
+        {
+            Assets.Register("sound", name, () => Get(name)!);
+        }
+    }
 
     /// <summary>The clip of a name, or null when the synthesiser has no such sound.</summary>
     public static AudioClip? Get(string name)

@@ -12,11 +12,14 @@ public sealed class CameraSystem : EngineSystem
     private readonly List<ImpulseEvent> _impulses = new(16);
     private long _activationCounter;
 
-    /// <summary>After physics in a step (shots follow where bodies ended up) and after UI, sequencer and animation at the end of the frame.</summary>
-    public override int Order => 100;
+    /// <summary>
+    /// After physics within a step, so shots follow where bodies ended up; before UI layout
+    /// and effects at the end of the frame, so screen-space markers see this frame's view.
+    /// </summary>
+    public override int Order => 50;
 
     /// <summary>Named axis values for orbit cameras; the input layer sets it.</summary>
-    public ICameraAxisInput? AxisInput { get; set; }
+    public ICameraAxisInput? AxisInput { get; set; } = ControlsAxisInput.Shared;
 
     /// <summary>Scene query for collision avoidance; the physics layer sets it.</summary>
     public ICameraCollisionProbe? CollisionProbe { get; set; }

@@ -96,10 +96,10 @@ public sealed class InputSystem : EngineSystem
     public InputSystem()
     {
         _snapshot = new InputSnapshot(this);
-        DefineAxis("Horizontal", look: false);
-        DefineAxis("Vertical", look: false);
-        DefineAxis("Mouse X", look: true);
-        DefineAxis("Mouse Y", look: true);
+        DefineAxisCore("Horizontal", look: false);
+        DefineAxisCore("Vertical", look: false);
+        DefineAxisCore("Mouse X", look: true);
+        DefineAxisCore("Mouse Y", look: true);
         DefineButton("Jump");
         DefineButton("Attack");
         DefineButton("Run");
@@ -248,8 +248,11 @@ public sealed class InputSystem : EngineSystem
         return -1;
     }
 
-    /// <summary>Adds a virtual-only axis (driven by touch controls or scripts); returns its slot.</summary>
-    public int DefineAxis(string name) => DefineAxis(name, look: false);
+    /// <summary>
+    /// Adds a virtual-only axis (driven by touch controls or scripts) unless one has the name;
+    /// returns its slot. A delta axis carries per-frame movement and is not clamped to −1…1.
+    /// </summary>
+    public int DefineAxis(string name, bool isDelta = false) => DefineAxisCore(name, isDelta);
 
     /// <summary>Adds a virtual-only button (driven by touch buttons or scripts); returns its slot.</summary>
     public int DefineButton(string name)
@@ -391,7 +394,7 @@ public sealed class InputSystem : EngineSystem
         _controls.Clear();
     }
 
-    private int DefineAxis(string name, bool look)
+    private int DefineAxisCore(string name, bool look)
     {
         if (_axisSlots.TryGetValue(name, out int slot))
         {

@@ -15,7 +15,7 @@ public sealed class ScriptedInputProvider : IInputProvider
     private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axisPulses = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buttonPulses = new(StringComparer.Ordinal);
-    private readonly SortedDictionary<int, Vector2> _touches = new();
+    private readonly List<(int Id, Vector2 Position)> _touches = new();
     private readonly List<(int Frame, Action<ScriptedInputProvider> Act)> _schedule = new();
 
     public Vector2 MousePosition { get; set; }
@@ -65,17 +65,37 @@ public sealed class ScriptedInputProvider : IInputProvider
         _axisPulses["Mouse Y"] = dy;
     }
 
-    public void TouchDown(int fingerId, Vector2 position) => _touches[fingerId] = position;
-
-    public void TouchMove(int fingerId, Vector2 position)
+    /// <summary>Puts a finger down (or moves it when it is down); fingers are reported in the order they went down.</summary>
+    public void TouchDown(int fingerId, Vector2 position)
     {
-        if (_touches.ContainsKey(fingerId))
+        int i = IndexOfTouch(fingerId);
+        if (i >= 0)
         {
-            _touches[fingerId] = position;
+            _touches[i] = (fingerId, position);
+        }
+        else
+        {
+            _touches.Add((fingerId, position));
         }
     }
 
-    public void TouchUp(int fingerId) => _touches.Remove(fingerId);
+    public void TouchMove(int fingerId, Vector2 position)
+    {
+        int i = IndexOfTouch(fingerId);
+        if (i >= 0)
+        {
+            _touches[i] = (fingerId, position);
+        }
+    }
+
+    public void TouchUp(int fingerId)
+    {
+        int i = IndexOfTouch(fingerId);
+        if (i >= 0)
+        {
+            _touches.RemoveAt(i);
+        }
+    }
 
     /// <summary>A finger down at a point in the next frame and lifted in the frame after.</summary>
     public void Tap(Vector2 position, int fingerId = 0)
@@ -160,9 +180,9 @@ public sealed class ScriptedInputProvider : IInputProvider
             snapshot.SetGamepadAxis(axis, v);
         }
 
-        foreach (var (id, pos) in _touches)
+        for (int i = 0; i < _touches.Count; i++)
         {
-            snapshot.AddTouch(id, pos);
+            snapshot.AddTouch(_touches[i].Id, _touches[i].Position);
         }
 
         foreach (var (name, v) in _axes)
@@ -190,4 +210,17 @@ public sealed class ScriptedInputProvider : IInputProvider
     }
 
     public void Vibrate(float seconds, float strength) => Vibrations++;
+
+    private int IndexOfTouch(int fingerId)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].Id == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }

@@ -16,7 +16,6 @@ public abstract class TouchControl : Component
     public IScreenRectSource? RectSource;
 
     private int _finger = -1;
-    private TouchControlGroup? _group;
     private InputSystem? _input;
 
     /// <summary>Whether a finger holds the control.</summary>
@@ -32,7 +31,6 @@ public abstract class TouchControl : Component
 
     protected override void OnEnabled()
     {
-        _group = GetComponentInParent<TouchControlGroup>();
         _input = Runtime.System<InputSystem>();
         _input.Register(this);
     }
@@ -63,7 +61,7 @@ public abstract class TouchControl : Component
 
     internal void Process(InputSystem input)
     {
-        bool accepting = _group is null || _group.AcceptsTouches;
+        bool accepting = GatesAllow();
         if (_finger >= 0)
         {
             if (!accepting || !input.TryGetTouchById(_finger, out var t) || !t.IsDown)
@@ -94,6 +92,23 @@ public abstract class TouchControl : Component
         {
             Write(input);
         }
+    }
+
+    private bool GatesAllow()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is ITouchGate gate && !comps[i].IsDestroyed && !gate.AllowsTouches)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private void LetGo()

@@ -7,7 +7,7 @@ namespace Brackwater.Engine.Input;
 /// <see cref="TakesTouches"/>, stops every control below it from taking fingers and lets go of
 /// the ones they hold; <see cref="Alpha"/> is the fade the HUD draws the controls with.
 /// </summary>
-public sealed class TouchControlGroup : Component, IAlphaTarget
+public sealed class TouchControlGroup : Component, IAlphaTarget, ITouchGate
 {
     public bool TakesTouches = true;
 
@@ -20,6 +20,6 @@ public sealed class TouchControlGroup : Component, IAlphaTarget
         set => Alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Whether controls under this group may hold fingers now.</summary>
-    public bool AcceptsTouches => TakesTouches && IsActiveAndEnabled;
+    /// <summary>Whether controls under this group may hold fingers now (a disabled rig takes none).</summary>
+    public bool AllowsTouches => TakesTouches && IsActiveAndEnabled;
 }

@@ -63,8 +63,8 @@ public sealed class TouchJoystick : TouchControl
     protected override void Resolve()
     {
         var input = Runtime.System<InputSystem>();
-        _h = input.AxisSlot(HorizontalAxis);
-        _v = input.AxisSlot(VerticalAxis);
+        _h = input.DefineAxis(HorizontalAxis);
+        _v = input.DefineAxis(VerticalAxis);
     }
 
     protected override void Pressed(in Touch touch)

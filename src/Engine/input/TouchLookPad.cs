@@ -22,8 +22,8 @@ public sealed class TouchLookPad : TouchControl
     protected override void Resolve()
     {
         var input = Runtime.System<InputSystem>();
-        _h = input.AxisSlot(HorizontalAxis);
-        _v = input.AxisSlot(VerticalAxis);
+        _h = input.DefineAxis(HorizontalAxis, isDelta: true);
+        _v = input.DefineAxis(VerticalAxis, isDelta: true);
     }
 
     protected override void Pressed(in Touch touch) => Delta = Vector2.Zero;

@@ -1,4 +1,5 @@
 using Brackwater.Engine.Audio;
+using Brackwater.Engine.Content;
 
 namespace Brackwater.Engine.Tests.Audio;
 
@@ -81,6 +82,16 @@ public class AudioSynthTests
         Assert.Same(AudioSynth.Coin(), AudioSynth.Get("coin"));
         Assert.Null(AudioSynth.Get("trumpet"));
         Assert.Null(AudioSynth.Get("step_ground_9"));
+    }
+
+    [Fact]
+    public void ContentCanNameEverySound()
+    {
+        AudioSynth.RegisterAssets();
+        foreach (var name in AudioSynth.Names)
+        {
+            Assert.Same(AudioSynth.Get(name), Assets.Get<AudioClip>("sound", name));
+        }
     }
 
     [Fact]

@@ -271,6 +271,27 @@ public class CameraBrainTests : CameraTest
         }
     }
 
+    private sealed class LateMover : Component
+    {
+        protected override void OnLateFrame() => Transform.Position += new Vector3(0, 0, 1);
+    }
+
+    [Theory]
+    [InlineData(CameraUpdateTiming.LateFrame)]
+    [InlineData(CameraUpdateTiming.Smart)]
+    public void TheOutputFollowsWhatEndOfFrameCallsMovedInTheSameFrame(CameraUpdateTiming timing)
+    {
+        var brain = MakeBrain(CameraBlendDefinition.Cut, timing);
+        var mover = new SceneObject("Animated").AddComponent<LateMover>();
+        var shot = new SceneObject("Follow").AddComponent<VirtualCamera>();
+        shot.Body = CameraBody.HardLockToTarget;
+        shot.Transposer.Damping = Vector3.Zero;
+        shot.Follow = mover.Transform;
+        Step(Frame, 5);
+        Assert.Equal(5f, mover.Transform.Position.Z);
+        Assert.Equal(mover.Transform.Position, brain.OutputPosition);
+    }
+
     [Fact]
     public void SmartTimingFollowsTargetsMovedInPhysicsStepsInThoseSteps()
     {

@@ -321,6 +321,19 @@ public class ControlsTests : InputTestBase
     }
 
     [Fact]
+    public void HeldButtonReadsInEveryPhysicsStepOfTheFramesItIsHeld()
+    {
+        var counter = new SceneObject("Gun").AddComponent<HeldSteps>();
+        Script.HoldButton("Pee");
+        Runtime.Step(0.1f);
+        Assert.Equal(5, counter.Held);
+        Script.ReleaseButton("Pee");
+        Runtime.Step(0.1f);
+        Assert.Equal(5, counter.Held);
+        Assert.Equal(10, counter.Steps);
+    }
+
+    [Fact]
     public void VibrationReachesTheProvider()
     {
         Controls.Vibrate();
@@ -346,5 +359,20 @@ public class ControlsTests : InputTestBase
         Assert.True(any);
         Assert.Equal(0f, sum);
         Assert.Equal(0, after - before);
+    }
+
+    private sealed class HeldSteps : Component
+    {
+        public int Held;
+        public int Steps;
+
+        protected override void OnFixedStep()
+        {
+            Steps++;
+            if (Controls.GetButton("Pee"))
+            {
+                Held++;
+            }
+        }
     }
 }

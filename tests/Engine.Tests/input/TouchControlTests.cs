@@ -222,6 +222,95 @@ public class TouchControlTests : InputTestBase
         Assert.Equal(-1f, Controls.GetAxisRaw("Vertical"), 4);
     }
 
+    [Fact]
+    public void AnyGateAboveTheControlCanHoldItsTouches()
+    {
+        Gate gate = null!;
+        LoadCodeScene("Gated", b =>
+        {
+            var hud = b.CreateObject("Hud");
+            gate = hud.AddComponent<Gate>();
+            var rig = b.CreateObject("Rig");
+            rig.Transform.SetParent(hud.Transform, false);
+            rig.AddComponent<TouchControlGroup>();
+            var jump = b.CreateObject("Jump");
+            jump.Transform.SetParent(rig.Transform, false);
+            jump.AddComponent<TouchButton>().Area = JumpArea;
+        });
+
+        gate.Open = false;
+        Script.TouchDown(1, JumpArea.Center);
+        Frame();
+        Assert.False(Controls.GetButton("Jump"));
+
+        gate.Open = true;
+        Script.TouchUp(1);
+        Frame();
+        Script.TouchDown(2, JumpArea.Center);
+        Frame();
+        Assert.True(Controls.GetButtonDown("Jump"));
+    }
+
+    [Fact]
+    public void SteadyFramesWithFingersOnTheControlsAllocateNothing()
+    {
+        BuildHud();
+        Script.TouchDown(1, new Vector2(150, 100));
+        Script.TouchDown(2, JumpArea.Center);
+        Script.TouchDown(3, new Vector2(1200, 500));
+        Script.HoldKey(Key.W);
+        Script.GamepadConnected = true;
+        Script.SetGamepadAxis(GamepadAxis.RightX, 0.5f);
+        Frame();
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Script.TouchMove(3, new Vector2(1200 + i, 500));
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Controls.GetButton("Jump"));
+    }
+
+    [Fact]
+    public void ControlsWithTheirOwnAxisNamesDefineThem()
+    {
+        TouchJoystick steer = null!;
+        TouchLookPad aim = null!;
+        LoadCodeScene("Own", b =>
+        {
+            steer = b.CreateObject("Steer").AddComponent<TouchJoystick>();
+            steer.HorizontalAxis = "Steer";
+            steer.VerticalAxis = "Throttle";
+            steer.Area = StickArea;
+            aim = b.CreateObject("Aim").AddComponent<TouchLookPad>();
+            aim.HorizontalAxis = "Aim X";
+            aim.VerticalAxis = "Aim Y";
+            aim.Area = LookArea;
+        });
+
+        Script.TouchDown(1, new Vector2(150, 100));
+        Script.TouchDown(2, new Vector2(1000, 100));
+        Frame();
+        Script.TouchMove(1, new Vector2(600, 100));
+        Script.TouchMove(2, new Vector2(1200, 100));
+        Frame();
+        Assert.Equal(1f, Controls.GetAxisRaw("Steer"), 4);
+        Assert.Equal(0f, Controls.GetAxisRaw("Horizontal"));
+        Assert.Equal(20f, Controls.GetAxisRaw("Aim X"), 4);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+    }
+
+    private sealed class Gate : Component, ITouchGate
+    {
+        [RuntimeOnly]
+        public bool Open = true;
+
+        public bool AllowsTouches => Open;
+    }
+
     private sealed class MovableRect : IScreenRectSource
     {
         public ScreenRect ScreenRect { get; set; }

@@ -5,11 +5,6 @@ namespace Brackwater.Game.Tests.Frame;
 
 public class TarnMethodsTests : GameTest
 {
-    private sealed class PointCollider : Collider
-    {
-        public override Bounds WorldBounds => new(Transform.Position, Vector3.Zero);
-    }
-
     private static Transform At(float x, float y, float z, string name = "T")
     {
         var t = new SceneObject(name).Transform;
@@ -129,9 +124,9 @@ public class TarnMethodsTests : GameTest
     [Fact]
     public void ClosestColliderIsMeasuredBetweenTransformPositions()
     {
-        var near = At(0, 0, 4, "near").Object.AddComponent<PointCollider>();
+        var near = At(0, 0, 4, "near").Object.AddComponent<SphereCollider>();
         near.Center = new Vector3(0, 0, 100);
-        var far = At(0, 0, 5, "far").Object.AddComponent<PointCollider>();
+        var far = At(0, 0, 5, "far").Object.AddComponent<SphereCollider>();
         far.Center = new Vector3(0, 0, -5);
         var from = At(0, 0, 0);
 

@@ -1,0 +1,9 @@
+namespace Brackwater.Engine.UI;
+
+public enum ButtonTransition
+{
+    None,
+    ColorTint,
+    Scale,
+    ColorTintAndScale,
+}

@@ -1,0 +1,532 @@
+namespace Brackwater.Engine.UI;
+
+/// <summary>
+/// Lays out every enabled root canvas into one drawing list (canvases by sorting order, then each
+/// hierarchy depth-first so later siblings come on top), routes the pointer to the topmost
+/// raycast target at the start of each frame, and reports overlaps of 2D rect colliders each
+/// physics step. Runs after the input layer has polled.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiDrawItem> _items = new(256);
+    private readonly List<RectCollider2D> _colliders = new();
+    private readonly Dictionary<int, RectCollider2D> _colliderById = new();
+    private HashSet<long> _pairs = new();
+    private HashSet<long> _nextPairs = new();
+    private readonly List<long> _pairScratch = new();
+    private readonly PointerEventData _data = new();
+    private int _canvasSeq;
+    private int _colliderSeq;
+    private SceneObject? _hovered;
+    private SceneObject? _pressTarget;
+    private SceneObject? _clickTarget;
+    private SceneObject? _dragTarget;
+    private bool _pressActive;
+    private bool _havePosition;
+
+    public override int Order => 100;
+
+    /// <summary>Distance in pixels the pointer must travel while down before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public IReadOnlyList<UiDrawItem> DrawList => _items;
+
+    /// <summary>Enabled canvases in drawing order (after the last layout).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public SceneObject? Selected { get; set; }
+
+    /// <summary>The element under the pointer at the last routing, or null.</summary>
+    public SceneObject? Hovered => _hovered.IsAlive() ? _hovered : null;
+
+    public PointerEventData Pointer => _data;
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c))
+        {
+            c._enableSeq = ++_canvasSeq;
+            _canvases.Add(c);
+        }
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(RectCollider2D c)
+    {
+        if (_colliderById.ContainsKey(c._id) && c._id != 0)
+        {
+            return;
+        }
+
+        c._id = ++_colliderSeq;
+        _colliders.Add(c);
+        _colliderById[c._id] = c;
+    }
+
+    internal void Unregister(RectCollider2D c)
+    {
+        if (!_colliderById.Remove(c._id))
+        {
+            return;
+        }
+
+        _colliders.Remove(c);
+        _pairScratch.Clear();
+        foreach (var key in _pairs)
+        {
+            if ((int)(key >> 32) == c._id || (int)key == c._id)
+            {
+                _pairScratch.Add(key);
+            }
+        }
+
+        for (int i = 0; i < _pairScratch.Count; i++)
+        {
+            var key = _pairScratch[i];
+            _pairs.Remove(key);
+            int other = (int)(key >> 32) == c._id ? (int)key : (int)(key >> 32);
+            if (_colliderById.TryGetValue(other, out var o))
+            {
+                SendTrigger(o, c, entered: false);
+            }
+        }
+
+        c._id = 0;
+    }
+
+    public override void BeginFrame()
+    {
+        UIPointer.Feeder?.Invoke();
+        Rebuild();
+        Route();
+        UIPointer.ConsumeEdges();
+    }
+
+    public override void FixedStep() => UpdateRectTriggers();
+
+    public override void LateFrame() => Rebuild();
+
+    public override void Shutdown()
+    {
+        _canvases.Clear();
+        _items.Clear();
+        _colliders.Clear();
+        _colliderById.Clear();
+        _pairs.Clear();
+    }
+
+    /// <summary>Lays out every canvas at the current <see cref="Canvas.ScreenSize"/> and refills the drawing list.</summary>
+    public void Rebuild()
+    {
+        SortCanvases();
+        _items.Clear();
+        var screen = Canvas.ScreenSize;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
+            {
+                continue;
+            }
+
+            var frame = UiFrame.ForScreen(screen, canvas.Scale);
+            Visit(canvas.Transform, frame, root: true, 1f, true, false, default, i);
+        }
+    }
+
+    /// <summary>The topmost graphic that takes the pointer at a screen position, from the last layout.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            var g = item.Graphic;
+            if (!g.RaycastTarget || !item.BlocksRaycasts || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (item.Clipped && !item.Clip.Contains(screen))
+            {
+                continue;
+            }
+
+            if (item.Rect.Contains(screen))
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free and near-linear on the already sorted list.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+
+        static bool Before(Canvas a, Canvas b) => a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a._enableSeq < b._enableSeq);
+    }
+
+    private void Visit(Transform t, in UiFrame parentFrame, bool root, float alpha, bool blocks, bool clipped, UiRect clip, int canvasIndex)
+    {
+        var obj = t.Object;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
+        UiFrame frame = parentFrame;
+        if (!root)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RectTransform rt)
+                {
+                    frame = rt.FrameIn(parentFrame);
+                    break;
+                }
+            }
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)
+            {
+                if (g.IgnoreParentGroups)
+                {
+                    alpha = g.Alpha;
+                    blocks = g.BlocksRaycasts;
+                }
+                else
+                {
+                    alpha *= g.Alpha;
+                    blocks &= g.BlocksRaycasts;
+                }
+            }
+        }
+
+        var rect = frame.ScreenRect;
+        var scale = new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
+            {
+                _items.Add(new UiDrawItem(gr, rect, scale, Math.Clamp(alpha, 0f, 1f), clipped, clip, blocks, canvasIndex));
+            }
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ClipRect m && m.IsActiveAndEnabled)
+            {
+                clip = clipped ? clip.Intersect(rect) : rect;
+                clipped = true;
+            }
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i), frame, root: false, alpha, blocks, clipped, clip, canvasIndex);
+        }
+    }
+
+    private void Route()
+    {
+        var data = _data;
+        var pos = UIPointer.Position;
+        data.Delta = _havePosition ? pos - data.Position : Vector2.Zero;
+        data.Position = pos;
+        data.ScrollDelta = UIPointer.Scroll;
+        _havePosition = true;
+
+        var hit = UIPointer.Present ? Raycast(pos)?.Object : null;
+        data.Hovered = hit;
+        if (!ReferenceEquals(hit, _hovered))
+        {
+            var old = _hovered.IsAlive() ? _hovered : null;
+            var exitOld = FindHandler(old, PointerEvent.Exit);
+            if (exitOld is not null && !ReferenceEquals(exitOld, FindHandler(hit, PointerEvent.Exit)))
+            {
+                Send(exitOld, PointerEvent.Exit);
+            }
+
+            var enterNew = FindHandler(hit, PointerEvent.Enter);
+            if (enterNew is not null && !ReferenceEquals(enterNew, FindHandler(old, PointerEvent.Enter)))
+            {
+                Send(enterNew, PointerEvent.Enter);
+            }
+
+            _hovered = hit;
+        }
+
+        if (UIPointer.Pressed)
+        {
+            data.PressPosition = pos;
+            data.PressTime = Time.UnscaledNow;
+            data.Dragging = false;
+            var down = FindHandler(hit, PointerEvent.Down);
+            _clickTarget = FindHandler(hit, PointerEvent.Click);
+            _pressTarget = down ?? _clickTarget;
+            _dragTarget = FindHandler(hit, PointerEvent.Drag) ?? FindHandler(hit, PointerEvent.BeginDrag);
+            data.PointerPress = _pressTarget;
+            data.PointerDrag = _dragTarget;
+            _pressActive = true;
+            Selected = _pressTarget;
+            Send(down, PointerEvent.Down);
+            Send(_dragTarget, PointerEvent.InitializeDrag);
+        }
+
+        if (_pressActive && _dragTarget.IsAlive())
+        {
+            if (!data.Dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
+            {
+                data.Dragging = true;
+                Send(_dragTarget, PointerEvent.BeginDrag);
+                Send(_dragTarget, PointerEvent.Drag);
+            }
+            else if (data.Dragging && data.Delta != Vector2.Zero)
+            {
+                Send(_dragTarget, PointerEvent.Drag);
+            }
+        }
+
+        if (UIPointer.Released && _pressActive)
+        {
+            if (_pressTarget.IsAlive())
+            {
+                Send(_pressTarget, PointerEvent.Up);
+            }
+
+            var click = FindHandler(hit, PointerEvent.Click);
+            bool draggedSomethingElse = data.Dragging && !ReferenceEquals(_dragTarget, _clickTarget);
+            if (click is not null && ReferenceEquals(click, _clickTarget) && !draggedSomethingElse)
+            {
+                Send(click, PointerEvent.Click);
+            }
+
+            if (data.Dragging && _dragTarget.IsAlive())
+            {
+                Send(_dragTarget, PointerEvent.EndDrag);
+            }
+
+            _pressActive = false;
+            data.Dragging = false;
+            data.PointerPress = null;
+            data.PointerDrag = null;
+            _pressTarget = _clickTarget = _dragTarget = null;
+        }
+
+        if (data.ScrollDelta != 0)
+        {
+            Send(FindHandler(hit, PointerEvent.Scroll), PointerEvent.Scroll);
+        }
+    }
+
+    private static SceneObject? FindHandler(SceneObject? start, PointerEvent kind)
+    {
+        if (start is null || start.IsDestroyed)
+        {
+            return null;
+        }
+
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].IsActiveAndEnabled && Handles(comps[i], kind))
+                {
+                    return t.Object;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Handles(Component c, PointerEvent kind) => kind switch
+    {
+        PointerEvent.Enter => c is IPointerEnterHandler,
+        PointerEvent.Exit => c is IPointerExitHandler,
+        PointerEvent.Down => c is IPointerDownHandler,
+        PointerEvent.Up => c is IPointerUpHandler,
+        PointerEvent.Click => c is IPointerClickHandler,
+        PointerEvent.InitializeDrag => c is IInitializeDragHandler,
+        PointerEvent.BeginDrag => c is IBeginDragHandler,
+        PointerEvent.Drag => c is IDragHandler,
+        PointerEvent.EndDrag => c is IEndDragHandler,
+        PointerEvent.Scroll => c is IScrollHandler,
+        _ => false,
+    };
+
+    private void Send(SceneObject? target, PointerEvent kind)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PointerEvent.Enter when c is IPointerEnterHandler h:
+                        h.OnPointerEnter(_data);
+                        break;
+                    case PointerEvent.Exit when c is IPointerExitHandler h:
+                        h.OnPointerExit(_data);
+                        break;
+                    case PointerEvent.Down when c is IPointerDownHandler h:
+                        h.OnPointerDown(_data);
+                        break;
+                    case PointerEvent.Up when c is IPointerUpHandler h:
+                        h.OnPointerUp(_data);
+                        break;
+                    case PointerEvent.Click when c is IPointerClickHandler h:
+                        h.OnPointerClick(_data);
+                        break;
+                    case PointerEvent.InitializeDrag when c is IInitializeDragHandler h:
+                        h.OnInitializeDrag(_data);
+                        break;
+                    case PointerEvent.BeginDrag when c is IBeginDragHandler h:
+                        h.OnBeginDrag(_data);
+                        break;
+                    case PointerEvent.Drag when c is IDragHandler h:
+                        h.OnDrag(_data);
+                        break;
+                    case PointerEvent.EndDrag when c is IEndDragHandler h:
+                        h.OnEndDrag(_data);
+                        break;
+                    case PointerEvent.Scroll when c is IScrollHandler h:
+                        h.OnScroll(_data);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error(e, "pointer event " + kind + " on " + target.Name);
+            }
+        }
+    }
+
+    private void UpdateRectTriggers()
+    {
+        _nextPairs.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var a = _colliders[i];
+            if (!a.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var ra = a.ScreenArea;
+            for (int j = i + 1; j < _colliders.Count; j++)
+            {
+                var b = _colliders[j];
+                if (b.IsActiveAndEnabled && ra.Overlaps(b.ScreenArea))
+                {
+                    _nextPairs.Add(PairKey(a._id, b._id));
+                }
+            }
+        }
+
+        foreach (var key in _nextPairs)
+        {
+            if (!_pairs.Contains(key))
+            {
+                Dispatch(key, entered: true);
+            }
+        }
+
+        foreach (var key in _pairs)
+        {
+            if (!_nextPairs.Contains(key))
+            {
+                Dispatch(key, entered: false);
+            }
+        }
+
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+    }
+
+    private void Dispatch(long key, bool entered)
+    {
+        if (_colliderById.TryGetValue((int)(key >> 32), out var a) && _colliderById.TryGetValue((int)key, out var b))
+        {
+            SendTrigger(a, b, entered);
+            SendTrigger(b, a, entered);
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void SendTrigger(RectCollider2D self, RectCollider2D other, bool entered)
+    {
+        if (self.IsDestroyed || self.Object.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = self.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IRectTriggerHandler h && comps[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    if (entered)
+                    {
+                        h.OnRectTriggerEntered(other);
+                    }
+                    else
+                    {
+                        h.OnRectTriggerExited(other);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e, "rect trigger on " + self.Object.Name);
+                }
+            }
+        }
+    }
+
+    private enum PointerEvent
+    {
+        Enter,
+        Exit,
+        Down,
+        Up,
+        Click,
+        InitializeDrag,
+        BeginDrag,
+        Drag,
+        EndDrag,
+        Scroll,
+    }
+}

@@ -1,0 +1,244 @@
+using Brackwater.Engine.UI;
+
+namespace Brackwater.Engine.Tests.UI;
+
+public sealed class WidgetTests : UiTest
+{
+    // Slider track 400 wide centred at (0, 0): pointer x from −200 to 200.
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, false, -100, 2.5f)]
+    [InlineData(SliderDirection.LeftToRight, true, -100, 2f)]
+    [InlineData(SliderDirection.RightToLeft, false, -100, 7.5f)]
+    [InlineData(SliderDirection.LeftToRight, false, 900, 10f)]
+    [InlineData(SliderDirection.LeftToRight, false, -900, 0f)]
+    public void Dragging_a_slider_sets_its_value_along_the_track(SliderDirection direction, bool whole, float x, float expected)
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        var slider = UiBuilder.CreateSlider("S", canvas.Transform, new Vector2(400, 40), Vector2.Zero);
+        slider.MaxValue = 10;
+        slider.Direction = direction;
+        slider.WholeNumbers = whole;
+        slider.SetValueWithoutNotify(5);
+        var seen = new List<float>();
+        slider.ValueChanged += seen.Add;
+        Frames(1);
+
+        Pointer(At(0, 0), true);
+        Pointer(At(x / 2, 0), true);
+        Pointer(At(x, 0), true);
+        Pointer(At(x, 0), false);
+
+        Assert.Equal(expected, slider.Value, 0.001f);
+        Assert.Equal(expected, seen[^1], 0.001f);
+        var fill = slider.FillRect!;
+        float covered = fill.AnchorMax.X - fill.AnchorMin.X;
+        Assert.Equal(slider.NormalizedValue, covered, 0.001f);
+        Assert.Equal(direction == SliderDirection.RightToLeft ? 1f : covered, fill.AnchorMax.X, 0.001f);
+    }
+
+    [Fact]
+    public void Setting_a_value_clamps_it_and_reports_only_changes()
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        var slider = UiBuilder.CreateSlider("S", canvas.Transform, new Vector2(400, 40), Vector2.Zero);
+        int calls = 0;
+        slider.OnValueChanged.AddListener(() => calls++);
+        slider.Value = 3;
+        Assert.Equal(1, slider.Value);
+        slider.Value = 1;
+        slider.Value = float.NaN;
+        Assert.Equal(0, slider.Value);
+        Assert.Equal(2, calls);
+    }
+
+    private static ScrollRect List(out RectTransform content)
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        var scroll = UiBuilder.CreateScrollView("List", canvas.Transform, new Vector2(424, 424), Vector2.Zero, 2000);
+        content = scroll.Content!;
+        Frames(1);
+        return scroll;
+    }
+
+    [Fact]
+    public void A_flung_list_keeps_moving_with_decaying_speed_and_then_stops()
+    {
+        var scroll = List(out var content);
+        var begun = 0;
+        scroll.OnBeginDrag.AddListener(() => begun++);
+        Pointer(At(0, -100), true);
+        for (int i = 1; i <= 6; i++)
+        {
+            Pointer(At(0, -100 + (i * 30)), true);
+        }
+
+        Pointer(At(0, 80), false);
+        Assert.Equal(1, begun);
+        float speed = scroll.Velocity.Y;
+        Assert.True(speed > 500, $"fling speed {speed}");
+        float afterRelease = content.AnchoredPosition.Y;
+
+        Frames(30);
+        Assert.True(scroll.Velocity.Y < speed * 0.5f && scroll.Velocity.Y > 0, $"half a second later {scroll.Velocity.Y}");
+        Assert.True(content.AnchoredPosition.Y > afterRelease);
+
+        Frames(600);
+        Assert.Equal(0, scroll.Velocity.Y);
+        float rest = content.AnchoredPosition.Y;
+        Frames(10);
+        Assert.Equal(rest, content.AnchoredPosition.Y);
+        Assert.Equal(0, content.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void Pulling_past_the_top_stretches_less_than_the_drag_and_springs_back()
+    {
+        var scroll = List(out var content);
+        Pointer(At(0, 0), true);
+        Pointer(At(0, -100), true);
+        Pointer(At(0, -200), true);
+        float pulled = content.AnchoredPosition.Y;
+        Assert.True(pulled < 0 && pulled > -200, $"pulled to {pulled}");
+
+        Pointer(At(0, -200), false);
+        Frames(120);
+        Assert.Equal(0, content.AnchoredPosition.Y, 0.5f);
+        Assert.Equal(1, scroll.VerticalNormalizedPosition, 0.01f);
+    }
+
+    [Fact]
+    public void Normalized_position_runs_from_the_bottom_to_the_top_of_the_content()
+    {
+        var scroll = List(out var content);
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(2000 - 400, content.AnchoredPosition.Y, 0.01f);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Assert.Equal(800, content.AnchoredPosition.Y, 0.01f);
+    }
+
+    // Fill of a 200 × 100 rect at the origin.
+    [Theory]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.25f, 0, 0, 50, 100, 0, 0, 0.25f, 1)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f, 150, 0, 50, 100, 0.75f, 0, 1, 1)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0.6f, 0, 0, 200, 60, 0, 0, 1, 0.6f)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Top, 0.6f, 0, 40, 200, 60, 0, 0.4f, 1, 1)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 1.7f, 0, 0, 200, 100, 0, 0, 1, 1)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, -1f, 0, 0, 0, 100, 0, 0, 0, 1)]
+    public void Linear_fills_cut_the_rect_and_the_sprite_alike(FillMethod method, FillOrigin origin, float amount,
+        float x, float y, float w, float h, float u0, float v0, float u1, float v1)
+    {
+        var image = new SceneObject("I").AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+        var (rect, uv) = image.LinearFill(new UiRect(0, 0, 200, 100));
+        Assert.Equal(x, rect.X, 0.001f);
+        Assert.Equal(y, rect.Y, 0.001f);
+        Assert.Equal(w, rect.Width, 0.001f);
+        Assert.Equal(h, rect.Height, 0.001f);
+        Assert.True(Vector4.Distance(new Vector4(u0, v0, u1, v1), uv) < 0.001f, $"uv {uv}");
+    }
+
+    // Radial fill from the top, over a 100 × 100 rect centred on (50, 50); points just inside each quarter.
+    [Theory]
+    [InlineData(0.25f, true, 60, 90, true)]
+    [InlineData(0.25f, true, 40, 90, false)]
+    [InlineData(0.25f, false, 40, 90, true)]
+    [InlineData(0.5f, true, 60, 10, true)]
+    [InlineData(0.5f, true, 40, 10, false)]
+    [InlineData(0f, true, 60, 90, false)]
+    [InlineData(1f, true, 40, 90, true)]
+    public void Radial_fills_sweep_from_the_origin_in_the_chosen_direction(float amount, bool clockwise, float px, float py, bool inside)
+    {
+        var image = new SceneObject("I").AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = FillOrigin.Top;
+        image.FillClockwise = clockwise;
+        image.FillAmount = amount;
+        Assert.Equal(inside, image.RadialContains(new UiRect(0, 0, 100, 100), new Vector2(px, py)));
+    }
+
+    private sealed class TriggerLog : Component, IRectTriggerHandler
+    {
+        public readonly List<string> Events = new();
+
+        public void OnRectTriggerEntered(RectCollider2D other) => Events.Add("enter " + other.Object.Name);
+
+        public void OnRectTriggerExited(RectCollider2D other) => Events.Add("exit " + other.Object.Name);
+    }
+
+    [Fact]
+    public void Rect_triggers_report_one_enter_and_one_exit_per_overlap()
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        var zone = Rect(canvas.Transform, new Vector2(200, 200), Vector2.Zero);
+        zone.Object.Name = "Zone";
+        zone.Object.AddComponent<RectCollider2D>();
+        var log = zone.Object.AddComponent<TriggerLog>();
+        var mover = Rect(canvas.Transform, new Vector2(50, 50), new Vector2(-400, 0));
+        mover.Object.Name = "Arrow";
+        mover.Object.AddComponent<RectCollider2D>();
+        Frames(5);
+        Assert.Empty(log.Events);
+
+        mover.AnchoredPosition = new Vector2(-100, 0);
+        Frames(5);
+        mover.AnchoredPosition = new Vector2(0, 0);
+        Frames(5);
+        mover.AnchoredPosition = new Vector2(400, 0);
+        Frames(5);
+        mover.AnchoredPosition = new Vector2(0, 0);
+        Frames(5);
+        mover.Object.SetActive(false);
+        Frames(2);
+        Assert.Equal(new[] { "enter Arrow", "exit Arrow", "enter Arrow", "exit Arrow" }, log.Events);
+    }
+
+    [Theory]
+    [InlineData("Hello world", 1000, true, 1)]
+    [InlineData("Hello world", 150, true, 2)]
+    [InlineData("Hello world", 150, false, 1)]
+    [InlineData("one\ntwo\n\nfour", 1000, true, 4)]
+    public void Text_wraps_at_spaces_and_breaks_long_words(string text, float width, bool wrap, int lines)
+    {
+        var list = new List<TextLine>();
+        TextLayout.Layout(text, 40, false, width, wrap, list);
+        Assert.Equal(lines, list.Count);
+        if (wrap)
+        {
+            foreach (var line in list)
+            {
+                Assert.True(line.Width <= width + 0.01f || line.Length == 1, $"line '{text.Substring(line.Start, line.Length)}' is {line.Width} wide");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_box_breaks_between_characters_and_loses_none()
+    {
+        const string word = "Supercalifragilistic";
+        var list = new List<TextLine>();
+        TextLayout.Layout(word, 40, false, 100, true, list);
+        Assert.True(list.Count > 1);
+        var joined = "";
+        foreach (var line in list)
+        {
+            Assert.InRange(line.Width, 0.01f, 100f);
+            joined += word.Substring(line.Start, line.Length);
+        }
+
+        Assert.Equal(word, joined);
+    }
+
+    [Fact]
+    public void Best_fit_picks_the_largest_size_that_fits_the_box()
+    {
+        var scratch = new List<TextLine>();
+        int size = TextLayout.BestFitSize("Mission Complete", false, 300, 100, false, 1, 10, 80, scratch);
+        Assert.True(TextLayout.Fits("Mission Complete", size, false, 300, 100, false, 1, scratch));
+        Assert.False(TextLayout.Fits("Mission Complete", size + 1, false, 300, 100, false, 1, scratch));
+        Assert.Equal(10, TextLayout.BestFitSize("Mission Complete", false, 5, 5, false, 1, 10, 80, scratch));
+    }
+}
