@@ -78,6 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world into the current frame (between BeginDrawing and EndDrawing) at this size.</summary>
     public void Render(int width, int height)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var stats = default(RenderStats);
         var cam = EngineCamera.Main;
         if (cam is null || width <= 0 || height <= 0)
@@ -135,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         stats.MeshUploads = _meshes.UploadCount - uploadsBefore;
         _meshes.EndFrame();
+        stats.SubmitMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         Stats = stats;
     }
 
