@@ -20,10 +20,10 @@ public sealed class DelayTriggerEvent : Component
 
     public void TriggerEvent(float time) => StartRoutine(TimerText.IsAlive() ? CountDown(time, TimerText) : Wait(time));
 
-    /// <summary>The label text for a remaining time: the nearest whole second, as fixed-point "F0" shows it.</summary>
+    /// <summary>The label text for a remaining time: the nearest whole second, as fixed-point "F0" shows it (halves to even).</summary>
     public static string SecondsText(float seconds)
     {
-        float rounded = MathF.Round(seconds, MidpointRounding.AwayFromZero);
+        float rounded = MathF.Round(seconds, MidpointRounding.ToEven);
         if (rounded >= 0 && rounded < SecondTexts.Length)
         {
             return SecondTexts[(int)rounded];

@@ -84,6 +84,6 @@ public sealed class LookAtTrigger : Component
         var look = MathX.LookRotation(dir, Vector3.UnitY);
         var yaw = new Quaternion(0f, look.Y, 0f, look.W);
         float len = yaw.Length();
-        return len < 1e-6f ? fallback : Quaternion.Divide(yaw, new Quaternion(len, len, len, len));
+        return len < 1e-6f ? fallback : Quaternion.Normalize(yaw);
     }
 }
