@@ -59,6 +59,8 @@ internal static class Entry
 
     private static int Validate(string contentDir)
     {
+        // Content names generated meshes and materials, which exist only once the game registered them.
+        Brackwater.Game.GameSetup.Install(null);
         var errors = ContentValidator.ValidateAll(contentDir, ComponentAssemblies);
         foreach (var e in errors)
         {
