@@ -103,7 +103,7 @@ public sealed class Director : Component
         return null;
     }
 
-    /// <summary>Starts from the beginning, or goes on after a pause.</summary>
+    /// <summary>Starts from the beginning, or goes on after a pause; a play already running goes on (stop first to restart).</summary>
     public void Play()
     {
         if (Asset is null)
@@ -121,6 +121,11 @@ public sealed class Director : Component
         if (State == DirectorState.Paused && ReferenceEquals(_built, Asset))
         {
             State = DirectorState.Playing;
+            return;
+        }
+
+        if (State == DirectorState.Playing && ReferenceEquals(_built, Asset))
+        {
             return;
         }
 
