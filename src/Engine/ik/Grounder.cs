@@ -15,7 +15,7 @@ public sealed class Grounder : IKSolverComponent
 
     public float MaxStep = 0.5f;
 
-    /// <summary>What counts as ground; the character's own layer is always left out.</summary>
+    /// <summary>What counts as ground; the character's own layer is left out unless it is the default layer the level stands on.</summary>
     public int LayerMask = -1;
 
     private readonly Transform?[] _bones = new Transform?[7];
@@ -54,7 +54,8 @@ public sealed class Grounder : IKSolverComponent
 
         var root = _boundAnimator!.Transform;
         var up = Vector3.UnitY;
-        int mask = LayerMask & ~(1 << root.Object.Layer);
+        int own = root.Object.Layer;
+        int mask = own == 0 ? LayerMask : LayerMask & ~(1 << own);
         float left = GroundOffset(_bones[3], root, mask);
         float right = GroundOffset(_bones[6], root, mask);
         LastOffsets = new Vector2(left, right);
