@@ -101,7 +101,14 @@ public sealed class TimelineManager : Component
     public void isTimeLine(bool status)
     {
         IsTimelinePlaying = status;
-        LIK = Player.IsAlive() ? Player!.Object.GetComponentInChildren<LookAtIK>(true) : null;
+        // A solver on the model is out of the root's reach while the cutscene holds the model,
+        // so the one found before stands in rather than staying switched off for good.
+        var found = Player.IsAlive() ? Player!.Object.GetComponentInChildren<LookAtIK>(true) : null;
+        if (found is not null || !LIK.IsAlive())
+        {
+            LIK = found;
+        }
+
         if (LIK is not null)
         {
             LIK.Enabled = !status;
