@@ -38,6 +38,8 @@ public sealed class AnimationTrack : CutsceneTrack
 
     public override bool Accepts(CutsceneClip clip) => clip is AnimationTrackClip;
 
+    public override CutsceneClip NewClip() => new AnimationTrackClip();
+
     public override TrackMixer CreateMixer() => new Mixer();
 
     private sealed class Mixer : TrackMixer

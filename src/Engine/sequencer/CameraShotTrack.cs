@@ -18,6 +18,8 @@ public sealed class CameraShotTrack : CutsceneTrack
 
     public override bool Accepts(CutsceneClip clip) => clip is CameraShotClip;
 
+    public override CutsceneClip NewClip() => new CameraShotClip();
+
     public override TrackMixer CreateMixer() => new Mixer();
 
     private sealed class Mixer : TrackMixer

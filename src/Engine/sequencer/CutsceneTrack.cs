@@ -35,6 +35,9 @@ public abstract class CutsceneTrack
 
     public abstract TrackMixer CreateMixer();
 
+    /// <summary>A blank clip of the kind this track holds (content files fill in its fields).</summary>
+    public virtual CutsceneClip NewClip() => new();
+
     /// <summary>Sorts the clips by start and turns overlaps into cross-fades.</summary>
     internal void Prepare()
     {

@@ -1,4 +1,5 @@
 using Brackwater.Engine.Cameras;
+using Brackwater.Engine.Content;
 using Brackwater.Engine.Rendering;
 using Brackwater.Engine.Sequencer;
 using Brackwater.Engine.UI;
@@ -97,6 +98,44 @@ public class CutsceneTrackTests : GameTest
         Assert.False(panel.Enabled);
         Assert.Same(PanelSprite, panel.Sprite);
         Assert.Equal(20f, label.FontSize);
+    }
+
+    [Fact]
+    public void SubtitleAndPostProcessTracksCanBeWrittenAsContent()
+    {
+        Assets.Register("sprite", "bubble", Bubble);
+        Assets.Register("profile", "dusk", new PostProcessProfile("dusk"));
+        try
+        {
+            var asset = CutsceneReader.Read("talk", """
+                tracks:
+                  - type: SubtitleTrack
+                    stream: Subtitles
+                    clips:
+                      - {start: 0, duration: 2, template: {text: "Where is the key?", fontSize: 30, color: "#ff0000", Background: sprite/bubble}}
+                  - type: PostProcessTrack
+                    stream: Grade
+                    clips: [{start: 0, duration: 2, Profile: profile/dusk}]
+                """, "cutscenes/talk.cutscene.yaml");
+            var (label, panel) = Overlay();
+            var volume = new SceneObject("Volume").AddComponent<PostProcessVolume>();
+            var d = Director(asset);
+            d.SetGenericBinding("Subtitles", label);
+            d.SetGenericBinding("Grade", volume);
+
+            At(d, 1.0);
+
+            Assert.Equal("Where is the key?", label.Text);
+            Assert.Equal(30f, label.FontSize);
+            Assert.Equal(Color.Red, label.Color);
+            Assert.Same(Bubble, panel.Sprite);
+            Assert.Equal("dusk", volume.Profile?.Name);
+        }
+        finally
+        {
+            Assets.Unregister("sprite", "bubble");
+            Assets.Unregister("profile", "dusk");
+        }
     }
 
     [Fact]

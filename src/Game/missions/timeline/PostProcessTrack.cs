@@ -11,6 +11,8 @@ public sealed class PostProcessTrack : CutsceneTrack
         return c;
     }
 
+    public override CutsceneClip NewClip() => new PostProcessClip();
+
     public override bool Accepts(CutsceneClip clip) => clip is PostProcessClip;
 
     public override TrackMixer CreateMixer() => new PostProcessTrackMixer();

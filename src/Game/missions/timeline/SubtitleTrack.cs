@@ -12,6 +12,8 @@ public sealed class SubtitleTrack : CutsceneTrack
         return c;
     }
 
+    public override CutsceneClip NewClip() => new SubtitleClip();
+
     public override bool Accepts(CutsceneClip clip) => clip is SubtitleClip;
 
     public override TrackMixer CreateMixer() => new SubtitleMixerBehaviour();
