@@ -1,4 +1,7 @@
 using Brackwater.Engine;
+using Brackwater.Engine.Audio;
+using Brackwater.Engine.Input;
+using Brackwater.Engine.UI;
 
 namespace Brackwater;
 
@@ -12,6 +15,12 @@ public static class GameBoot
     {
         Runtime.Reset();
         Runtime.IsHeadless = options.Headless;
+
+        // Input polls first in every frame, then the UI reads the pointer from it.
+        Runtime.System<InputSystem>();
+        Runtime.System<AudioSystem>();
+        UIPointer.UseInputLayer();
+        ControlsOverlay.Create();
         string dataDir = DataFolder.Resolve(options.DataDir);
         try
         {

@@ -37,6 +37,8 @@ internal static class Entry
             return Validate(contentDir);
         }
 
+        // The window's devices must be in place before the world is built, so its systems pick them up.
+        using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Install();
         var problem = GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)]);
         if (problem is not null)
         {
@@ -57,6 +59,8 @@ internal static class Entry
 
     private static int Validate(string contentDir)
     {
+        // Content names generated meshes and materials, which exist only once the game registered them.
+        Brackwater.Game.GameSetup.Install(null);
         var errors = ContentValidator.ValidateAll(contentDir, ComponentAssemblies);
         foreach (var e in errors)
         {

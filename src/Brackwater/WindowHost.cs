@@ -1,5 +1,6 @@
 using Brackwater.Engine;
 using Brackwater.Engine.Raylib;
+using Brackwater.Engine.Raylib.UI;
 
 namespace Brackwater;
 
@@ -20,6 +21,10 @@ internal static class WindowHost
         {
             using var host = new RaylibHost(hostOptions);
             host.Open();
+            host.DrawOverlay += UiPainter.Draw;
+
+            // Pointer hits in the first frame after a resize need the new size before the step.
+            host.BeforeStep += () => Brackwater.Engine.UI.Canvas.ScreenSize = host.WindowSize;
             var stats = options.Stats ? new FrameStats() : null;
             int code = host.Run(dt =>
             {
@@ -32,6 +37,7 @@ internal static class WindowHost
                 Log.Raw(stats.Line());
             }
 
+            UiPainter.Unload();
             return code;
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))

@@ -35,6 +35,9 @@ public sealed class RaylibHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>The window's drawable size in pixels.</summary>
+    public Vector2 WindowSize => _open ? new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()) : new Vector2(_options.Width, _options.Height);
+
     /// <summary>Set when the run stopped because the window was closed by the user.</summary>
     public bool ClosedByUser { get; private set; }
 
@@ -50,7 +53,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
         if (_options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -123,6 +126,15 @@ public sealed class RaylibHost : IDisposable
             RL.EndDrawing();
         }
 
+        // Without a frame limit the shot is of the world as the run ended: one more frame,
+        // drawn but not stepped, while the window is still open.
+        if (_options.ScreenshotPath is { } finalShot && limit is null && RL.IsWindowReady())
+        {
+            DrawFrame();
+            ScreenshotSaved = SaveScreenshot(finalShot);
+            RL.EndDrawing();
+        }
+
         Closing?.Invoke();
         if (_options.SavePrefsOnExit)
         {
@@ -136,7 +148,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        return _options.ScreenshotPath is not null && limit is not null && !ScreenshotSaved ? 1 : 0;
+        return _options.ScreenshotPath is not null && !ScreenshotSaved ? 1 : 0;
     }
 
     public void Dispose()

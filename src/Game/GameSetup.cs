@@ -1,3 +1,5 @@
+using Brackwater.Engine.Audio;
+using Brackwater.Engine.UI;
 using Tarn;
 
 namespace Brackwater.Game;
@@ -13,5 +15,8 @@ public static class GameSetup
         }
 
         // Generated assets that content files name (meshes, sprites, sounds) register here.
+        AudioSynth.RegisterAssets();
+        SpriteFactory.RegisterStandardSprites();
+        Town.TownAssets.Register();
     }
 }

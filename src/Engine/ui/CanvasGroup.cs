@@ -5,8 +5,14 @@ namespace Brackwater.Engine.UI;
 /// subtree non-interactable or let the pointer pass through it. Nested groups multiply, unless a
 /// group ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Brackwater.Engine.Tween.IAlphaTarget
 {
+    float Brackwater.Engine.Tween.IAlphaTarget.Alpha
+    {
+        get => Alpha;
+        set => Alpha = value;
+    }
+
     public float Alpha = 1f;
 
     public bool Interactable = true;

@@ -5,8 +5,14 @@ namespace Brackwater.Engine.UI;
 /// target. Buttons tint it through <see cref="StateTint"/>, which multiplies <see cref="Color"/>
 /// when drawn, so a designer's colour survives hover and press feedback.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Brackwater.Engine.Tween.IAlphaTarget, Brackwater.Engine.Tween.IColorTarget
 {
+    Color Brackwater.Engine.Tween.IColorTarget.Color
+    {
+        get => Color;
+        set => Color = value;
+    }
+
     public Color Color = Color.White;
 
     public bool RaycastTarget = true;

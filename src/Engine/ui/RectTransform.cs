@@ -7,8 +7,17 @@ namespace Brackwater.Engine.UI;
 /// interpolated by the pivot. The transform's local scale scales the element and its children
 /// about the pivot; the transform's position is not used by the layout.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Brackwater.Engine.Input.IScreenRectSource
 {
+    Brackwater.Engine.Input.ScreenRect Brackwater.Engine.Input.IScreenRectSource.ScreenRect
+    {
+        get
+        {
+            var r = ScreenRect;
+            return new Brackwater.Engine.Input.ScreenRect(r.X, r.Y, r.Width, r.Height);
+        }
+    }
+
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     public Vector2 Pivot = new(0.5f, 0.5f);

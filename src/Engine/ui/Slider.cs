@@ -7,7 +7,7 @@ namespace Brackwater.Engine.UI;
 /// or dragging along the track (the parent of the fill, else the parent of the handle, else the
 /// slider itself). Every change runs <see cref="OnValueChanged"/> and <see cref="ValueChanged"/>.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler, Brackwater.Engine.Tween.IValueTarget
 {
     public float MinValue;
 

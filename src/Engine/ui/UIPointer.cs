@@ -30,6 +30,12 @@ public static class UIPointer
     /// <summary>Called at the start of the UI's frame to pull the pointer from the input layer.</summary>
     public static Action? Feeder { get; set; }
 
+    /// <summary>Makes the UI read the input layer's first pointer and wheel every frame.</summary>
+    public static void UseInputLayer() => Feeder = static () => Update(
+        Brackwater.Engine.Input.Controls.PointerPosition,
+        Brackwater.Engine.Input.Controls.PointerHeld,
+        Brackwater.Engine.Input.Controls.MouseWheel);
+
     public static void Update(Vector2 position, bool held, float scroll = 0, bool present = true)
     {
         Position = position;

@@ -243,4 +243,43 @@ public class DynamicsTests : EngineTest
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    // speed towards a 0.1 thick wall, body radius
+    [InlineData(20f, 0.3f)]
+    [InlineData(60f, 0.3f)]
+    [InlineData(40f, 0.1f)]
+    public void FastBodiesDoNotPassThroughThinWalls(float speed, float radius)
+    {
+        Box("Pane", new Vector3(0, 0, 5), new Vector3(10, 10, 0.1f));
+        var rb = SphereBody("Shot", Vector3.Zero, radius);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, speed);
+        Step(30);
+        Assert.True(rb.Position.Z < 5f, $"went through to z = {rb.Position.Z}");
+        Assert.True(rb.Position.Z > 4.9f - radius - 0.01f);
+    }
+
+    [Fact]
+    public void CapsuleStartingInsideAnObstacleLeavesSidewaysNotThroughTheFloor()
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Crate", new Vector3(0, 1, 0), new Vector3(1.6f, 2, 1.8f));
+        var rb = CapsuleBody("Hero", new Vector3(0.05f, 0.9f, 0));
+        Step(20);
+        Assert.Equal(0.9f, rb.Position.Y, 2);
+        Assert.True(MathF.Abs(rb.Position.X) >= 0.8f + 0.3f - 0.01f, $"still inside at {rb.Position}");
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.3f)]
+    [InlineData(0.85f)]
+    public void CapsuleSunkDeepIntoTheFloorIsLiftedOut(float sink)
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var rb = CapsuleBody("Hero", new Vector3(0, 0.9f - sink, 0));
+        Step(20);
+        Assert.Equal(0.9f, rb.Position.Y, 2);
+    }
 }
