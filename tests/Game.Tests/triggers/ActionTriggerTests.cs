@@ -83,7 +83,7 @@ public class ActionTriggerTests : GameTest
 
         Assert.False(InChain);
         Assert.Equal(1, started.Hits);
-        Assert.Equal(new[] { ("Sit", _trigger) }, _humanoid.Started);
+        Assert.Equal(new (string, IHumanoidAction?)[] { ("Sit", _trigger) }, _humanoid.Started);
         Assert.Equal("Sit", _humanoid.ActionPerforming);
         Assert.Same(_trigger, _humanoid.CurrentTrigger);
     }

@@ -56,9 +56,9 @@ internal static class TriggerFixture
 public sealed class RecordingHumanoid : HumanoidBehavior
 {
     [RuntimeOnly]
-    public List<(string Action, ActionTrigger Trigger)> Started = new();
+    public List<(string Action, IHumanoidAction? Trigger)> Started = new();
 
-    public override void SetAction(string action, ActionTrigger trigger)
+    public override void SetAction(string action, IHumanoidAction? trigger)
     {
         Started.Add((action, trigger));
         base.SetAction(action, trigger);

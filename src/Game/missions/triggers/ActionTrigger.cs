@@ -7,7 +7,7 @@ namespace Tarn;
 /// (snapping or gliding) for a while on the game manager's tick chain, so a character lines up
 /// with a prop or a seat while the action begins.
 /// </summary>
-public sealed class ActionTrigger : Component, IUpdateOptimizer
+public sealed class ActionTrigger : Component, IUpdateOptimizer, IHumanoidAction
 {
     public bool IsPlayer;
 

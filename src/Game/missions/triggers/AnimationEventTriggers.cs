@@ -1,7 +1,7 @@
 namespace Tarn;
 
 /// <summary>Turns named animation events into scene events; the first entry of a name wins.</summary>
-public sealed class AnimationEventTriggers : Component
+public sealed class AnimationEventTriggers : Component, IAnimationEventReceiver
 {
     public AnimationEvents[] AnimationCallBacks = [];
 
