@@ -63,8 +63,11 @@ public static class Steering
     public static Vector2 Stick(Vector3 direction, Vector3 cameraForward, Vector3 cameraRight)
     {
         var d = Flat(direction);
-        var f = Flat(cameraForward);
-        var r = Flat(cameraRight);
+
+        // The input step flattens and normalises the camera's forward; a pitched camera's raw
+        // forward is shorter on the ground and would skew the solve towards "Vertical".
+        var f = SafeNormalize(Flat(cameraForward));
+        var r = SafeNormalize(Flat(cameraRight));
         if (d.LengthSquared() < 1e-8f)
         {
             return Vector2.Zero;
@@ -88,6 +91,12 @@ public static class Steering
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static Vector2 SafeNormalize(Vector2 v)
+    {
+        float length = v.Length();
+        return length > 1e-6f ? v / length : Vector2.Zero;
+    }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
