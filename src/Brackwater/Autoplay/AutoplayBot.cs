@@ -96,7 +96,7 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
-        var hud = UIManager.Instance;
+        var hud = Claimed<UIManager>();
         if (hud is not null && (IsShown(hud.MissionCompletePanel) || IsShown(hud.MissionFailedPanel)))
         {
             Completed = IsShown(hud.MissionCompletePanel);
@@ -139,11 +139,11 @@ public sealed class AutoplayBot : EngineSystem
 
     private bool WatchCutscene(int frame)
     {
-        var skip = TimelineManager.Instance?.SkipButton;
+        var skip = Claimed<TimelineManager>()?.SkipButton;
         if (!CanPress(skip))
         {
             _skipSeenFrames = 0;
-            return TimelineManager.Instance is { IsTimelinePlaying: true } && Enter(AutoplayState.Watching);
+            return Claimed<TimelineManager>() is { IsTimelinePlaying: true } && Enter(AutoplayState.Watching);
         }
 
         Enter(AutoplayState.Watching);
@@ -157,7 +157,7 @@ public sealed class AutoplayBot : EngineSystem
 
     private bool ReadDialogue(int frame)
     {
-        var dialogue = DialogueManager.Instance;
+        var dialogue = Claimed<DialogueManager>();
         if (dialogue is null || !dialogue.isDialoging)
         {
             _sentenceLength = -1;
@@ -217,9 +217,9 @@ public sealed class AutoplayBot : EngineSystem
 
     private void FollowLine(int frame)
     {
-        var line = PathManager.Instance?.pathLine;
-        var player = GameManager.Instance?.Player;
-        var controller = GameManager.Instance?.Controller;
+        var line = Claimed<PathManager>()?.pathLine;
+        var player = Claimed<GameManager>()?.Player;
+        var controller = Claimed<GameManager>()?.Controller;
         if (!line.IsAlive() || !player.IsAlive() || line.Positions.Count < 2 || controller is { CanControl: false })
         {
             Enter(AutoplayState.Waiting);
@@ -267,9 +267,18 @@ public sealed class AutoplayBot : EngineSystem
         Input.SetAxis("Vertical", stick.Y);
     }
 
+    // Managers claim their slot when created; the lazy accessors would search the whole scene
+    // every frame for a manager a level does not have (no dialogue in a walk, say).
+    private static T? Claimed<T>()
+        where T : Component
+    {
+        var slot = Singleton<T>.Slot;
+        return slot.IsAlive() ? slot : null;
+    }
+
     private static Transform? CameraFrame()
     {
-        var brain = CameraManager.Instance?.CameraBrain;
+        var brain = Claimed<CameraManager>()?.CameraBrain;
         if (brain.IsAlive())
         {
             return brain.Transform;
