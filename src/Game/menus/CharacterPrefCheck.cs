@@ -5,7 +5,10 @@ public sealed class CharacterPrefCheck : Component
 {
     public SceneObject[] Characters = [];
 
-    protected override void OnCreated()
+    protected override void OnCreated() => Apply();
+
+    /// <summary>Shows the stored character again (after a choice, or once the characters were given).</summary>
+    public void Apply()
     {
         int chosen = Prefs.GetInt(PrefKeys.Character);
         for (int i = 0; i < Characters.Length; i++)
