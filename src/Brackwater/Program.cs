@@ -59,6 +59,8 @@ internal static class Entry
 
     private static int Validate(string contentDir)
     {
+        // Content names the game's generated assets (sounds, sprites); they must be known to be checked.
+        Brackwater.Game.GameSetup.Install(null);
         var errors = ContentValidator.ValidateAll(contentDir, ComponentAssemblies);
         foreach (var e in errors)
         {
