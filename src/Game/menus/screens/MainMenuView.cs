@@ -7,6 +7,8 @@ using Brackwater.Engine.UI;
 /// </summary>
 public sealed class MainMenuView : Component
 {
+    private SceneObject? _welcome;
+
     protected override void OnCreated()
     {
         var menu = GetComponent<MainMenu>() ?? Object.AddComponent<MainMenu>();
@@ -62,8 +64,25 @@ public sealed class MainMenuView : Component
             wallet.UpdateCashText();
         }
 
+        _welcome = Welcome(root);
         menu.Loading ??= MenuUi.LoadingOverlay(root);
         menu.preloader ??= MenuUi.PreloaderOverlay(root, "Brackwater");
+    }
+
+    /// <summary>Shows the greeting card (the first-time check calls it on a new device).</summary>
+    public void ShowWelcome() => _welcome?.SetActive(true);
+
+    private static SceneObject Welcome(Transform root)
+    {
+        var dim = MenuUi.Backdrop("Welcome", root, UiTheme.Dim);
+        var card = UiBuilder.CreatePanel("Card", dim.Transform, new Vector2(900, 460));
+        UiBuilder.CreateLabel("Heading", card.Transform, "Welcome to Brackwater!", UiTheme.HeadingSize, UiTheme.Text, new Vector2(820, 90), new Vector2(0, 150), bold: true);
+        UiBuilder.CreateLabel("Body", card.Transform, "Help Mara through the harbour town, one mission at a time. Finish a level to open the next.",
+            UiTheme.BodySize, UiTheme.TextMuted, new Vector2(780, 170), new Vector2(0, 10));
+        var ok = UiBuilder.CreateButton("Ok", card.Transform, "Let's go", new Vector2(0, -150), MenuUi.Play, new Vector2(320, 110));
+        ok.OnClick.AddListener(() => dim.Object.SetActive(false));
+        dim.Object.SetActive(false);
+        return dim.Object;
     }
 
     private static void On(Button button, MainMenu menu, Action action)
