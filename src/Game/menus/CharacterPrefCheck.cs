@@ -10,6 +10,12 @@ public sealed class CharacterPrefCheck : Component
     /// <summary>Shows the stored character again (after a choice, or once the characters were given).</summary>
     public void Apply()
     {
+        if (Characters.Length == 0)
+        {
+            // Nothing given yet: whoever builds the characters hands them over and applies again.
+            return;
+        }
+
         int chosen = Prefs.GetInt(PrefKeys.Character);
         for (int i = 0; i < Characters.Length; i++)
         {
@@ -21,7 +27,7 @@ public sealed class CharacterPrefCheck : Component
             // A stored index from another build must not leave the screen without a character.
             Log.Warning("character " + chosen + " is not one of the " + Characters.Length + " characters; showing character 0");
             chosen = 0;
-            if (Characters.Length == 0 || Characters[0] is null)
+            if (Characters[0] is null)
             {
                 return;
             }

@@ -42,9 +42,7 @@ public sealed class LevelSelectionView : Component
         back.OnClick.AddListener(screen.BackButton);
 
         var cash = MenuUi.CashPill(root, default);
-        var pill = cash.Transform.Parent!.Object.GetComponent<Image>()!;
-        pill.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        pill.RectTransform.AnchoredPosition = new Vector2(-190, -100);
+        MenuUi.Pin(cash.Transform.Parent!.Object.GetComponent<Image>()!, new Vector2(1, 1), new Vector2(-190, -100));
         if (SaveManager.Instance is { } wallet)
         {
             wallet.Cashtxt = [cash];

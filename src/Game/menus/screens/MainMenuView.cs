@@ -15,8 +15,6 @@ public sealed class MainMenuView : Component
         var canvas = MenuUi.Screen(Transform, "Menu Canvas");
         var root = canvas.Transform;
 
-        var shade = UiBuilder.CreateImage("Shade", root, SpriteFactory.Standard("shadow"), new Color(0.08f, 0.06f, 0.18f, 0.55f), new Vector2(1150, 1400), new Vector2(-560, 0));
-        shade.RaycastTarget = false;
         MenuUi.Title(root, "Brackwater", new Vector2(-470, 360), 150f);
         UiBuilder.CreateLabel("Tagline", root, "a harbour-town story", UiTheme.BodySize, UiTheme.Accent, new Vector2(900, 70), new Vector2(-470, 250), bold: true);
 
@@ -56,8 +54,7 @@ public sealed class MainMenuView : Component
         menu.SoundSlider = slider;
 
         var cash = MenuUi.CashPill(root, default);
-        cash.Transform.Parent!.Object.GetComponent<Image>()!.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        cash.Transform.Parent!.Object.GetComponent<Image>()!.RectTransform.AnchoredPosition = new Vector2(-720, -70);
+        MenuUi.Pin(cash.Transform.Parent!.Object.GetComponent<Image>()!, new Vector2(1, 1), new Vector2(-720, -70));
         if (SaveManager.Instance is { } wallet)
         {
             wallet.Cashtxt = [cash];

@@ -74,6 +74,13 @@ public static class MenuUi
     /// <summary>Anchors a rect to a corner or edge of its parent (0…1 on each axis) and places it from there.</summary>
     public static void Pin(Graphic graphic, Vector2 anchor, Vector2 offset)
     {
+        var parent = graphic.Transform.Parent;
+        if (parent is not null && parent.Find(graphic.Object.Name + " Shadow") is { } shadow && shadow.Object.GetComponent<RectTransform>() is { } srt)
+        {
+            srt.SetAnchors(anchor, anchor);
+            srt.AnchoredPosition = offset + UiTheme.ShadowOffset;
+        }
+
         var rt = graphic.RectTransform;
         rt.SetAnchors(anchor, anchor);
         rt.AnchoredPosition = offset;

@@ -44,6 +44,8 @@ public sealed class PageLevelsView : Component
             var page = LevelTile.Create(content.Transform, i, name, new Vector2(460, 520), Vector2.Zero);
             page.RaycastTarget = false;
             page.Object.AddComponent<CanvasGroup>();
+            // Fields are set while the page is off, so nothing plays with the defaults first.
+            page.Object.SetActive(false);
             var fade = page.Object.AddComponent<PanelAnimation>();
             fade.Id = "Fade";
             fade.Kind = PanelAnimationKind.Fade;
@@ -53,6 +55,7 @@ public sealed class PageLevelsView : Component
             grow.Id = "Scale";
             grow.From = 0.85f;
             grow.AutoPlay = false;
+            page.Object.SetActive(true);
             pages[i] = page.Object;
             UiBuilder.CreateImage("Icon " + i, icons.Transform, SpriteFactory.Standard("circle"), Color.White, new Vector2(28, 28), new Vector2((i - ((count - 1) / 2f)) * 60, 0));
         }

@@ -38,6 +38,8 @@ public sealed class SnapLevelsView : Component
         {
             string name = i < entries.Length ? LevelTile.DisplayName(entries[i].SceneName) : "Level " + (i + 1);
             var tile = LevelTile.Create(content.Transform, i, name, PanelSize, Vector2.Zero);
+            // Both looks are shown; the lock sits on top until the carousel opens the panel.
+            tile.Transform.GetChild(0).Object.SetActive(true);
             var button = tile.Object.AddComponent<Button>();
             button.Interactable = false;
             panels[i] = tile.Object;
