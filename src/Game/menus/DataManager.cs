@@ -149,7 +149,13 @@ public sealed class DataManager : Component
 
     private LevelData? LevelAt(int episode, int level, bool quiet = false)
     {
-        var levels = EpisodeAt(episode)?.m_LevelData;
+        var found = EpisodeAt(episode);
+        if (found is null)
+        {
+            return null;
+        }
+
+        var levels = found.m_LevelData;
         if (levels is null || level < 0 || level >= levels.Length)
         {
             if (!quiet)

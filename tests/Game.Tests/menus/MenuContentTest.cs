@@ -7,7 +7,7 @@ namespace Brackwater.Game.Tests.Menus;
 /// A fresh world over the game's real content folder, with its own data folder, so menu
 /// tests walk the screens exactly as the game ships them.
 /// </summary>
-public abstract class MenuContentTest : GameTest
+public abstract class MenuContentTest : GameTest, IDisposable
 {
     protected MenuContentTest()
     {
@@ -48,7 +48,7 @@ public abstract class MenuContentTest : GameTest
     protected static void UntilScene(string name, int maxFrames = 900) =>
         Assert.True(Runtime.RunUntil(() => SceneManager.ActiveScene?.Name == name, maxFrames, Frame), "never reached scene " + name + "; at " + SceneManager.ActiveScene?.Name);
 
-    protected new void Dispose()
+    void IDisposable.Dispose()
     {
         SafeFile.StepHook = null;
         base.Dispose();
