@@ -62,6 +62,9 @@ public sealed class PageLevelsView : Component
 
         var prev = UiBuilder.CreateIconButton("Previous", root, UiIcon.ArrowLeft, new Vector2(-720, 30));
         var next = UiBuilder.CreateIconButton("Next", root, UiIcon.ArrowRight, new Vector2(720, 30));
+        // The arrows come and go with the page, so they carry no separate shadow that would stay behind.
+        DropShadow(prev);
+        DropShadow(next);
         var select = UiBuilder.CreateButton("Select", root, "Play", new Vector2(0, -430), MenuUi.Play, new Vector2(420, 120));
         var back = UiBuilder.CreateIconButton("Back", root, UiIcon.ArrowLeft);
         MenuUi.Pin(back, new Vector2(0, 1), new Vector2(110, -100));
@@ -86,5 +89,13 @@ public sealed class PageLevelsView : Component
         snap.Loading_Panel = panel;
         snap.Loading_Slider = bar;
         snap.loading_text = percent;
+    }
+
+    private static void DropShadow(Button button)
+    {
+        if (button.Transform.Parent?.Find(button.Object.Name + " Shadow") is { } shadow)
+        {
+            Objects.Destroy(shadow.Object);
+        }
     }
 }

@@ -10,7 +10,7 @@ public sealed class SplashView : Component
     {
         var canvas = MenuUi.Screen(Transform, "Splash Canvas");
         MenuUi.Backdrop("Sky", canvas.Transform, MenuUi.Night);
-        var glow = UiBuilder.CreateImage("Glow", canvas.Transform, SpriteFactory.Standard("circle"), new Color(1f, 0.55f, 0.25f, 0.22f), new Vector2(1300, 1300), new Vector2(0, -520));
+        var glow = UiBuilder.CreateImage("Glow", canvas.Transform, SpriteFactory.Standard("shadow"), new Color(1f, 0.55f, 0.25f, 0.4f), new Vector2(2400, 620), new Vector2(0, -560));
         glow.RaycastTarget = false;
         MenuUi.Title(canvas.Transform, "Brackwater", new Vector2(0, 90), 190f);
         UiBuilder.CreateLabel("Tagline", canvas.Transform, "a harbour-town story", UiTheme.HeadingSize, UiTheme.Accent, new Vector2(1000, 90), new Vector2(0, -50));
