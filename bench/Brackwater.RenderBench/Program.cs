@@ -46,40 +46,75 @@ public static class Program
             FixedDelta = shot is null ? null : 1f / 60f,
             SavePrefsOnExit = false,
         });
+        long allocStart = 0;
+        int measuredFrom = 0;
+        host.BeforeStep += () =>
+        {
+            if (host.FramesRun == 60)
+            {
+                measuredFrom = host.FramesRun;
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+        };
         host.Closing += () =>
         {
+            if (measuredFrom > 0 && host.FramesRun > measuredFrom)
+            {
+                double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(host.FramesRun - measuredFrom);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc: {perFrame:0.0} bytes per frame after warm-up"));
+            }
+
             var s = host.Renderer.Stats;
             Console.WriteLine($"render: drawn {s.MeshesDrawn} culled {s.MeshesCulled} transparent {s.TransparentDrawn} casters {s.ShadowCasters} lines {s.Lines} particles {s.Particles} shadows {s.Shadows} post {s.PostProcessing}");
         };
         return host.Run();
     }
 
+    /// <summary>
+    /// Two rounds of: the bare loop, then each quality level, all on the same window and scene.
+    /// The best of the two rounds is kept, which takes out most of the noise of a shared machine.
+    /// </summary>
     private static int Bench(int frames, int columns, int rows)
     {
         const int Warmup = 60;
+        const int Rounds = 2;
         using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
         host.Open();
-        var results = new double[3];
-        for (int level = 0; level < 3; level++)
+        var best = new double[4];
+        var submit = new double[4];
+        Array.Fill(best, double.MaxValue);
+        Array.Fill(submit, double.MaxValue);
+        var stats = new string[3];
+        for (int round = 0; round < Rounds; round++)
         {
             LoadField(columns, rows);
-            QualitySettings.SetQualityLevel(level);
-            host.Options.Frames = Warmup;
-            host.Run();
-            host.Options.Frames = frames;
-            var clock = Stopwatch.StartNew();
-            host.Run();
-            results[level] = clock.Elapsed.TotalMicroseconds / frames;
-            var s = host.Renderer.Stats;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quality {level} \"{QualitySettings.Current.Name}\": {results[level]:0} us/frame ({1e6 / results[level]:0.0} fps), drawn {s.MeshesDrawn}, culled {s.MeshesCulled}, shadows {s.Shadows}, post {s.PostProcessing}"));
+            best[3] = Math.Min(best[3], BareMeshLoop.Run(frames, out double bareSubmit, Warmup));
+            submit[3] = Math.Min(submit[3], bareSubmit);
+            for (int level = 0; level < 3; level++)
+            {
+                LoadField(columns, rows);
+                QualitySettings.SetQualityLevel(level);
+                host.Options.Frames = Warmup;
+                host.Run();
+                host.Options.Frames = frames;
+                double submitted = 0;
+                void Sum(int w, int h) => submitted += host.Renderer.Stats.SubmitMicroseconds;
+                host.DrawOverlay += Sum;
+                var clock = Stopwatch.StartNew();
+                host.Run();
+                host.DrawOverlay -= Sum;
+                submit[level] = Math.Min(submit[level], submitted / frames);
+                best[level] = Math.Min(best[level], clock.Elapsed.TotalMicroseconds / frames);
+                var s = host.Renderer.Stats;
+                stats[level] = $"drawn {s.MeshesDrawn}, culled {s.MeshesCulled}, shadow casters {s.ShadowCasters}, shadows {s.Shadows}, post {s.PostProcessing}";
+            }
         }
 
-        LoadField(columns, rows);
-        double bare = BareMeshLoop.Run(frames, Warmup);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, same meshes and shader: {bare:0} us/frame ({1e6 / bare:0.0} fps)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {columns * rows} meshes + ground, 1280x720, best of {Rounds} runs of {frames} frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, same meshes and shader: {best[3]:0} us/frame ({1e6 / best[3]:0.0} fps), issuing draws {submit[3]:0} us"));
         for (int level = 0; level < 3; level++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio quality {level} / bare = {results[level] / bare:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quality {level} \"{QualitySettings.Levels[level].Name}\": {best[level]:0} us/frame ({1e6 / best[level]:0.0} fps), ratio to bare {best[level] / best[3]:0.00}; issuing draws {submit[level]:0} us, ratio {submit[level] / submit[3]:0.00}; {stats[level]}"));
         }
 
         return 0;

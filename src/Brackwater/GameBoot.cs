@@ -20,6 +20,7 @@ public static class GameBoot
         Runtime.System<InputSystem>();
         Runtime.System<AudioSystem>();
         UIPointer.UseInputLayer();
+        ControlsOverlay.Create();
         string dataDir = DataFolder.Resolve(options.DataDir);
         try
         {

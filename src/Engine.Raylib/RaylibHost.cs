@@ -53,7 +53,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
         if (_options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -126,6 +126,15 @@ public sealed class RaylibHost : IDisposable
             RL.EndDrawing();
         }
 
+        // Without a frame limit the shot is of the world as the run ended: one more frame,
+        // drawn but not stepped, while the window is still open.
+        if (_options.ScreenshotPath is { } finalShot && limit is null && RL.IsWindowReady())
+        {
+            DrawFrame();
+            ScreenshotSaved = SaveScreenshot(finalShot);
+            RL.EndDrawing();
+        }
+
         Closing?.Invoke();
         if (_options.SavePrefsOnExit)
         {
@@ -139,7 +148,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        return _options.ScreenshotPath is not null && limit is not null && !ScreenshotSaved ? 1 : 0;
+        return _options.ScreenshotPath is not null && !ScreenshotSaved ? 1 : 0;
     }
 
     public void Dispose()

@@ -17,5 +17,6 @@ public static class GameSetup
         // Generated assets that content files name (meshes, sprites, sounds) register here.
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();
+        Town.TownAssets.Register();
     }
 }

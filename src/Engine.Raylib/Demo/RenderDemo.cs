@@ -59,6 +59,7 @@ public static class RenderDemo
             Mesh(b, "Post R" + i, cylinder, stone, new Vector3(2.2f, 0.6f, z), new Vector3(0.3f, 1.2f, 0.3f));
         }
 
+        Mesh(b, "Totem", Painted(Primitives.Cylinder("totem", 6)), new Material("white"), new Vector3(5.5f, 1.2f, 12f), new Vector3(1f, 2.4f, 1f), yaw: 15f, outline: true);
         Mesh(b, "Lamp Bulb", sphere, lamp, new Vector3(-1.8f, 2.2f, 5f), new Vector3(0.25f, 0.25f, 0.25f), castShadows: false);
         Mesh(b, "Lamp Pole", cylinder, stone, new Vector3(-1.8f, 1.05f, 5f), new Vector3(0.08f, 2.1f, 0.08f));
 
@@ -120,7 +121,7 @@ public static class RenderDemo
         {
             Exposure = 0.1f,
             Contrast = 10f,
-            Saturation = 12f,
+            Saturation = 5f,
             ColorFilter = new Color(1f, 0.97f, 0.92f),
             VignetteIntensity = 0.3f,
             VignetteSmoothness = 0.55f,
@@ -163,6 +164,22 @@ public static class RenderDemo
         cam.Transform.LocalPosition = new Vector3(0f, 9f, -8f);
         cam.Transform.LocalRotation = MathX.LookRotation(new Vector3(0f, 0f, 18f) - cam.Transform.LocalPosition);
         cam.AddComponent<Engine.Rendering.Camera>();
+    }
+
+    /// <summary>Colours a mesh's vertices from warm at the bottom to cool at the top (vertex colours).</summary>
+    private static Mesh Painted(Mesh mesh)
+    {
+        var low = Color.FromHex("#f2a65a");
+        var high = Color.FromHex("#6c8ebf");
+        var colors = new Color[mesh.Vertices.Length];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = Color.Lerp(low, high, mesh.Vertices[i].Y + 0.5f);
+        }
+
+        mesh.Colors = colors;
+        mesh.MarkChanged();
+        return mesh;
     }
 
     private static void Mesh(SceneBuilder b, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw = 0f, bool castShadows = true, bool outline = false)

@@ -78,6 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world into the current frame (between BeginDrawing and EndDrawing) at this size.</summary>
     public void Render(int width, int height)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var stats = default(RenderStats);
         var cam = EngineCamera.Main;
         if (cam is null || width <= 0 || height <= 0)
@@ -105,12 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             RL.BeginTextureMode(_sceneTarget);
         }
 
-        RL.ClearBackground(ToRl(cam.BackgroundColor));
-        if (cam.Clear == CameraClear.Sky)
-        {
-            DrawSky(cam, sun, width, height);
-        }
-
+        RL.ClearBackground(ToRl(cam.Clear == CameraClear.Sky ? RenderSettings.SkyHorizon : cam.BackgroundColor));
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         var viewProj = view * proj;
@@ -121,6 +117,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (QualitySettings.IsFeatureActive(RendererData.Outline))
         {
             DrawOutlines(frustum, viewProj);
+        }
+
+        if (cam.Clear == CameraClear.Sky)
+        {
+            DrawSky(cam, sun, width, height, view, proj);
         }
 
         DrawTransparent(ref stats);
@@ -135,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         stats.MeshUploads = _meshes.UploadCount - uploadsBefore;
         _meshes.EndFrame();
+        stats.SubmitMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         Stats = stats;
     }
 
@@ -156,6 +158,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         ReleaseShadowMap();
 
         // The materials own nothing but their map arrays; the shaders are unloaded once here.
+        RL.MemFree(_litMaterial.Maps);
+        RL.MemFree(_depthMaterial.Maps);
+        RL.MemFree(_outlineMaterial.Maps);
         RL.UnloadShader(_lit);
         RL.UnloadShader(_depth);
         RL.UnloadShader(_outline);
@@ -183,7 +188,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
-    private void DrawSky(EngineCamera cam, Light? sun, int width, int height)
+    /// <summary>
+    /// The sky goes in after the opaque world as a quad at the far plane, so with the depth
+    /// test only uncovered pixels run its shader.
+    /// </summary>
+    private void DrawSky(EngineCamera cam, Light? sun, int width, int height, Matrix4x4 view, Matrix4x4 proj)
     {
         var t = cam.Transform;
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
@@ -197,9 +206,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_sky, "skyBottom", ToVec3(RenderSettings.SkyBottom));
         SetVec3(_sky, "sunDir", sun?.Direction ?? -Vector3.UnitY);
         SetVec3(_sky, "sunColor", sun is null ? Vector3.Zero : ToVec3(sun.Color) * MathF.Min(sun.Intensity, 1.5f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         RL.BeginShaderMode(_sky);
-        RL.DrawRectangle(0, 0, width, height, RlColor.White);
+        const float FarDepth = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, FarDepth);
+        Rlgl.Vertex3f(1f, -1f, FarDepth);
+        Rlgl.Vertex3f(1f, 1f, FarDepth);
+        Rlgl.Vertex3f(-1f, 1f, FarDepth);
+        Rlgl.End();
         RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
     private void SetFrameUniforms(EngineCamera cam, Light? sun, bool shadows)
@@ -337,7 +363,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Array.Sort(_transparent, 0, _transparentCount, FarthestFirst.Instance);
+        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
@@ -594,7 +620,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Id = _shadowFbo,
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+            Depth = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 },
         };
         RL.BeginTextureMode(target);
         RL.ClearBackground(RlColor.White);
@@ -719,12 +745,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(MeshRenderer Renderer, float DistanceSquared);
 
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
+    // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
     private sealed class LitLocations
     {

@@ -1,7 +1,7 @@
 namespace Brackwater.Engine.Animation;
 
 /// <summary>
-/// A float over time through keys, smooth between them (Catmull-Rom tangents), held flat
+/// A float over time through keys, smooth between them (tangents from the neighbouring keys), held flat
 /// before the first and after the last key. Designer fields use it for shapes such as
 /// "how strongly to turn over the state's normalised time".
 /// </summary>
@@ -46,8 +46,8 @@ public sealed class AnimationCurve
 
         float span = k[i + 1].time - k[i].time;
         float u = span > 0 ? (t - k[i].time) / span : 0f;
-        float p0 = i > 0 ? k[i - 1].value : k[i].value;
-        float p3 = i + 2 <= last ? k[i + 2].value : k[i + 1].value;
-        return CurveMath.CatmullRom(p0, k[i].value, k[i + 1].value, p3, u);
+        var a = i > 0 ? k[i - 1] : k[i];
+        var d = i + 2 <= last ? k[i + 2] : k[i + 1];
+        return CurveMath.Hermite(a.value, k[i].value, k[i + 1].value, d.value, a.time, k[i].time, k[i + 1].time, d.time, u);
     }
 }

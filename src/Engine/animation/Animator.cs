@@ -667,6 +667,10 @@ public sealed class Animator : Component
             {
                 // Playing the state that already plays keeps its time.
             }
+            else if (seconds > 0f && l.InTransition && l.Next.State == s && !l.PendingOffsetGiven)
+            {
+                // Asking again for the blend already under way (callers that ask every frame) changes nothing.
+            }
             else
             {
                 BeginTransition(l, li, s, seconds, l.PendingOffset, TransitionInterruptionSource.None, restartSame: true);
@@ -875,7 +879,8 @@ public sealed class Animator : Component
             l.FromFrozen = false;
             l.Next = default;
             l.Current = StatePlayback.Start(dest, offset);
-            CallEnter(l, li, ref l.Current);
+
+            // What stops leaves before what starts arrives, so a state restarting over itself ends entered.
             if (old.Plays)
             {
                 CallExit(l, li, ref old);
@@ -886,6 +891,7 @@ public sealed class Animator : Component
                 CallExit(l, li, ref oldNext);
             }
 
+            CallEnter(l, li, ref l.Current);
             return;
         }
 
@@ -919,7 +925,6 @@ public sealed class Animator : Component
             l.TransitionElapsed = 0f;
             l.TransitionDuration = seconds;
             l.Interruption = interruption;
-            CallEnter(l, li, ref l.Next);
             if (oldCurrent.Plays)
             {
                 CallExit(l, li, ref oldCurrent);
@@ -930,6 +935,7 @@ public sealed class Animator : Component
                 CallExit(l, li, ref oldNext);
             }
 
+            CallEnter(l, li, ref l.Next);
             return;
         }
 
@@ -1050,14 +1056,15 @@ public sealed class Animator : Component
         for (int b = 0; b < HumanBones.Count; b++)
         {
             var bone = _bones[b];
-            if (bone is not null && !bone.IsDestroyed)
+            // Writing only what changed spares still bones (fingers, a held pose) the hierarchy update.
+            if (bone is not null && !bone.IsDestroyed && bone.LocalRotation != _final.Rotation[b])
             {
                 bone.LocalRotation = _final.Rotation[b];
             }
         }
 
         var hips = _bones[(int)HumanBodyBones.Hips];
-        if (hips is not null && !hips.IsDestroyed)
+        if (hips is not null && !hips.IsDestroyed && hips.LocalPosition != _restHips + _final.HipsOffset)
         {
             hips.LocalPosition = _restHips + _final.HipsOffset;
         }

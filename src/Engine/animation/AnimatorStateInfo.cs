@@ -6,10 +6,10 @@ public readonly struct AnimatorStateInfo
     internal AnimatorStateInfo(AnimatorState? state, float normalizedTime, float length, float speed, float speedMultiplier)
     {
         State = state;
-        NormalizedTime = normalizedTime;
-        Length = length;
-        Speed = speed;
-        SpeedMultiplier = speedMultiplier;
+        this.normalizedTime = normalizedTime;
+        this.length = length;
+        this.speed = speed;
+        this.speedMultiplier = speedMultiplier;
     }
 
     internal AnimatorState? State { get; }
@@ -17,24 +17,24 @@ public readonly struct AnimatorStateInfo
     /// <summary>The state's name, or empty when there is none.</summary>
     public string Name => State?.Name ?? string.Empty;
 
-    public int ShortNameHash => State?.NameHash ?? 0;
+    public int shortNameHash => State?.NameHash ?? 0;
 
     /// <summary>Hash of "Layer.State".</summary>
-    public int FullPathHash => State?.FullPathHash ?? 0;
+    public int fullPathHash => State?.FullPathHash ?? 0;
 
-    public int TagHash => State?.TagHash ?? 0;
+    public int tagHash => State?.TagHash ?? 0;
 
     /// <summary>0 at the start, 1 at the end of the first pass; the integer part counts loops.</summary>
-    public float NormalizedTime { get; }
+    public float normalizedTime { get; }
 
     /// <summary>Seconds of one pass at speed 1.</summary>
-    public float Length { get; }
+    public float length { get; }
 
-    public float Speed { get; }
+    public float speed { get; }
 
-    public float SpeedMultiplier { get; }
+    public float speedMultiplier { get; }
 
-    public bool Loop => State?.Motion?.IsLooping ?? false;
+    public bool loop => State?.Motion?.IsLooping ?? false;
 
     public bool IsValid => State is not null;
 

@@ -5,13 +5,13 @@ public readonly struct AnimatorTransitionInfo
 {
     internal AnimatorTransitionInfo(float normalizedTime, float duration)
     {
-        NormalizedTime = normalizedTime;
-        Duration = duration;
+        this.normalizedTime = normalizedTime;
+        this.duration = duration;
     }
 
     /// <summary>Progress 0 … 1: the destination's blend weight.</summary>
-    public float NormalizedTime { get; }
+    public float normalizedTime { get; }
 
     /// <summary>Length in seconds.</summary>
-    public float Duration { get; }
+    public float duration { get; }
 }

@@ -2,26 +2,28 @@ namespace Brackwater.Engine.Animation;
 
 internal static class CurveMath
 {
-    public static float CatmullRom(float p0, float p1, float p2, float p3, float u)
+    /// <summary>
+    /// Cubic Hermite through p1 → p2 with tangents taken from the neighbours over their real
+    /// time spans, so unevenly spaced keys neither overshoot wildly nor stall.
+    /// </summary>
+    public static Vector4 Hermite(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, float t0, float t1, float t2, float t3, float u)
     {
+        float span = t2 - t1;
+        var m1 = t2 - t0 > 1e-6f ? (p2 - p0) * (span / (t2 - t0)) : p2 - p1;
+        var m2 = t3 - t1 > 1e-6f ? (p3 - p1) * (span / (t3 - t1)) : p2 - p1;
         float u2 = u * u;
         float u3 = u2 * u;
-        return 0.5f * ((2f * p1) + ((-p0 + p2) * u) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * u2) + ((-p0 + (3f * p1) - (3f * p2) + p3) * u3));
+        return (((2f * u3) - (3f * u2) + 1f) * p1) + ((u3 - (2f * u2) + u) * m1) + (((-2f * u3) + (3f * u2)) * p2) + ((u3 - u2) * m2);
     }
 
-    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    public static Vector3 Hermite(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t0, float t1, float t2, float t3, float u)
     {
-        float u2 = u * u;
-        float u3 = u2 * u;
-        return 0.5f * ((2f * p1) + ((-p0 + p2) * u) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * u2) + ((-p0 + (3f * p1) - (3f * p2) + p3) * u3));
+        var r = Hermite(new Vector4(p0, 0), new Vector4(p1, 0), new Vector4(p2, 0), new Vector4(p3, 0), t0, t1, t2, t3, u);
+        return new Vector3(r.X, r.Y, r.Z);
     }
 
-    public static Vector4 CatmullRom(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, float u)
-    {
-        float u2 = u * u;
-        float u3 = u2 * u;
-        return 0.5f * ((2f * p1) + ((-p0 + p2) * u) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * u2) + ((-p0 + (3f * p1) - (3f * p2) + p3) * u3));
-    }
+    public static float Hermite(float p0, float p1, float p2, float p3, float t0, float t1, float t2, float t3, float u) =>
+        Hermite(new Vector4(p0, 0, 0, 0), new Vector4(p1, 0, 0, 0), new Vector4(p2, 0, 0, 0), new Vector4(p3, 0, 0, 0), t0, t1, t2, t3, u).X;
 
     public static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 

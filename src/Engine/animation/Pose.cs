@@ -31,7 +31,15 @@ internal sealed class Pose
         // Running slerp: exact for two inputs (a cross-fade turns at an even rate), order-stable for more.
         float total = Weight[bone] + w;
         var v = CurveMath.ToVector(q);
-        Sum[bone] = Weight[bone] <= 0f ? v : CurveMath.ToVector(Quaternion.Slerp(CurveMath.ToQuaternion(Sum[bone]), q, w / total));
+        if (Weight[bone] > 0f && Sum[bone] != v)
+        {
+            Sum[bone] = CurveMath.ToVector(Quaternion.Slerp(CurveMath.ToQuaternion(Sum[bone]), q, w / total));
+        }
+        else if (Weight[bone] <= 0f)
+        {
+            Sum[bone] = v;
+        }
+
         Weight[bone] = total;
     }
 

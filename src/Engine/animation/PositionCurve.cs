@@ -52,8 +52,35 @@ public sealed class PositionCurve
         float u = span > 0 ? (t - times[i]) / span : 0f;
         var p1 = _values[i];
         var p2 = _values[i + 1];
-        var p0 = i > 0 ? _values[i - 1] : (Wrap ? p1 - (_values[last] - _values[last - 1]) : p1);
-        var p3 = i + 2 <= last ? _values[i + 2] : (Wrap ? p2 + (_values[1] - _values[0]) : p2);
-        return CurveMath.CatmullRom(p0, p1, p2, p3, u);
+        float t1 = times[i];
+        float t2 = times[i + 1];
+        Vector3 p0 = p1;
+        Vector3 p3 = p2;
+        float t0 = t1;
+        float t3 = t2;
+        if (i > 0)
+        {
+            p0 = _values[i - 1];
+            t0 = times[i - 1];
+        }
+        else if (Wrap)
+        {
+            // The key before the seam, carried over by one loop's change (so travel curves keep going).
+            p0 = _values[last - 1] - (_values[last] - _values[0]);
+            t0 = t1 - (times[last] - times[last - 1]);
+        }
+
+        if (i + 2 <= last)
+        {
+            p3 = _values[i + 2];
+            t3 = times[i + 2];
+        }
+        else if (Wrap)
+        {
+            p3 = _values[1] + (_values[last] - _values[0]);
+            t3 = t2 + (times[1] - times[0]);
+        }
+
+        return CurveMath.Hermite(p0, p1, p2, p3, t0, t1, t2, t3, u);
     }
 }

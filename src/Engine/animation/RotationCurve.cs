@@ -58,28 +58,46 @@ public sealed class RotationCurve
         float u = span > 0 ? (t - times[i]) / span : 0f;
         var p1 = _values[i];
         var p2 = _values[i + 1];
+        float t1 = times[i];
+        float t2 = times[i + 1];
         Vector4 p0;
         Vector4 p3;
+        float t0;
+        float t3;
         if (i > 0)
         {
             p0 = _values[i - 1];
+            t0 = times[i - 1];
+        }
+        else if (Wrap)
+        {
+            p0 = _values[last - 1];
+            t0 = t1 - (times[last] - times[last - 1]);
         }
         else
         {
-            p0 = Wrap ? _values[last - 1] : p1;
+            p0 = p1;
+            t0 = t1;
         }
 
         if (i + 2 <= last)
         {
             p3 = _values[i + 2];
+            t3 = times[i + 2];
+        }
+        else if (Wrap)
+        {
+            p3 = _values[1];
+            t3 = t2 + (times[1] - times[0]);
         }
         else
         {
-            p3 = Wrap ? _values[1] : p2;
+            p3 = p2;
+            t3 = t2;
         }
 
         p0 = CurveMath.Align(p0, p1);
         p3 = CurveMath.Align(p3, p2);
-        return CurveMath.ToQuaternion(CurveMath.CatmullRom(p0, p1, p2, p3, u));
+        return CurveMath.ToQuaternion(CurveMath.Hermite(p0, p1, p2, p3, t0, t1, t2, t3, u));
     }
 }

@@ -160,4 +160,45 @@ public static class CharacterLooks
 
         return look;
     }
+
+    /// <summary>
+    /// A look by the name content uses: "Heroine", "HeroineWardrobe", "Zozav" (the second
+    /// playable character), "Friend", "Watcher", "Opponent" followed by 0 … 2, "Townsperson"
+    /// followed by a seed. Null for an unknown name.
+    /// </summary>
+    public static CharacterLook? ByName(string name)
+    {
+        switch (name)
+        {
+            case "Heroine":
+                return Heroine();
+            case "HeroineWardrobe":
+                return HeroineWardrobe();
+            case "Zozav" or "SecondPlayable":
+                return SecondPlayable();
+            case "Friend":
+                return Friend();
+            case "Watcher":
+                return Watcher();
+        }
+
+        if (TrySuffix(name, "Opponent", out int v))
+        {
+            return Opponent(v);
+        }
+
+        return TrySuffix(name, "Townsperson", out int seed) ? Townsperson(seed) : null;
+    }
+
+    private static bool TrySuffix(string name, string prefix, out int value)
+    {
+        value = 0;
+        if (!name.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        string rest = name[prefix.Length..];
+        return rest.Length == 0 || int.TryParse(rest, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
 }

@@ -154,32 +154,32 @@ internal sealed class RigBuilder
         float ls = _p.LegScale;
         var ball = CharacterMeshes.Ball;
         Part(B(HumanBodyBones.Hips), "Body_Pelvis", ball, Skin, new Vector3(0, -0.02f, 0), new Vector3(0.25f * hw, 0.17f, 0.16f * d));
-        Part(B(HumanBodyBones.Spine), "Body_Belly", ball, Skin, new Vector3(0, 0.05f, 0), new Vector3(0.22f * hw, 0.19f, 0.15f * d));
-        Part(B(HumanBodyBones.Chest), "Body_Chest", ball, Skin, new Vector3(0, 0.06f, 0), new Vector3(0.24f * sw, 0.2f, 0.155f * d));
-        Part(B(HumanBodyBones.UpperChest), "Body_Shoulders", ball, Skin, new Vector3(0, 0.05f, 0), new Vector3(0.27f * sw, 0.13f, 0.15f * d));
-        Part(B(HumanBodyBones.Neck), "Body_Neck", CharacterMeshes.Limb(0.038f, 0.13f), Skin, new Vector3(0, 0.04f, 0), Vector3.One);
+        Part(B(HumanBodyBones.Spine), "Body_Belly", ball, Skin, new Vector3(0, 0.04f, 0), new Vector3(0.225f * hw, 0.26f, 0.155f * d));
+        Part(B(HumanBodyBones.Chest), "Body_Chest", CharacterMeshes.Limb(0.5f, 1.5f), Skin, new Vector3(0, 0.03f, 0), new Vector3(0.24f * sw, 0.24f, 0.16f * d));
+        Part(B(HumanBodyBones.UpperChest), "Body_Shoulders", ball, Skin, new Vector3(0, 0.04f, 0), new Vector3(0.27f * sw, 0.16f, 0.15f * d));
+        Part(B(HumanBodyBones.Neck), "Body_Neck", CharacterMeshes.Limb(0.046f, 0.12f), Skin, new Vector3(0, 0.04f, 0), Vector3.One);
         foreach (var (side, s) in Sides)
         {
             string tag = side == 0 ? "_L" : "_R";
             var ua = B(Pick(side, HumanBodyBones.LeftUpperArm, HumanBodyBones.RightUpperArm));
             var la = B(Pick(side, HumanBodyBones.LeftLowerArm, HumanBodyBones.RightLowerArm));
             var hand = B(Pick(side, HumanBodyBones.LeftHand, HumanBodyBones.RightHand));
-            Part(ua, "Body_UpperArm" + tag, CharacterMeshes.Limb(0.037f * sw, 0.27f), Skin, new Vector3(0, -0.12f, 0), Vector3.One);
-            Part(la, "Body_LowerArm" + tag, CharacterMeshes.Limb(0.032f, 0.23f), Skin, new Vector3(0, -0.105f, 0), Vector3.One);
-            Part(hand, "Body_Palm" + tag, ball, Skin, new Vector3(0, -0.045f, 0.002f), new Vector3(0.032f, 0.085f, 0.07f));
+            Part(ua, "Body_UpperArm" + tag, CharacterMeshes.Limb(0.046f * sw, 0.28f), Skin, new Vector3(0, -0.12f, 0), Vector3.One);
+            Part(la, "Body_LowerArm" + tag, CharacterMeshes.Limb(0.04f, 0.24f), Skin, new Vector3(0, -0.105f, 0), Vector3.One);
+            Part(hand, "Body_Palm" + tag, ball, Skin, new Vector3(0, -0.045f, 0.002f), new Vector3(0.04f, 0.09f, 0.075f));
             var first = side == 0 ? HumanBodyBones.LeftThumbProximal : HumanBodyBones.RightThumbProximal;
             for (int f = 0; f < 5; f++)
             {
                 var proximal = B((HumanBodyBones)((int)first + (f * 3)));
                 float len = f == 0 ? 0.045f : (f == 4 ? 0.04f : 0.052f);
-                Part(proximal, "Body_Finger" + f + tag, CharacterMeshes.Limb(0.0085f, len), Skin, new Vector3(0, -len * 0.4f, 0), Vector3.One, f == 0 ? E(-25, 0, s * 20) : null, shadows: false);
+                Part(proximal, "Body_Finger" + f + tag, CharacterMeshes.Limb(0.0105f, len), Skin, new Vector3(0, -len * 0.4f, 0), Vector3.One, f == 0 ? E(-25, 0, s * 20) : null, shadows: false);
             }
 
             var ul = B(Pick(side, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg));
             var ll = B(Pick(side, HumanBodyBones.LeftLowerLeg, HumanBodyBones.RightLowerLeg));
             var foot = B(Pick(side, HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot));
-            Part(ul, "Body_Thigh" + tag, CharacterMeshes.Limb(0.062f * hw, 0.38f * ls), Skin, new Vector3(0, -0.17f * ls, 0), Vector3.One);
-            Part(ll, "Body_Shin" + tag, CharacterMeshes.Limb(0.045f, 0.34f * ls), Skin, new Vector3(0, -0.16f * ls, 0), Vector3.One);
+            Part(ul, "Body_Thigh" + tag, CharacterMeshes.Limb(0.074f * hw, 0.4f * ls), Skin, new Vector3(0, -0.17f * ls, 0), Vector3.One);
+            Part(ll, "Body_Shin" + tag, CharacterMeshes.Limb(0.056f, 0.36f * ls), Skin, new Vector3(0, -0.16f * ls, 0), Vector3.One);
             Part(foot, "Body_Foot" + tag, ball, Skin, new Vector3(0, -0.035f, 0.04f), new Vector3(0.075f, 0.06f, 0.17f));
         }
     }
@@ -203,7 +203,7 @@ internal sealed class RigBuilder
         brows.Transform.SetParent(head, false);
         foreach (var (_, s) in Sides)
         {
-            Part(brows.Transform, s < 0 ? "Brow_L" : "Brow_R", CharacterMeshes.Cube, browMat, new Vector3(s * 0.047f * hs, 0.168f * hs, 0.112f * hs),
+            Part(brows.Transform, s < 0 ? "Brow_L" : "Brow_R", CharacterMeshes.Cube, browMat, new Vector3(s * 0.047f * hs, 0.158f * hs, 0.116f * hs),
                 new Vector3(0.05f * _p.EyeScale, 0.011f, 0.012f) * hs, E(-12, 0, s * 9), shadows: false);
         }
 
@@ -445,9 +445,9 @@ internal sealed class RigBuilder
         float hw = _p.HipWidth;
         float d = _p.Depth;
         var ball = CharacterMeshes.Ball;
-        Put(g, HumanBodyBones.Chest, "Torso", ball, cloth, new Vector3(0, 0.055f, 0), new Vector3(0.26f * sw, 0.235f, 0.175f * d));
-        Put(g, HumanBodyBones.Spine, "Waist", ball, cloth, new Vector3(0, 0.045f, 0), new Vector3(0.24f * hw, 0.2f, 0.165f * d));
-        Put(g, HumanBodyBones.UpperChest, "Yoke", ball, cloth, new Vector3(0, 0.045f, 0), new Vector3(style == TopStyle.Tank ? 0.22f : 0.285f * sw, 0.14f, 0.165f * d));
+        Put(g, HumanBodyBones.Chest, "Torso", CharacterMeshes.Limb(0.5f, 1.5f), cloth, new Vector3(0, 0.03f, 0), new Vector3(0.262f * sw, 0.245f, 0.178f * d));
+        Put(g, HumanBodyBones.Spine, "Waist", ball, cloth, new Vector3(0, 0.04f, 0), new Vector3(0.24f * hw, 0.24f, 0.168f * d));
+        Put(g, HumanBodyBones.UpperChest, "Yoke", ball, cloth, new Vector3(0, 0.04f, 0), new Vector3(style == TopStyle.Tank ? 0.22f : 0.285f * sw, 0.17f, 0.168f * d));
         bool longSleeves = style is TopStyle.Hoodie or TopStyle.Shirt;
         foreach (var (side, _) in Sides)
         {
@@ -456,12 +456,12 @@ internal sealed class RigBuilder
             var la = Pick(side, HumanBodyBones.LeftLowerArm, HumanBodyBones.RightLowerArm);
             if (style == TopStyle.Tee)
             {
-                Put(g, ua, "Sleeve" + tag, CharacterMeshes.Flare(0.05f * sw, 0.047f * sw, 0.12f), cloth, new Vector3(0, -0.045f, 0), Vector3.One);
+                Put(g, ua, "Sleeve" + tag, CharacterMeshes.Flare(0.06f * sw, 0.058f * sw, 0.14f), cloth, new Vector3(0, -0.035f, 0), Vector3.One);
             }
             else if (longSleeves)
             {
-                Put(g, ua, "Sleeve" + tag, CharacterMeshes.Limb(0.043f * sw, 0.28f), cloth, new Vector3(0, -0.115f, 0), Vector3.One);
-                Put(g, la, "Cuff" + tag, CharacterMeshes.Limb(0.038f, 0.22f), cloth, new Vector3(0, -0.095f, 0), Vector3.One);
+                Put(g, ua, "Sleeve" + tag, CharacterMeshes.Limb(0.052f * sw, 0.29f), cloth, new Vector3(0, -0.115f, 0), Vector3.One);
+                Put(g, la, "Cuff" + tag, CharacterMeshes.Limb(0.046f, 0.23f), cloth, new Vector3(0, -0.095f, 0), Vector3.One);
             }
         }
 
@@ -505,7 +505,7 @@ internal sealed class RigBuilder
             case BottomStyle.Shorts:
                 foreach (var (side, _) in Sides)
                 {
-                    Put(g, Pick(side, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg), side == 0 ? "LegL" : "LegR", CharacterMeshes.Limb(0.07f * hw, 0.17f), cloth, new Vector3(0, -0.06f, 0), Vector3.One);
+                    Put(g, Pick(side, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg), side == 0 ? "LegL" : "LegR", CharacterMeshes.Limb(0.082f * hw, 0.17f), cloth, new Vector3(0, -0.06f, 0), Vector3.One);
                 }
 
                 break;
@@ -513,8 +513,8 @@ internal sealed class RigBuilder
                 foreach (var (side, _) in Sides)
                 {
                     string tag = side == 0 ? "L" : "R";
-                    Put(g, Pick(side, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg), "Thigh" + tag, CharacterMeshes.Limb(0.068f * hw, 0.38f * ls), cloth, new Vector3(0, -0.17f * ls, 0), Vector3.One);
-                    Put(g, Pick(side, HumanBodyBones.LeftLowerLeg, HumanBodyBones.RightLowerLeg), "Shin" + tag, CharacterMeshes.Limb(0.053f, 0.32f * ls), cloth, new Vector3(0, -0.15f * ls, 0), Vector3.One);
+                    Put(g, Pick(side, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg), "Thigh" + tag, CharacterMeshes.Limb(0.08f * hw, 0.4f * ls), cloth, new Vector3(0, -0.17f * ls, 0), Vector3.One);
+                    Put(g, Pick(side, HumanBodyBones.LeftLowerLeg, HumanBodyBones.RightLowerLeg), "Shin" + tag, CharacterMeshes.Limb(0.063f, 0.34f * ls), cloth, new Vector3(0, -0.15f * ls, 0), Vector3.One);
                 }
 
                 break;
@@ -575,11 +575,11 @@ internal sealed class RigBuilder
         {
             string tag = side == 0 ? "L" : "R";
             var foot = Pick(side, HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot);
-            Put(g, foot, "Upper" + tag, CharacterMeshes.Ball, leather, new Vector3(0, -0.03f, 0.045f), new Vector3(0.088f, 0.075f, 0.2f));
+            Put(g, foot, "Upper" + tag, CharacterMeshes.Ball, leather, new Vector3(0, -0.03f, 0.045f), new Vector3(0.095f, 0.08f, 0.21f));
             Put(g, foot, "Sole" + tag, CharacterMeshes.Cube, sole, new Vector3(0, -0.062f, 0.045f), new Vector3(0.085f, 0.018f, 0.2f));
             if (style == ShoeStyle.Boots)
             {
-                Put(g, foot, "Shaft" + tag, CharacterMeshes.Flare(0.052f, 0.055f, 0.14f), leather, new Vector3(0, 0.04f, -0.005f), Vector3.One);
+                Put(g, foot, "Shaft" + tag, CharacterMeshes.Flare(0.062f, 0.066f, 0.14f), leather, new Vector3(0, 0.04f, -0.005f), Vector3.One);
             }
         }
     }

@@ -178,9 +178,25 @@ internal sealed class ContentBuilder
             }
 
             var inner = new Scope(null, doc.File, task.Scope.Depth + 1, MaterialsOf(doc));
-            var obj = NewObject(doc.Root, task.Parent);
-            inner.Root = obj.Transform;
-            Fill(doc.Root, obj, inner);
+            SceneObject? obj;
+            if (doc.Root.Prefab is not null)
+            {
+                // The prefab's root is itself an instance of another prefab: build that first,
+                // then this prefab's own values on top.
+                obj = Create(new CreateTask(doc.Root, task.Parent, inner));
+                if (obj is null)
+                {
+                    return null;
+                }
+
+                inner.Root = obj.Transform;
+            }
+            else
+            {
+                obj = NewObject(doc.Root, task.Parent);
+                inner.Root = obj.Transform;
+                Fill(doc.Root, obj, inner);
+            }
 
             // The instance entry's own values come after the prefab's, so they win.
             Fill(spec, obj, task.Scope);

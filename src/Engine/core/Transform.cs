@@ -366,14 +366,11 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+
+        // A dirty transform's descendants are dirty too (they can only be cleaned through it),
+        // so an already dirty subtree needs no second walk: its versions moved when it got dirty.
         if (_dirty)
         {
-            // Children were already marked when this became dirty, but their versions must move too.
-            for (int i = 0; i < _children.Count; i++)
-            {
-                _children[i].MarkDirty();
-            }
-
             return;
         }
 

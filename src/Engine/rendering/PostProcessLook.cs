@@ -22,7 +22,7 @@ public struct PostProcessLook
     public static PostProcessLook CameraBase => new()
     {
         Contrast = 6f,
-        Saturation = 8f,
+        Saturation = 4f,
         ColorFilter = Color.White,
         VignetteIntensity = 0.18f,
         VignetteSmoothness = 0.5f,

@@ -128,7 +128,7 @@ public class AnimatorStateMachineTests : EngineTest
         var b = c.BaseLayer.AddState("B", AnimFixture.Pose("b", 90f));
         a.AddTransition(b).Exit(exitTime).Fade(0f);
         var (_, anim) = AnimFixture.Character(c);
-        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).NormalizedTime >= before, 600);
+        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= before, 600);
         Assert.Equal("A", anim.GetCurrentAnimatorStateInfo(0).Name);
         float t0 = Time.Now;
         Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("B"), 600);
@@ -143,9 +143,9 @@ public class AnimatorStateMachineTests : EngineTest
         c.AddBool("Go");
         a.AddTransition(b).Exit(0.25f).If("Go").Fade(0f);
         var (_, anim) = AnimFixture.Character(c);
-        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 0.4f, 600);
+        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= 0.4f, 600);
         anim.SetBool("Go", true);
-        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1.2f, 600);
+        Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= 1.2f, 600);
         Assert.Equal("A", anim.GetCurrentAnimatorStateInfo(0).Name);
         Frames(6);
         Assert.Equal("B", anim.GetCurrentAnimatorStateInfo(0).Name);
@@ -200,7 +200,7 @@ public class AnimatorStateMachineTests : EngineTest
         {
             Frames(1);
             Assert.True(anim.IsInTransition(0));
-            float progress = anim.GetAnimatorTransitionInfo(0).NormalizedTime;
+            float progress = anim.GetAnimatorTransitionInfo(0).normalizedTime;
             Assert.Equal((k - 1) * AnimFixture.Dt / seconds, progress, 3);
             Assert.Equal(90f * progress, AnimFixture.PitchOf(AnimFixture.Spine(root)), 0);
             Assert.Equal("A", anim.GetCurrentAnimatorStateInfo(0).Name);
@@ -223,7 +223,7 @@ public class AnimatorStateMachineTests : EngineTest
         Frames(1);
         anim.CrossFade("B", 0.25f);
         Frames(2);
-        Assert.Equal(0.5f, anim.GetAnimatorTransitionInfo(0).Duration, 4);
+        Assert.Equal(0.5f, anim.GetAnimatorTransitionInfo(0).duration, 4);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class AnimatorStateMachineTests : EngineTest
         Assert.Equal("A", anim.GetCurrentAnimatorStateInfo(0).Name);
         Frames(1);
         Assert.Equal("B", anim.GetCurrentAnimatorStateInfo(0).Name);
-        Assert.Equal(0.5f, anim.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(0.5f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
         Assert.Equal(90f, AnimFixture.PitchOf(AnimFixture.Spine(root)), 1);
         anim.CrossFadeInFixedTime("Nowhere", 0.1f);
         Frames(1);
@@ -273,11 +273,11 @@ public class AnimatorStateMachineTests : EngineTest
         var (root, anim) = AnimFixture.Character(c);
         Frames(1 + 90);
         var info = anim.GetCurrentAnimatorStateInfo(0);
-        Assert.Equal(1.5f, info.NormalizedTime, 3);
+        Assert.Equal(1.5f, info.normalizedTime, 3);
         Assert.Equal(30f, AnimFixture.PitchOf(AnimFixture.Spine(root)), 1);
         anim.Play("Once", 0, 0f);
         Frames(1 + 90);
-        Assert.Equal(1.5f, anim.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(1.5f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
         Assert.Equal(60f, AnimFixture.PitchOf(AnimFixture.Spine(root)), 1);
     }
 
@@ -297,7 +297,7 @@ public class AnimatorStateMachineTests : EngineTest
         anim.speed = animatorSpeed;
         anim.SetFloat("Mul", multiplier);
         Frames(1 + 30);
-        Assert.Equal(expectedAfterHalfSecond, anim.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(expectedAfterHalfSecond, anim.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
     }
 
     [Fact]
@@ -373,5 +373,26 @@ public class AnimatorStateMachineTests : EngineTest
         Assert.Contains(problems, p => p.Contains("'Speed'", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("'Nope'", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("no condition", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AskingEveryFrameForTheRunningCrossFadeLetsItFinish()
+    {
+        var c = AnimFixture.TwoStates(out _, out _);
+        var (_, anim) = AnimFixture.Character(c);
+        Frames(1);
+        // The way a controller asks: "unless it already plays B, blend to B".
+        for (int i = 0; i < 12; i++)
+        {
+            if (!anim.GetCurrentAnimatorStateInfo(0).IsName("B"))
+            {
+                anim.CrossFadeInFixedTime("B", 0.1f);
+            }
+
+            Frames(1);
+        }
+
+        Assert.False(anim.IsInTransition(0));
+        Assert.Equal("B", anim.GetCurrentAnimatorStateInfo(0).Name);
     }
 }

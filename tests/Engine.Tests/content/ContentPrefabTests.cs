@@ -94,6 +94,28 @@ public class ContentPrefabTests : ContentTest
     }
 
     [Fact]
+    public void APrefabWhoseRootIsAnotherPrefabBuildsTheInnerOneWithTheOuterValuesOnTop()
+    {
+        WriteFrame();
+        Folder.Prefab("RedFrame", """
+            root:
+              prefab: Frame
+              name: RedFrame
+              overrides:
+                - {path: HUD/Hint, component: Probe, fields: {Last: red}}
+              children:
+                - name: Badge
+            """);
+        Load("""
+            objects:
+              - prefab: RedFrame
+                name: F
+            """);
+        Assert.Equal("red", Find<Probe>("F/HUD/Hint").Last);
+        Assert.NotNull(Obj("F/Badge"));
+    }
+
+    [Fact]
     public void APrefabNamedAsATemplateIsBuiltOutsideTheSceneAndCopiesComeAlive()
     {
         WriteFrame();
