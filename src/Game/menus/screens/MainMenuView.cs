@@ -16,7 +16,8 @@ public sealed class MainMenuView : Component
         var root = canvas.Transform;
 
         MenuUi.Title(root, "Brackwater", new Vector2(-470, 360), 150f);
-        UiBuilder.CreateLabel("Tagline", root, "a harbour-town story", UiTheme.BodySize, UiTheme.Accent, new Vector2(900, 70), new Vector2(-470, 250), bold: true);
+        UiBuilder.CreatePanel("Tagline Band", root, new Vector2(560, 76), new Vector2(-470, 250), UiTheme.PanelDark * new Color(1f, 1f, 1f, 0.8f)).RaycastTarget = false;
+        UiBuilder.CreateLabel("Tagline", root, "a harbour-town story", UiTheme.BodySize, UiTheme.Accent, new Vector2(900, 70), new Vector2(-470, 250), bold: true).DropShadow = true;
 
         var play = UiBuilder.CreateButton("Play", root, "Play", new Vector2(-470, 100), MenuUi.Play, new Vector2(520, 140));
         On(play, menu, () => menu.SceneLoad("LevelSelection"));

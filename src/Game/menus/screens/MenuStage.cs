@@ -12,6 +12,9 @@ public sealed class MenuStage : Component
     /// <summary>Shows every playable character side by side instead of only the chosen one.</summary>
     public bool ShowAllCharacters;
 
+    /// <summary>Builds the stage's own quay and houses; off where the scene places the town around the stage.</summary>
+    public bool BuildScenery = true;
+
     /// <summary>Where the characters stand, relative to this object.</summary>
     public Vector3 StandAt = new(1.1f, 0f, 0f);
 
@@ -67,6 +70,11 @@ public sealed class MenuStage : Component
         };
         var volume = Child("Screen Look", Vector3.Zero).AddComponent<PostProcessVolume>();
         volume.Profile = look;
+
+        if (!BuildScenery)
+        {
+            return;
+        }
 
         var box = Primitives.Box("menu-box");
         var cylinder = Primitives.Cylinder("menu-cylinder");
