@@ -3,9 +3,9 @@ using Brackwater.Engine.UI;
 using Raylib_cs;
 using EngineColor = Brackwater.Engine.Color;
 using Image = Brackwater.Engine.UI.Image;
-using RlImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Brackwater.Engine.Raylib.UI;
 

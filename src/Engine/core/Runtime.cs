@@ -28,6 +28,12 @@ public static class Runtime
 
     public static void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// True while the application is sent to the background (a minimised window); the host
+    /// keeps it current before each frame so screens that must react to it can poll it.
+    /// </summary>
+    public static bool InBackground { get; set; }
+
     /// <summary>Registers static state to clear when the world is reset (singleton slots and the like).</summary>
     public static void OnReset(Action hook)
     {
@@ -66,6 +72,7 @@ public static class Runtime
         _fixedClock = 0;
         InFrame = false;
         QuitRequested = false;
+        InBackground = false;
         Action[] hooks;
         lock (ResetHooks)
         {
