@@ -55,14 +55,41 @@ public sealed class Fading : Component
     public void DoFading(FadingMode Mode, float Speed, float wait)
     {
         StopAllRoutines();
-        StartRoutine(FullFade(Mode, Speed, wait));
+        if (HasFader())
+        {
+            StartRoutine(FullFade(Mode, Speed, wait));
+        }
     }
 
     /// <summary>From clear to covered at <paramref name="speed"/>; leaves touch blocking alone.</summary>
-    public void DoFadeIn(float speed) => StartRoutine(SimpleFade(0f, 1f, speed));
+    public void DoFadeIn(float speed)
+    {
+        if (HasFader())
+        {
+            StartRoutine(SimpleFade(0f, 1f, speed));
+        }
+    }
 
     /// <summary>From covered to clear at <paramref name="speed"/>; leaves touch blocking alone.</summary>
-    public void DoFadeOut(float speed) => StartRoutine(SimpleFade(1f, 0f, speed));
+    public void DoFadeOut(float speed)
+    {
+        if (HasFader())
+        {
+            StartRoutine(SimpleFade(1f, 0f, speed));
+        }
+    }
+
+    private bool HasFader()
+    {
+        if (Fader.IsAlive())
+        {
+            return true;
+        }
+
+        // A scene without its overlay is a content mistake; say so instead of failing inside a routine.
+        Log.Error("Fading on '" + Object.Path + "' has no Fader overlay to fade");
+        return false;
+    }
 
     private IEnumerator FullFade(FadingMode mode, float speed, float wait)
     {
@@ -88,10 +115,12 @@ public sealed class Fading : Component
         var fader = Fader!;
         fader.Alpha = from;
         fader.Object.SetActive(true);
+
+        // The start value shows for the frame of the call; the steps begin with the next one.
         while (!MathX.Approximately(fader.Alpha, to))
         {
-            fader.Alpha = MathX.MoveTowards(fader.Alpha, to, Time.DeltaTime * speed);
             yield return null;
+            fader.Alpha = MathX.MoveTowards(fader.Alpha, to, Time.DeltaTime * speed);
         }
     }
 }
