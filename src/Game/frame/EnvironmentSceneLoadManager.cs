@@ -33,11 +33,11 @@ public sealed class EnvironmentSceneLoadManager : Component
     /// <summary>The bar's value for an engine progress: the building part 0…0.9 stretched to 0…1.</summary>
     public static float DisplayProgress(float loadProgress) => Math.Clamp(loadProgress / CompleteProgress, 0f, 1f);
 
-    /// <summary>The label for a bar value: whole percent, rounded as fixed-point "f0" rounds, and "%".</summary>
+    /// <summary>The label for a bar value: whole percent as fixed-point "f0" formats it (halves to even), and "%".</summary>
     public static string PercentText(float progress)
     {
         float percent = Math.Clamp(progress, 0f, 1f) * 100f;
-        int whole = (int)Math.Round(percent, MidpointRounding.AwayFromZero);
+        int whole = (int)Math.Round(percent, MidpointRounding.ToEven);
         return Percentages[Math.Clamp(whole, 0, 100)];
     }
 
