@@ -173,7 +173,8 @@ public sealed class CharacterController : Component, IAnimatorMove
     /// <summary>
     /// The transform that leans and that cameras aim at: the model's own. When the model's
     /// animator sits on this root (as with generated characters) its "Model" child is used,
-    /// because leaning the root would also tilt the body's heading and its ray origins.
+    /// because leaning the root would also turn the body's heading and tilt its ray origins;
+    /// with no such child there is nothing that may lean (null).
     /// </summary>
     public Transform? ModelTransform
     {
@@ -192,7 +193,7 @@ public sealed class CharacterController : Component, IAnimatorMove
             var t = m_Character.Transform;
             if (ReferenceEquals(m_Character.Object, Object))
             {
-                t = t.Find(HumanoidRig.ModelName) ?? t;
+                t = t.Find(HumanoidRig.ModelName);
             }
 
             m_LeanTarget = t;
