@@ -81,27 +81,27 @@ internal static class Geometry
         switch (s.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                var d = p - s.A;
-                float len = d.Length();
-                return len <= s.Radius ? p : s.A + (d * (s.Radius / len));
-            }
+                {
+                    var d = p - s.A;
+                    float len = d.Length();
+                    return len <= s.Radius ? p : s.A + (d * (s.Radius / len));
+                }
 
             case ShapeKind.Capsule:
-            {
-                var q = ClosestOnSegment(s.A, s.B, p);
-                var d = p - q;
-                float len = d.Length();
-                return len <= s.Radius ? p : q + (d * (s.Radius / len));
-            }
+                {
+                    var q = ClosestOnSegment(s.A, s.B, p);
+                    var d = p - q;
+                    float len = d.Length();
+                    return len <= s.Radius ? p : q + (d * (s.Radius / len));
+                }
 
             default:
-            {
-                var inv = Quaternion.Conjugate(s.Rotation);
-                var local = Vector3.Transform(p - s.A, inv);
-                var clamped = Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents);
-                return s.A + Vector3.Transform(clamped, s.Rotation);
-            }
+                {
+                    var inv = Quaternion.Conjugate(s.Rotation);
+                    var local = Vector3.Transform(p - s.A, inv);
+                    var clamped = Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents);
+                    return s.A + Vector3.Transform(clamped, s.Rotation);
+                }
         }
     }
 
@@ -391,27 +391,27 @@ internal static class Geometry
         switch (b.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                var p = ClosestOnSegment(a0, a1, b.A);
-                return Spheres(p, a.Radius, b.A, b.Radius, out normal, out depth);
-            }
-
-            case ShapeKind.Capsule:
-            {
-                ClosestSegmentSegment(a0, a1, b.A, b.B, out var pa, out var pb);
-                return Spheres(pa, a.Radius, pb, b.Radius, out normal, out depth);
-            }
-
-            default:
-            {
-                var p = a.Kind == ShapeKind.Capsule ? SegmentPointNearestBox(b, a0, a1) : a0;
-                if (BoxDistanceMeasure(b, p) <= 0f)
                 {
-                    return DeepInBox(a0, a1, a.Radius, b, out normal, out depth);
+                    var p = ClosestOnSegment(a0, a1, b.A);
+                    return Spheres(p, a.Radius, b.A, b.Radius, out normal, out depth);
                 }
 
-                return SphereBox(p, a.Radius, b, out normal, out depth);
-            }
+            case ShapeKind.Capsule:
+                {
+                    ClosestSegmentSegment(a0, a1, b.A, b.B, out var pa, out var pb);
+                    return Spheres(pa, a.Radius, pb, b.Radius, out normal, out depth);
+                }
+
+            default:
+                {
+                    var p = a.Kind == ShapeKind.Capsule ? SegmentPointNearestBox(b, a0, a1) : a0;
+                    if (BoxDistanceMeasure(b, p) <= 0f)
+                    {
+                        return DeepInBox(a0, a1, a.Radius, b, out normal, out depth);
+                    }
+
+                    return SphereBox(p, a.Radius, b, out normal, out depth);
+                }
         }
     }
 

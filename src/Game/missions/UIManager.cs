@@ -14,6 +14,9 @@ public sealed class UIManager : Component
     /// <summary>Shown when the mission fails.</summary>
     public SceneObject? MissionFailedPanel;
 
+    /// <summary>The context action button; hidden until a zone arms it (ButtonEventsAssign).</summary>
+    public Brackwater.Engine.UI.Button? ActionButton;
+
     [RuntimeOnly]
     public GameManager? gameManager;
 
@@ -43,6 +46,11 @@ public sealed class UIManager : Component
     public void Init()
     {
         gameManager = GameManager.Instance;
+        if (ActionButton.IsAlive())
+        {
+            ActionButton.Object.SetActive(false);
+        }
+
         DataHandler = SceneDataHandler.Instance;
     }
 

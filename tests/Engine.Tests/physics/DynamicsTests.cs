@@ -282,4 +282,29 @@ public class DynamicsTests : EngineTest
         Step(20);
         Assert.Equal(0.9f, rb.Position.Y, 2);
     }
+
+    [Theory]
+    // friction of both surfaces (negative: no material), expected slide distance range
+    [InlineData(-1f, 2.95f, 3.05f)]
+    [InlineData(0.5f, 0.9f, 1.2f)]
+    [InlineData(1f, 0.45f, 0.65f)]
+    public void FrictionSlowsASlidingCrateByItsCoefficient(float friction, float min, float max)
+    {
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        if (friction >= 0f)
+        {
+            var m = new PhysicsMaterial("Rough", friction);
+            floor.Material = m;
+            crate.Material = m;
+        }
+
+        var rb = crate.Object.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        Step(5);
+        rb.Velocity = new Vector3(3, 0, 0);
+        Step(50);
+        // Coulomb friction stops it after v^2 / (2 mu g); without friction it keeps going at 3 per second.
+        Assert.InRange(rb.Position.X, min, max);
+    }
 }

@@ -48,6 +48,25 @@ public class TapAndAttachmentTests : EngineTest
         Assert.Equal((1, 0, 0), (front.Taps, back.Taps, aside.Taps));
     }
 
+    [Theory]
+    [InlineData(640f, 360f, true)]
+    [InlineData(700f, 300f, true)]
+    [InlineData(20f, 20f, false)]
+    public void TapThroughACameraHitsWhatIsUnderThePixel(float px, float py, bool hits)
+    {
+        var cam = new SceneObject("Eye");
+        cam.Transform.Position = new Vector3(0, 2, -10);
+        var camera = cam.AddComponent<Brackwater.Engine.Rendering.Camera>();
+        var target = Box("Target", new Vector3(0, 2, 0), new Vector3(2, 2, 2)).Object.AddComponent<TapLog>();
+
+        Assert.Equal(hits, Phys.Tap(camera, new Vector2(px, py), new Vector2(1280, 720), out var hit));
+        Assert.Equal(hits ? 1 : 0, target.Taps);
+        if (hits)
+        {
+            Assert.Same(target.Object, hit.Collider.Object);
+        }
+    }
+
     [Fact]
     public void ColliderParentedUnderABodyMovesWithItAndLeavesWhenUnparented()
     {
