@@ -1,6 +1,7 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Physics;
+using FootPlacement = Brackwater.Engine.IK.Grounder;
 
 namespace Tarn;
 
@@ -102,6 +103,7 @@ public sealed class CharacterController : Component, IAnimatorMove
     private Transform? m_Transform;
     private Vector3 m_MoveDirection;
     private Transform? m_LeanTarget;
+    private FootPlacement? m_GrounderIK;
     private bool m_Jumping;
 
     /// <summary>False when something blocks the way straight ahead.</summary>
@@ -127,6 +129,9 @@ public sealed class CharacterController : Component, IAnimatorMove
     public bool Jumping => m_Jumping;
 
     public Rigidbody? Body => m_Rigidbody;
+
+    /// <summary>The foot-placement solver below this object, if there is one.</summary>
+    public FootPlacement? FootIK => m_GrounderIK;
 
     public Animator? StateMachine => m_Animator;
 
@@ -206,6 +211,7 @@ public sealed class CharacterController : Component, IAnimatorMove
         m_Animator = GetComponent<Animator>();
         m_Rigidbody = GetComponent<Rigidbody>();
         m_Capsule = GetComponent<CapsuleCollider>();
+        m_GrounderIK = GetComponentInChildren<FootPlacement>(false);
         if (m_Rigidbody is not null)
         {
             m_Rigidbody.UseGravity = true;
@@ -267,6 +273,12 @@ public sealed class CharacterController : Component, IAnimatorMove
         m_AngleDiff = DeltaAngle(Heading(t.Forward), Heading(m_MoveDirection));
         Leaning(local);
         UpdateAnimator(local);
+        if (m_GrounderIK is not null)
+        {
+            // Feet reach for the ground fully when standing, halfway in the air.
+            m_GrounderIK.SetWeight(MathX.MoveTowards(m_GrounderIK.Weight, m_IsGrounded ? 1f : 0.5f, 2f * dt));
+        }
+
         FreezeFor(m_IsGrounded);
     }
 

@@ -31,7 +31,31 @@ public sealed class MotionSceneTests : GameTest
         Assert.NotNull(player.GetComponent<CombatMechanics>());
         Assert.Same(player.GetComponent<ControllerInputManager>(), GameManager.Instance!.Controller);
         Assert.Same(cc.ModelTransform, CameraManager.Instance!.MainCamera!.Follow);
+        Assert.NotNull(cc.FootIK);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_feet_reach_fully_for_the_ground_standing_and_halfway_in_the_air()
+    {
+        var player = LoadMotionScene();
+        var cc = player.GetComponent<Tarn.CharacterController>()!;
+        var feet = cc.FootIK!;
+        feet.Weight = 0f;
+        Seconds(1f);
+        Assert.Equal(1f, feet.Weight, 3);
+
+        // Off the ledge: one second in the air is enough to glide down to a half.
+        Seconds(7.1f);
+        float atJump = feet.Weight;
+        for (int i = 0; i < 20 && !cc.IsGrounded; i++)
+        {
+            Frames(1);
+            Assert.True(feet.Weight <= atJump + 1e-4f);
+            Assert.True(feet.Weight >= 0.5f - 1e-4f);
+        }
+
+        Assert.True(feet.Weight < atJump, $"weight {feet.Weight}");
     }
 
     [Fact]
