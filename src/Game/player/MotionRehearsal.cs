@@ -7,12 +7,13 @@ namespace Tarn;
 /// swaps the input layer's provider for a scripted one and plays a fixed programme of stick
 /// moves and button presses. Laid out for the motion test ground with the heroine starting in
 /// front of the ramp: stand, walk, weave, run up the ramp and jump off the ledge, run two laps
-/// of a circle, then run into the side wall. A scene played by hand simply leaves it out.
+/// of a circle, run up the steps onto the landing, then off its side into the side wall. A scene played by hand simply leaves it out.
 /// </summary>
 public sealed class MotionRehearsal : Component
 {
     private const float CirclesStart = 10.5f;
-    private const float WallStart = 22.5f;
+    private const float StepsStart = 22.5f;
+    private const float WallStart = 26.5f;
 
     /// <summary>Skip the programme and run in circles from the start (for measuring a steady frame).</summary>
     public bool CirclesOnly;
@@ -86,10 +87,15 @@ public sealed class MotionRehearsal : Component
             v = 1f;
             Phase = "jump";
         }
-        else if (_clock < WallStart)
+        else if (_clock < StepsStart)
         {
             Circle(_clock - CirclesStart, out h, out v);
             Phase = "circles";
+        }
+        else if (_clock < WallStart)
+        {
+            v = 1f;
+            Phase = "steps";
         }
         else
         {

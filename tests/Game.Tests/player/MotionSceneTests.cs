@@ -59,7 +59,7 @@ public sealed class MotionSceneTests : GameTest
     }
 
     [Fact]
-    public void The_tour_climbs_the_ramp_jumps_off_the_ledge_and_stops_at_the_wall()
+    public void The_tour_climbs_the_ramp_jumps_off_the_ledge_climbs_the_steps_and_stops_at_the_wall()
     {
         var player = LoadMotionScene();
         var t = player.Transform;
@@ -89,7 +89,13 @@ public sealed class MotionSceneTests : GameTest
         // The orbit keeps the heroine in front of the camera all the way.
         Assert.InRange(Vector3.Distance(camera.Position, t.Position), 2f, 8f);
 
-        Seconds(16f);
+        // Up the ankle-high steps onto the landing, 0.6 above the floor.
+        Seconds(14.8f);
+        Assert.InRange(t.Position.Z, 30.5f, 36f);
+        Assert.InRange(t.Position.Y, 0.55f, 0.65f);
+        Assert.True(cc.IsGrounded);
+
+        Seconds(3f);
         Assert.True(t.Position.X < 14f - 0.2f - 0.2f, $"through the wall at {t.Position}");
         Assert.True(t.Position.X > 12.5f, $"short of the wall at {t.Position}");
         Assert.False(cc.CanMoveForward);
