@@ -72,8 +72,9 @@ public class UIManagerTests : GameTest
         Prefs.SetInt(PrefKeys.Activity, stored);
         Time.TimeScale = 0f;
 
-        UIManager.Instance!.Restart();
-        Frames(1);
+        var hud = UIManager.Instance!;
+        hud.Restart();
+        Assert.True(Runtime.RunUntil(() => !hud.IsAlive(), 200));
 
         Assert.Equal(expected, SceneManager.ActiveScene!.Name);
         Assert.Equal(1f, Time.TimeScale);
@@ -126,8 +127,9 @@ public class UIManagerTests : GameTest
         Prefs.SetInt(PrefKeys.ItemEquip("Hat"), 1);
         Prefs.SetInt(PrefKeys.FirstTimeDefaultItem("Hat"), 1);
 
+        var hud = UIManager.Instance!;
         GameManager.Instance!.ResetGame();
-        Frames(1);
+        Assert.True(Runtime.RunUntil(() => !hud.IsAlive(), 200));
 
         Assert.Equal(0, Prefs.Store.Count);
         Assert.All(PrefKeys.Fixed, k => Assert.False(Prefs.HasKey(k)));

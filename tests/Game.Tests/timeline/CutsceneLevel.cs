@@ -4,6 +4,7 @@ using Brackwater.Engine.IK;
 using Brackwater.Engine.Sequencer;
 using Brackwater.Engine.UI;
 using Tarn;
+using Grounder = Brackwater.Engine.IK.Grounder;
 
 namespace Brackwater.Game.Tests.Timeline;
 

@@ -1,6 +1,7 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.IK;
 using Tarn;
+using Grounder = Brackwater.Engine.IK.Grounder;
 
 /// <summary>
 /// Sits on a character's root and hands the character's model to the sequencer for a cutscene:
