@@ -57,7 +57,7 @@ public class LevelPlaythroughTests : IDisposable
         }
     }
 
-    private Watch Play(string scene, int level, bool autoplay, int frames = FrameBudget)
+    private Watch Play(string scene, int level, bool autoplay, int frames = FrameBudget, params string[] extra)
     {
         string[] args =
         [
@@ -67,6 +67,7 @@ public class LevelPlaythroughTests : IDisposable
             // The level selection writes the chosen level; reaching level N means N is open.
             "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
         ];
+        args = [.. args, .. extra];
         Assert.True(CommandLine.TryParse(autoplay ? [.. args, "--autoplay"] : args, out var options, out var error), error);
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
@@ -149,6 +150,28 @@ public class LevelPlaythroughTests : IDisposable
         Assert.False(watch.CompletePanelSeen);
         Assert.Equal(level, Prefs.GetInt("UnlockLevel"));
         Assert.NotEmpty(watch.Hints);
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void NextLevelOnTheMorningWalksPanelOpensTheSquareTalk()
+    {
+        // As the level selection leaves it: two levels in the catalogue, the first chosen.
+        Play("Level1", 0, autoplay: true, extra: ["--set", "TotalLevels=2"]);
+        var bot = Runtime.TryGetSystem<AutoplayBot>()!;
+        Assert.True(bot.Completed);
+
+        var next = Objects.FindByName("Frame/HUD/MissionComplete/Card/Next")!.GetComponent<Brackwater.Engine.UI.Button>();
+        Assert.True(AutoplayBot.CanPress(next));
+        var r = next!.GetComponent<Brackwater.Engine.UI.RectTransform>()!.ScreenRect;
+        bot.Input.Tap(new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+        Runtime.RunUntil(() => _lines.Contains("analytics: screen SquareTalk Activity Start"), 1200);
+
+        Assert.Equal("Level2", SceneManager.ActiveScene?.Name);
+        Assert.Equal(1, Prefs.GetInt("Activity"));
+        Assert.Equal(1, Prefs.GetInt("UnlockLevel"));
+        Assert.Contains("analytics: screen SquareTalk Activity Start", _lines);
         Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         GameBoot.Stop();
     }
