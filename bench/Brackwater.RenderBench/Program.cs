@@ -81,12 +81,15 @@ public static class Program
         using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
         host.Open();
         var best = new double[4];
+        var submit = new double[4];
         Array.Fill(best, double.MaxValue);
+        Array.Fill(submit, double.MaxValue);
         var stats = new string[3];
         for (int round = 0; round < Rounds; round++)
         {
             LoadField(columns, rows);
-            best[3] = Math.Min(best[3], BareMeshLoop.Run(frames, Warmup));
+            best[3] = Math.Min(best[3], BareMeshLoop.Run(frames, out double bareSubmit, Warmup));
+            submit[3] = Math.Min(submit[3], bareSubmit);
             for (int level = 0; level < 3; level++)
             {
                 LoadField(columns, rows);
@@ -94,8 +97,13 @@ public static class Program
                 host.Options.Frames = Warmup;
                 host.Run();
                 host.Options.Frames = frames;
+                double submitted = 0;
+                void Sum(int w, int h) => submitted += host.Renderer.Stats.SubmitMicroseconds;
+                host.DrawOverlay += Sum;
                 var clock = Stopwatch.StartNew();
                 host.Run();
+                host.DrawOverlay -= Sum;
+                submit[level] = Math.Min(submit[level], submitted / frames);
                 best[level] = Math.Min(best[level], clock.Elapsed.TotalMicroseconds / frames);
                 var s = host.Renderer.Stats;
                 stats[level] = $"drawn {s.MeshesDrawn}, culled {s.MeshesCulled}, shadow casters {s.ShadowCasters}, shadows {s.Shadows}, post {s.PostProcessing}";
@@ -103,10 +111,10 @@ public static class Program
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {columns * rows} meshes + ground, 1280x720, best of {Rounds} runs of {frames} frames"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, same meshes and shader: {best[3]:0} us/frame ({1e6 / best[3]:0.0} fps)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, same meshes and shader: {best[3]:0} us/frame ({1e6 / best[3]:0.0} fps), issuing draws {submit[3]:0} us"));
         for (int level = 0; level < 3; level++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quality {level} \"{QualitySettings.Levels[level].Name}\": {best[level]:0} us/frame ({1e6 / best[level]:0.0} fps), ratio to bare {best[level] / best[3]:0.00}; {stats[level]}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quality {level} \"{QualitySettings.Levels[level].Name}\": {best[level]:0} us/frame ({1e6 / best[level]:0.0} fps), ratio to bare {best[level] / best[3]:0.00}; issuing draws {submit[level]:0} us, ratio {submit[level] / submit[3]:0.00}; {stats[level]}"));
         }
 
         return 0;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Brackwater.Engine;
 using Brackwater.Engine.Content;
+using Brackwater.Engine.Sequencer;
 
 namespace Brackwater;
 
@@ -37,6 +38,8 @@ internal static class Entry
             return Validate(contentDir);
         }
 
+        CutsceneFiles.Register(contentDir);
+
         // The window's devices must be in place before the world is built, so its systems pick them up.
         using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Install();
         var problem = GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)]);
@@ -61,7 +64,9 @@ internal static class Entry
     {
         // Content names generated meshes and materials, which exist only once the game registered them.
         Brackwater.Game.GameSetup.Install(null);
-        var errors = ContentValidator.ValidateAll(contentDir, ComponentAssemblies);
+        CutsceneFiles.Register(contentDir);
+        var errors = CutsceneFiles.Check(contentDir);
+        errors.AddRange(ContentValidator.ValidateAll(contentDir, ComponentAssemblies));
         foreach (var e in errors)
         {
             Console.WriteLine("error: " + e);

@@ -24,7 +24,11 @@ internal static class WindowHost
             host.DrawOverlay += UiPainter.Draw;
 
             // Pointer hits in the first frame after a resize need the new size before the step.
-            host.BeforeStep += () => Brackwater.Engine.UI.Canvas.ScreenSize = host.WindowSize;
+            host.BeforeStep += () =>
+            {
+                Brackwater.Engine.UI.Canvas.ScreenSize = host.WindowSize;
+                Runtime.InBackground = host.IsMinimized;
+            };
             var stats = options.Stats ? new FrameStats() : null;
             int code = host.Run(dt =>
             {

@@ -35,6 +35,9 @@ public sealed class RaylibHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Whether the window is minimised (the desktop's "sent to the background").</summary>
+    public bool IsMinimized => _open && RL.IsWindowMinimized();
+
     /// <summary>The window's drawable size in pixels.</summary>
     public Vector2 WindowSize => _open ? new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()) : new Vector2(_options.Width, _options.Height);
 

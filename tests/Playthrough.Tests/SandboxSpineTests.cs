@@ -22,6 +22,7 @@ public class SandboxSpineTests : IDisposable
         Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", _data], out var options, out var error), error);
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
+        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
         Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
         HeadlessHost.Run(options);
     }

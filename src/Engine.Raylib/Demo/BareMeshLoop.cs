@@ -13,8 +13,12 @@ namespace Brackwater.Engine.Raylib.Demo;
 /// </summary>
 public static unsafe class BareMeshLoop
 {
-    /// <summary>Draws a snapshot of the enabled mesh renderers for <paramref name="frames"/> frames; returns microseconds per frame.</summary>
-    public static double Run(int frames, int warmup = 30)
+    /// <summary>
+    /// Draws a snapshot of the enabled mesh renderers for <paramref name="frames"/> frames;
+    /// returns microseconds per frame, and in <paramref name="submitMicroseconds"/> the part
+    /// spent issuing the draws (before the frame is handed to the GPU).
+    /// </summary>
+    public static double Run(int frames, out double submitMicroseconds, int warmup = 30)
     {
         var cam = Engine.Rendering.Camera.Main ?? throw new InvalidOperationException("no camera in the scene");
         var meshes = new List<Raylib_cs.Mesh[]>();
@@ -65,6 +69,7 @@ public static unsafe class BareMeshLoop
         float smooth = 0.2f;
         RL.SetTargetFPS(0);
         var clock = new Stopwatch();
+        var submit = new Stopwatch();
         for (int f = 0; f < warmup + frames && !RL.WindowShouldClose(); f++)
         {
             if (f == warmup)
@@ -73,6 +78,11 @@ public static unsafe class BareMeshLoop
             }
 
             RL.BeginDrawing();
+            if (f >= warmup)
+            {
+                submit.Start();
+            }
+
             RL.ClearBackground(new Raylib_cs.Color(200, 220, 235, 255));
             RL.BeginMode3D(new Camera3D { Position = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
             Rlgl.DrawRenderBatchActive();
@@ -99,11 +109,13 @@ public static unsafe class BareMeshLoop
             }
 
             RL.EndMode3D();
+            submit.Stop();
             RL.EndDrawing();
         }
 
         clock.Stop();
         RL.UnloadShader(shader);
+        submitMicroseconds = submit.Elapsed.TotalMicroseconds / Math.Max(1, frames);
         return clock.Elapsed.TotalMicroseconds / Math.Max(1, frames);
     }
 }

@@ -1,6 +1,6 @@
-using RlMesh = Raylib_cs.Mesh;
-using EngineMesh = Brackwater.Engine.Rendering.Mesh;
 using Raylib_cs;
+using EngineMesh = Brackwater.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Brackwater.Engine.Raylib.Rendering;
 

@@ -12,4 +12,7 @@ public struct RenderStats
     public bool Shadows;
     public bool PostProcessing;
     public int MeshUploads;
+
+    /// <summary>Wall time spent issuing the frame's drawing (the GPU may still be working after it).</summary>
+    public double SubmitMicroseconds;
 }

@@ -41,6 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private uint _shadowDepth;
     private int _shadowSize;
     private Matrix4x4 _lightViewProj;
+    private SurfaceUniforms _surface;
+    private bool _surfaceValid;
     private bool _disposed;
 
     public SceneRenderer()
@@ -78,6 +80,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world into the current frame (between BeginDrawing and EndDrawing) at this size.</summary>
     public void Render(int width, int height)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var stats = default(RenderStats);
         var cam = EngineCamera.Main;
         if (cam is null || width <= 0 || height <= 0)
@@ -135,6 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         stats.MeshUploads = _meshes.UploadCount - uploadsBefore;
         _meshes.EndFrame();
+        stats.SubmitMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         Stats = stats;
     }
 
@@ -228,6 +232,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(EngineCamera cam, Light? sun, bool shadows)
     {
+        _surfaceValid = false;
         var l = _litLoc;
         SetVec3(_lit, l.ViewPos, cam.Transform.Position);
         SetVec3(_lit, l.SunDir, sun?.Direction ?? -Vector3.UnitY);
@@ -389,12 +394,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         color.a = m.Opacity;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        var l = _litLoc;
-        SetVec2(_lit, l.Tiling, m.Tiling);
-        SetVec2(_lit, l.UvOffset, m.Offset);
-        SetFloat(_lit, l.Unlit, m.Unlit ? 1f : 0f);
-        SetFloat(_lit, l.Smoothness, m.Smoothness);
-        SetFloat(_lit, l.ReceiveShadows, r.ReceiveShadows ? 1f : 0f);
+        // Neighbouring draws mostly share these; every uniform write costs a driver state change.
+        var surface = new SurfaceUniforms(m.Tiling, m.Offset, m.Unlit ? 1f : 0f, m.Smoothness, r.ReceiveShadows ? 1f : 0f);
+        if (!_surfaceValid || surface != _surface)
+        {
+            var l = _litLoc;
+            SetVec2(_lit, l.Tiling, surface.Tiling);
+            SetVec2(_lit, l.UvOffset, surface.Offset);
+            SetFloat(_lit, l.Unlit, surface.Unlit);
+            SetFloat(_lit, l.Smoothness, surface.Smoothness);
+            SetFloat(_lit, l.ReceiveShadows, surface.ReceiveShadows);
+            _surface = surface;
+            _surfaceValid = true;
+        }
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
         for (int p = 0; p < parts.Length; p++)
         {
@@ -740,6 +752,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         return loc;
     }
+
+    private readonly record struct SurfaceUniforms(Vector2 Tiling, Vector2 Offset, float Unlit, float Smoothness, float ReceiveShadows);
 
     private readonly record struct DrawItem(MeshRenderer Renderer, float DistanceSquared);
 

@@ -3,9 +3,9 @@ using Brackwater.Engine.UI;
 using Raylib_cs;
 using EngineColor = Brackwater.Engine.Color;
 using Image = Brackwater.Engine.UI.Image;
-using RlImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Brackwater.Engine.Raylib.UI;
 
@@ -334,13 +334,19 @@ public static class UiPainter
         float top = screenHeight - rect.YMax;
         var shadow = new RlColor((byte)20, (byte)12, (byte)30, (byte)(color.A * 0.35f));
         var lines = label.Lines;
+        int visible = label.VisibleCharacters < 0 ? text.Length : label.VisibleCharacters;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
+            if (line.Start >= visible)
+            {
+                break;
+            }
+
             var off = label.LineOffset(i, w, h);
             float x = rect.X + (off.X * sx);
             float y = top + (off.Y * sy) + glyphTop;
-            int end = line.Start + line.Length;
+            int end = Math.Min(line.Start + line.Length, visible);
             for (int k = line.Start; k < end; k++)
             {
                 char c = text[k];

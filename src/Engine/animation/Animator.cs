@@ -724,21 +724,21 @@ public sealed class Animator : Component
             case AnimationClip clip:
                 return clip.Length;
             case BlendTree tree when tree.Children.Count > 0:
-            {
-                Span<float> w = stackalloc float[tree.Children.Count];
-                tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
-                float len = 0f;
-                for (int i = 0; i < w.Length; i++)
                 {
-                    if (w[i] > 0f)
+                    Span<float> w = stackalloc float[tree.Children.Count];
+                    tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
+                    float len = 0f;
+                    for (int i = 0; i < w.Length; i++)
                     {
-                        var child = tree.Children[i];
-                        len += w[i] * MotionLength(child.motion) / MathF.Max(child.timeScale, 1e-3f);
+                        if (w[i] > 0f)
+                        {
+                            var child = tree.Children[i];
+                            len += w[i] * MotionLength(child.motion) / MathF.Max(child.timeScale, 1e-3f);
+                        }
                     }
-                }
 
-                return len > 0f ? len : 1f;
-            }
+                    return len > 0f ? len : 1f;
+                }
 
             default:
                 return 1f;
@@ -1083,19 +1083,19 @@ public sealed class Animator : Component
                 acc.AddClip(clip, clip.TimeAt(normalizedTime), weight, _bound, _rest);
                 break;
             case BlendTree tree when tree.Children.Count > 0:
-            {
-                Span<float> w = stackalloc float[tree.Children.Count];
-                tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
-                for (int i = 0; i < w.Length; i++)
                 {
-                    if (w[i] > 0f)
+                    Span<float> w = stackalloc float[tree.Children.Count];
+                    tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
+                    for (int i = 0; i < w.Length; i++)
                     {
-                        Sample(tree.Children[i].motion, normalizedTime, weight * w[i], acc);
+                        if (w[i] > 0f)
+                        {
+                            Sample(tree.Children[i].motion, normalizedTime, weight * w[i], acc);
+                        }
                     }
-                }
 
-                break;
-            }
+                    break;
+                }
         }
     }
 
@@ -1137,19 +1137,19 @@ public sealed class Animator : Component
                 yaw += y * weight;
                 break;
             case BlendTree tree when tree.Children.Count > 0:
-            {
-                Span<float> w = stackalloc float[tree.Children.Count];
-                tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
-                for (int i = 0; i < w.Length; i++)
                 {
-                    if (w[i] > 0f)
+                    Span<float> w = stackalloc float[tree.Children.Count];
+                    tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
+                    for (int i = 0; i < w.Length; i++)
                     {
-                        AddRoot(tree.Children[i].motion, from, to, weight * w[i], ref travel, ref yaw);
+                        if (w[i] > 0f)
+                        {
+                            AddRoot(tree.Children[i].motion, from, to, weight * w[i], ref travel, ref yaw);
+                        }
                     }
-                }
 
-                break;
-            }
+                    break;
+                }
         }
     }
 
@@ -1210,21 +1210,21 @@ public sealed class Animator : Component
                 case AnimationClip clip:
                     return clip;
                 case BlendTree tree when tree.Children.Count > 0:
-                {
-                    Span<float> w = stackalloc float[tree.Children.Count];
-                    tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
-                    int best = 0;
-                    for (int i = 1; i < w.Length; i++)
                     {
-                        if (w[i] > w[best])
+                        Span<float> w = stackalloc float[tree.Children.Count];
+                        tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), w);
+                        int best = 0;
+                        for (int i = 1; i < w.Length; i++)
                         {
-                            best = i;
+                            if (w[i] > w[best])
+                            {
+                                best = i;
+                            }
                         }
-                    }
 
-                    motion = tree.Children[best].motion;
-                    break;
-                }
+                        motion = tree.Children[best].motion;
+                        break;
+                    }
 
                 default:
                     return null;

@@ -22,7 +22,7 @@ public sealed class CameraSystem : EngineSystem
     public ICameraAxisInput? AxisInput { get; set; } = ControlsAxisInput.Shared;
 
     /// <summary>Scene query for collision avoidance; the physics layer sets it.</summary>
-    public ICameraCollisionProbe? CollisionProbe { get; set; }
+    public ICameraCollisionProbe? CollisionProbe { get; set; } = PhysicsCollisionProbe.Shared;
 
     /// <summary>Enabled virtual cameras on active objects, in no particular order.</summary>
     public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;

@@ -530,18 +530,18 @@ internal sealed class RigBuilder
                 BottomParts(g, _look.IsFemale ? BottomStyle.Skirt : BottomStyle.Shorts, Mat("bottom", _look.BottomColor, 0.15f));
                 break;
             case OutfitStyle.Dress:
-            {
-                var dress = Mat("dress", Color.FromHex("#F7C948"), 0.2f);
-                TopParts(g, TopStyle.Tank, dress);
-                Put(g, HumanBodyBones.Hips, "Seat", CharacterMeshes.Ball, dress, new Vector3(0, -0.015f, 0), new Vector3(0.262f * _p.HipWidth, 0.18f, 0.172f * _p.Depth));
-                Put(g, HumanBodyBones.Hips, "Skirt", CharacterMeshes.Flare(0.25f * _p.HipWidth, 0.13f * _p.HipWidth, 0.3f), dress, new Vector3(0, -0.14f, 0), Vector3.One);
-                foreach (var (side, _) in Sides)
                 {
-                    Put(g, Pick(side, HumanBodyBones.LeftUpperArm, HumanBodyBones.RightUpperArm), side == 0 ? "PuffL" : "PuffR", CharacterMeshes.Ball, dress, new Vector3(0, -0.03f, 0), new Vector3(0.11f, 0.1f, 0.11f));
-                }
+                    var dress = Mat("dress", Color.FromHex("#F7C948"), 0.2f);
+                    TopParts(g, TopStyle.Tank, dress);
+                    Put(g, HumanBodyBones.Hips, "Seat", CharacterMeshes.Ball, dress, new Vector3(0, -0.015f, 0), new Vector3(0.262f * _p.HipWidth, 0.18f, 0.172f * _p.Depth));
+                    Put(g, HumanBodyBones.Hips, "Skirt", CharacterMeshes.Flare(0.25f * _p.HipWidth, 0.13f * _p.HipWidth, 0.3f), dress, new Vector3(0, -0.14f, 0), Vector3.One);
+                    foreach (var (side, _) in Sides)
+                    {
+                        Put(g, Pick(side, HumanBodyBones.LeftUpperArm, HumanBodyBones.RightUpperArm), side == 0 ? "PuffL" : "PuffR", CharacterMeshes.Ball, dress, new Vector3(0, -0.03f, 0), new Vector3(0.11f, 0.1f, 0.11f));
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case OutfitStyle.Sport:
                 TopParts(g, TopStyle.Tank, Mat("sport top", Color.FromHex("#E94F4F"), 0.3f));
@@ -549,22 +549,22 @@ internal sealed class RigBuilder
                 Put(g, HumanBodyBones.Chest, "Number", CharacterMeshes.Cube, Mat("sport number", Color.White), new Vector3(0, 0.06f, 0.09f * _p.Depth), new Vector3(0.08f, 0.08f, 0.01f));
                 break;
             case OutfitStyle.Party:
-            {
-                var party = Mat("party", Color.FromHex("#B04FD6"), 0.75f);
-                TopParts(g, TopStyle.Tank, party);
-                Put(g, HumanBodyBones.Hips, "Seat", CharacterMeshes.Ball, party, new Vector3(0, -0.015f, 0), new Vector3(0.262f * _p.HipWidth, 0.18f, 0.172f * _p.Depth));
-                Put(g, HumanBodyBones.Hips, "Tutu", CharacterMeshes.Flare(0.27f * _p.HipWidth, 0.14f * _p.HipWidth, 0.14f), party, new Vector3(0, -0.07f, 0), Vector3.One);
-                Put(g, HumanBodyBones.Spine, "Sash", CharacterMeshes.Flare(0.125f, 0.125f, 0.04f), Mat("party sash", Color.FromHex("#FFD34D"), 0.8f), new Vector3(0, 0.0f, 0), Vector3.One);
-                break;
-            }
+                {
+                    var party = Mat("party", Color.FromHex("#B04FD6"), 0.75f);
+                    TopParts(g, TopStyle.Tank, party);
+                    Put(g, HumanBodyBones.Hips, "Seat", CharacterMeshes.Ball, party, new Vector3(0, -0.015f, 0), new Vector3(0.262f * _p.HipWidth, 0.18f, 0.172f * _p.Depth));
+                    Put(g, HumanBodyBones.Hips, "Tutu", CharacterMeshes.Flare(0.27f * _p.HipWidth, 0.14f * _p.HipWidth, 0.14f), party, new Vector3(0, -0.07f, 0), Vector3.One);
+                    Put(g, HumanBodyBones.Spine, "Sash", CharacterMeshes.Flare(0.125f, 0.125f, 0.04f), Mat("party sash", Color.FromHex("#FFD34D"), 0.8f), new Vector3(0, 0.0f, 0), Vector3.One);
+                    break;
+                }
 
             case OutfitStyle.Pajamas:
-            {
-                var pj = Mat("pajamas", Color.FromHex("#9FD3F0"), 0.1f);
-                TopParts(g, TopStyle.Shirt, pj);
-                BottomParts(g, BottomStyle.Trousers, pj);
-                break;
-            }
+                {
+                    var pj = Mat("pajamas", Color.FromHex("#9FD3F0"), 0.1f);
+                    TopParts(g, TopStyle.Shirt, pj);
+                    BottomParts(g, BottomStyle.Trousers, pj);
+                    break;
+                }
         }
     }
 

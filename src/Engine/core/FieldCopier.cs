@@ -65,16 +65,16 @@ public static class FieldCopier
             case SceneEvent ev:
                 return ev.CopyWith(map);
             case Array arr:
-            {
-                var et = arr.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++)
                 {
-                    copy.SetValue(CopyValue(arr.GetValue(i), et, map), i);
-                }
+                    var et = arr.GetType().GetElementType()!;
+                    var copy = Array.CreateInstance(et, arr.Length);
+                    for (int i = 0; i < arr.Length; i++)
+                    {
+                        copy.SetValue(CopyValue(arr.GetValue(i), et, map), i);
+                    }
 
-                return copy;
-            }
+                    return copy;
+                }
         }
 
         var type = value.GetType();

@@ -7,6 +7,9 @@ namespace Brackwater.Engine;
 public static class Runtime
 {
     private static readonly List<EngineSystem> Systems = new();
+
+    // Phases loop over this copy, so a system made during a phase joins from the next phase on.
+    private static EngineSystem[] _running = [];
     private static readonly Dictionary<Type, EngineSystem> ByType = new();
     private static readonly List<Action> ResetHooks = new();
     private static double _fixedAccumulator;
@@ -24,6 +27,12 @@ public static class Runtime
     public static bool QuitRequested { get; private set; }
 
     public static void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// True while the application is sent to the background (a minimised window); the host
+    /// keeps it current before each frame so screens that must react to it can poll it.
+    /// </summary>
+    public static bool InBackground { get; set; }
 
     /// <summary>Registers static state to clear when the world is reset (singleton slots and the like).</summary>
     public static void OnReset(Action hook)
@@ -50,6 +59,7 @@ public static class Runtime
         }
 
         Systems.Clear();
+        _running = [];
         ByType.Clear();
         World.Reset();
         Routines.Reset();
@@ -62,6 +72,7 @@ public static class Runtime
         _fixedClock = 0;
         InFrame = false;
         QuitRequested = false;
+        InBackground = false;
         Action[] hooks;
         lock (ResetHooks)
         {
@@ -75,15 +86,16 @@ public static class Runtime
 
         SceneManager.SceneActivated += static scene =>
         {
-            for (int i = 0; i < Systems.Count; i++)
+            var systems = _running;
+            for (int i = 0; i < systems.Length; i++)
             {
                 try
                 {
-                    Systems[i].SceneActivated(scene);
+                    systems[i].SceneActivated(scene);
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e, "scene activation in " + Systems[i].GetType().Name);
+                    Log.Error(e, "scene activation in " + systems[i].GetType().Name);
                 }
             }
         };
@@ -123,6 +135,7 @@ public static class Runtime
         }
 
         Systems.Insert(i, system);
+        _running = Systems.ToArray();
     }
 
     /// <summary>Registers a system under a base type it serves (for example an audio backend).</summary>
@@ -140,9 +153,10 @@ public static class Runtime
         InFrame = true;
 
         // 1. input and other polling.
-        for (int i = 0; i < Systems.Count; i++)
+        var systems = _running;
+        for (int i = 0; i < systems.Length; i++)
         {
-            Guard(Systems[i], static s => s.BeginFrame());
+            Guard(systems[i], static s => s.BeginFrame());
         }
 
         SceneManager.Advance();
@@ -164,9 +178,10 @@ public static class Runtime
             try
             {
                 World.RunFixed();
-                for (int i = 0; i < Systems.Count; i++)
+                systems = _running;
+                for (int i = 0; i < systems.Length; i++)
                 {
-                    Guard(Systems[i], static s => s.FixedStep());
+                    Guard(systems[i], static s => s.FixedStep());
                 }
             }
             finally
@@ -187,16 +202,18 @@ public static class Runtime
         World.RunPendingStarts();
 
         // 5. sequencer, animation, IK.
-        for (int i = 0; i < Systems.Count; i++)
+        systems = _running;
+        for (int i = 0; i < systems.Length; i++)
         {
-            Guard(Systems[i], static s => s.Evaluate());
+            Guard(systems[i], static s => s.Evaluate());
         }
 
         // 6. end of frame.
         World.RunLate();
-        for (int i = 0; i < Systems.Count; i++)
+        systems = _running;
+        for (int i = 0; i < systems.Length; i++)
         {
-            Guard(Systems[i], static s => s.LateFrame());
+            Guard(systems[i], static s => s.LateFrame());
         }
 
         Prefs.Tick();

@@ -38,7 +38,14 @@ public sealed class NavAgent : Component
     private float _speed;
     private bool _arrived;
 
-    public Vector3 Destination { get; private set; }
+    private Vector3 _destination;
+
+    /// <summary>Where the agent is heading; setting it plans a path there.</summary>
+    public Vector3 Destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
 
     /// <summary>Stops following the path while true; the path is kept.</summary>
     public bool IsStopped { get; set; }
@@ -118,7 +125,7 @@ public sealed class NavAgent : Component
             return true;
         }
 
-        Destination = target;
+        _destination = target;
         return Replan(map);
     }
 

@@ -13,12 +13,20 @@ public sealed class NavMap
 {
     private const byte Walkable = 1;
     private const int LookAheadTurns = 12;
+
+    // Inflating the heuristic trades a bounded detour (at most this factor, far less once the
+    // corners are straightened) for a search that visits a small fraction of the cells.
+    private const float HeuristicWeight = 1.5f;
     private static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private float[] _heights = Array.Empty<float>();
     private byte[] _flags = Array.Empty<byte>();
     private int[] _region = Array.Empty<int>();
+
+    // Per cell, bit k set when the agent can step to its neighbour in direction k (filled at bake).
+    private byte[] _links = Array.Empty<byte>();
+    private readonly int[] _offset = new int[8];
 
     // Search state, reused across queries; a stamp per cell marks what the current query touched.
     private float[] _g = Array.Empty<float>();
@@ -133,6 +141,7 @@ public sealed class NavMap
         }
 
         Erode(s.AgentRadius);
+        BuildLinks();
         LabelRegions();
     }
 
@@ -152,6 +161,7 @@ public sealed class NavMap
             _heights = new float[n];
             _flags = new byte[n];
             _region = new int[n];
+            _links = new byte[n];
             _g = new float[n];
             _parent = new int[n];
             _seen = new int[n];
@@ -286,6 +296,32 @@ public sealed class NavMap
         WalkableCellCount = walkable;
     }
 
+    private void BuildLinks()
+    {
+        int n = Width * Depth;
+        for (int k = 0; k < 8; k++)
+        {
+            _offset[k] = Dx[k] + (Dz[k] * Width);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            byte mask = 0;
+            if (_flags[i] != 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    if (Neighbour(i, k) >= 0)
+                    {
+                        mask |= (byte)(1 << k);
+                    }
+                }
+            }
+
+            _links[i] = mask;
+        }
+    }
+
     private void LabelRegions()
     {
         int n = Width * Depth;
@@ -306,10 +342,16 @@ public sealed class NavMap
             while (head < tail)
             {
                 int i = queue[head++];
+                int links = _links[i];
                 for (int k = 0; k < 8; k++)
                 {
-                    int j = Neighbour(i, k);
-                    if (j >= 0 && _region[j] < 0)
+                    if ((links & (1 << k)) == 0)
+                    {
+                        continue;
+                    }
+
+                    int j = i + _offset[k];
+                    if (_region[j] < 0)
                     {
                         _region[j] = regions;
                         queue[tail++] = j;
@@ -546,8 +588,8 @@ public sealed class NavMap
         int lo = Math.Min(dx, dz);
         int hi = Math.Max(dx, dz);
 
-        // Octile distance, nudged up a hair so ties favour cells nearer the goal.
-        return ((hi - lo) + (lo * 1.41421356f)) * CellSize * 1.001f;
+        // Octile distance, weighted so the search heads for the goal instead of flooding open ground.
+        return ((hi - lo) + (lo * 1.41421356f)) * CellSize * HeuristicWeight;
     }
 
     /// <summary>A* from start to goal; writes the cells of the path into the cell buffer and returns their number.</summary>
@@ -585,10 +627,16 @@ public sealed class NavMap
             }
 
             float gi = _g[i];
+            int links = _links[i];
             for (int k = 0; k < 8; k++)
             {
-                int j = Neighbour(i, k);
-                if (j < 0 || _closed[j] == q)
+                if ((links & (1 << k)) == 0)
+                {
+                    continue;
+                }
+
+                int j = i + _offset[k];
+                if (_closed[j] == q)
                 {
                     continue;
                 }

@@ -3,13 +3,18 @@ using Brackwater.Engine.Physics;
 namespace Brackwater.Engine.Navigation;
 
 /// <summary>
-/// Owns the world's walkable map. Activating a scene (single or additive) marks the map stale;
-/// it is rebuilt from the static colliders the next time anyone asks for it.
+/// Owns the world's walkable map. Activating or unloading a scene marks the map stale; it is
+/// rebuilt from the static colliders the next time anyone asks for it.
 /// </summary>
 public sealed class NavSystem : EngineSystem
 {
     private NavMap? _map;
     private bool _dirty = true;
+
+    public NavSystem()
+    {
+        SceneManager.SceneUnloading += OnSceneUnloading;
+    }
 
     public NavBakeSettings Settings { get; } = new();
 
@@ -46,8 +51,11 @@ public sealed class NavSystem : EngineSystem
 
     public override void SceneActivated(Scene scene) => _dirty = true;
 
+    private void OnSceneUnloading(Scene scene) => _dirty = true;
+
     public override void Shutdown()
     {
+        SceneManager.SceneUnloading -= OnSceneUnloading;
         _map = null;
         _dirty = true;
     }

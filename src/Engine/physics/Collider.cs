@@ -27,11 +27,13 @@ public abstract class Collider : Component
     internal int _cellMaxZ;
     internal bool _inGrid;
     internal bool _large;
+    internal Transform? _transform;
+    internal Transform? _parent;
     internal Rigidbody? _body;
     internal PhysicsWorld? _world;
 
-    /// <summary>World-space bounds of the shape.</summary>
-    public Bounds WorldBounds
+    /// <summary>World-space bounds of the shape. A subclass that only overrides this acts as an axis-aligned box.</summary>
+    public virtual Bounds WorldBounds
     {
         get
         {
@@ -48,7 +50,19 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => _world is not null ? _body : GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (_world is null)
+            {
+                return GetComponentInParent<Rigidbody>();
+            }
+
+            _world.RefreshAttachmentOf(this);
+            return _body;
+        }
+    }
 
     /// <summary>Whether the collider takes part in the physics world right now.</summary>
     public bool IsRegistered => _world is not null;
@@ -81,10 +95,32 @@ public abstract class Collider : Component
     }
 
     /// <summary>Writes the shape in world space from the transform and the designer fields.</summary>
-    internal abstract void BuildShape(ref WorldShape shape);
+    internal virtual void BuildShape(ref WorldShape shape)
+    {
+        // Shapes known only by their bounds become boxes; the guard stops a subclass that
+        // overrides neither member from recursing through the base bounds.
+        if (_buildingFromBounds)
+        {
+            shape = WorldShape.Box(Transform.TransformPoint(Center), Vector3.Zero, Quaternion.Identity);
+            return;
+        }
+
+        _buildingFromBounds = true;
+        try
+        {
+            var b = WorldBounds;
+            shape = WorldShape.Box(b.Center, b.Extents, Quaternion.Identity);
+        }
+        finally
+        {
+            _buildingFromBounds = false;
+        }
+    }
 
     /// <summary>Whether the designer fields changed since the shape was last built.</summary>
-    internal abstract bool FieldsChanged();
+    internal virtual bool FieldsChanged() => false;
+
+    private bool _buildingFromBounds;
 
     internal WorldShape CurrentShape()
     {

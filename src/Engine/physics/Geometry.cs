@@ -81,27 +81,27 @@ internal static class Geometry
         switch (s.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                var d = p - s.A;
-                float len = d.Length();
-                return len <= s.Radius ? p : s.A + (d * (s.Radius / len));
-            }
+                {
+                    var d = p - s.A;
+                    float len = d.Length();
+                    return len <= s.Radius ? p : s.A + (d * (s.Radius / len));
+                }
 
             case ShapeKind.Capsule:
-            {
-                var q = ClosestOnSegment(s.A, s.B, p);
-                var d = p - q;
-                float len = d.Length();
-                return len <= s.Radius ? p : q + (d * (s.Radius / len));
-            }
+                {
+                    var q = ClosestOnSegment(s.A, s.B, p);
+                    var d = p - q;
+                    float len = d.Length();
+                    return len <= s.Radius ? p : q + (d * (s.Radius / len));
+                }
 
             default:
-            {
-                var inv = Quaternion.Conjugate(s.Rotation);
-                var local = Vector3.Transform(p - s.A, inv);
-                var clamped = Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents);
-                return s.A + Vector3.Transform(clamped, s.Rotation);
-            }
+                {
+                    var inv = Quaternion.Conjugate(s.Rotation);
+                    var local = Vector3.Transform(p - s.A, inv);
+                    var clamped = Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents);
+                    return s.A + Vector3.Transform(clamped, s.Rotation);
+                }
         }
     }
 
@@ -391,22 +391,27 @@ internal static class Geometry
         switch (b.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                var p = ClosestOnSegment(a0, a1, b.A);
-                return Spheres(p, a.Radius, b.A, b.Radius, out normal, out depth);
-            }
+                {
+                    var p = ClosestOnSegment(a0, a1, b.A);
+                    return Spheres(p, a.Radius, b.A, b.Radius, out normal, out depth);
+                }
 
             case ShapeKind.Capsule:
-            {
-                ClosestSegmentSegment(a0, a1, b.A, b.B, out var pa, out var pb);
-                return Spheres(pa, a.Radius, pb, b.Radius, out normal, out depth);
-            }
+                {
+                    ClosestSegmentSegment(a0, a1, b.A, b.B, out var pa, out var pb);
+                    return Spheres(pa, a.Radius, pb, b.Radius, out normal, out depth);
+                }
 
             default:
-            {
-                var p = a.Kind == ShapeKind.Capsule ? SegmentPointNearestBox(b, a0, a1) : a0;
-                return SphereBox(p, a.Radius, b, out normal, out depth);
-            }
+                {
+                    var p = a.Kind == ShapeKind.Capsule ? SegmentPointNearestBox(b, a0, a1) : a0;
+                    if (BoxDistanceMeasure(b, p) <= 0f)
+                    {
+                        return DeepInBox(a0, a1, a.Radius, b, out normal, out depth);
+                    }
+
+                    return SphereBox(p, a.Radius, b, out normal, out depth);
+                }
         }
     }
 
@@ -480,6 +485,47 @@ internal static class Geometry
         SetComponent(ref ln, axis, sign);
         normal = Vector3.Transform(ln, box.Rotation);
         depth = best + r;
+        return true;
+    }
+
+    /// <summary>
+    /// A capsule whose core runs into a box: push it out along the box face that needs the least
+    /// travel for the whole capsule. Judging by one inner point instead can pick the far face and
+    /// shove a character down through the floor it stands in.
+    /// </summary>
+    private static bool DeepInBox(Vector3 a, Vector3 b, float r, in WorldShape box, out Vector3 normal, out float depth)
+    {
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var la = Vector3.Transform(a - box.A, inv);
+        var lb = Vector3.Transform(b - box.A, inv);
+        var lo = Vector3.Min(la, lb) - new Vector3(r);
+        var hi = Vector3.Max(la, lb) + new Vector3(r);
+        var h = box.HalfExtents;
+        depth = float.PositiveInfinity;
+        int axis = 1;
+        float sign = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float up = Component(h, i) - Component(lo, i);
+            float down = Component(hi, i) + Component(h, i);
+            if (up < depth)
+            {
+                depth = up;
+                axis = i;
+                sign = 1f;
+            }
+
+            if (down < depth)
+            {
+                depth = down;
+                axis = i;
+                sign = -1f;
+            }
+        }
+
+        var ln = Vector3.Zero;
+        SetComponent(ref ln, axis, sign);
+        normal = Vector3.Transform(ln, box.Rotation);
         return true;
     }
 

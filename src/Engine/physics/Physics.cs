@@ -1,3 +1,5 @@
+using Brackwater.Engine.Rendering;
+
 namespace Brackwater.Engine.Physics;
 
 /// <summary>
@@ -79,8 +81,23 @@ public static class Physics
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = Layers.AllMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Collect(WorldShape.Box(center, Vector3.Abs(halfExtents), Quaternion.Normalize(orientation)), layerMask, triggers);
 
-    public static bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.Overlap(WorldShape.Sphere(center, MathF.Abs(radius)), OneSlot, layerMask, triggers) > 0;
+    /// <summary>
+    /// A tap at a pixel (top-left origin) of a <paramref name="screen"/>-sized view through
+    /// <paramref name="camera"/>: the nearest collider under it gets its object's tapped hooks run.
+    /// </summary>
+    public static bool Tap(Camera camera, Vector2 pixel, Vector2 screen, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
+    {
+        camera.ScreenPointToRay(pixel, screen, out var origin, out var direction);
+        return World.Tap(new Ray(origin, direction), out hit, camera.FarClip, layerMask);
+    }
+
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var slot = OneSlot;
+        bool any = World.Overlap(WorldShape.Sphere(center, MathF.Abs(radius)), slot, layerMask, triggers) > 0;
+        slot[0] = null!;
+        return any;
+    }
 
     [ThreadStatic]
     private static Collider[]? _oneSlot;

@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<TriggerPair> _enters = new(16);
     private readonly List<TriggerPair> _exits = new(16);
     private readonly List<RaycastHit> _hitScratch = new(16);
+    private int _syncedFrame = -1;
+    private long _syncedStep = -1;
     private int _nextId = 1;
     private int _stamp;
     private bool _attachmentsDirty;
@@ -102,11 +104,14 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         c._world = this;
+        c._transform = c.Transform;
+        c._parent = c._transform.Parent;
         c._index = _colliders.Count;
         _colliders.Add(c);
         c._cachedVersion = int.MinValue;
         AttachToBody(c);
         Refresh(c);
+
     }
 
     internal void Unregister(Collider c)
@@ -213,13 +218,31 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    internal void RefreshAttachmentOf(Collider c)
+    {
+        RefreshAttachments();
+        Refresh(c);
+    }
+
     /// <summary>Rebuilds a collider's world shape when its transform or fields changed since the last build.</summary>
     internal void Refresh(Collider c)
     {
-        int version = c.Transform.Version;
+        int version = c._transform!.Version;
         if (version == c._cachedVersion && !c.FieldsChanged())
         {
             return;
+        }
+
+        Rebuild(c, version);
+    }
+
+    private void Rebuild(Collider c, int version)
+    {
+        if (c._transform!.Parent != c._parent)
+        {
+            // Moved to another parent: it may have joined or left a body.
+            c._parent = c._transform.Parent;
+            AttachToBody(c);
         }
 
         c._cachedVersion = version;
@@ -235,6 +258,34 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             Refresh(_colliders[i]);
+        }
+
+        _syncedFrame = Time.FrameCount;
+        _syncedStep = StepCount;
+    }
+
+    /// <summary>
+    /// Before a query: every moved transform is picked up at once (a cheap version compare per
+    /// collider); edits of shape fields are picked up once per frame and per step, or at once
+    /// after <see cref="SyncTransforms"/>.
+    /// </summary>
+    private void SyncForQuery()
+    {
+        if (_syncedFrame != Time.FrameCount || _syncedStep != StepCount)
+        {
+            SyncTransforms();
+            return;
+        }
+
+        RefreshAttachments();
+        var list = _colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._transform!.Version != c._cachedVersion)
+            {
+                Rebuild(c, c._transform.Version);
+            }
         }
     }
 
@@ -412,7 +463,7 @@ public sealed class PhysicsWorld : EngineSystem
             return false;
         }
 
-        SyncTransforms();
+        SyncForQuery();
         return RaycastCore(origin, direction, out hit, maxDistance, layerMask, triggers, staticOnly);
     }
 
@@ -557,7 +608,7 @@ public sealed class PhysicsWorld : EngineSystem
             return 0;
         }
 
-        SyncTransforms();
+        SyncForQuery();
         var box = SegmentBounds(origin, direction, maxDistance);
         Gather(box, _candidates);
         for (int i = 0; i < _candidates.Count; i++)
@@ -623,7 +674,7 @@ public sealed class PhysicsWorld : EngineSystem
             return false;
         }
 
-        SyncTransforms();
+        SyncForQuery();
         var box = SegmentBounds(origin, direction, maxDistance);
         box.Extents += new Vector3(radius);
         Gather(box, _candidates);
@@ -651,7 +702,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Colliders overlapping a shape, into <paramref name="results"/>; returns how many were written.</summary>
     internal int Overlap(in WorldShape shape, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
     {
-        SyncTransforms();
+        SyncForQuery();
         Gather(shape.ComputeBounds(), _candidates);
         int n = 0;
         for (int i = 0; i < _candidates.Count && n < results.Length; i++)
@@ -697,6 +748,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ------------------------------------------------------------------ step
 
+    /// <summary>At most this many sub-steps split one physics step for fast bodies.</summary>
+    public const int MaxSubsteps = 8;
+
     public override void FixedStep()
     {
         float dt = Time.DeltaTime;
@@ -707,7 +761,86 @@ public sealed class PhysicsWorld : EngineSystem
 
         StepCount++;
         SyncTransforms();
-        Integrate(dt);
+
+        // Fast bodies would pass through thin walls in one jump: split the step so no dynamic
+        // body moves more than half its thickness at a time.
+        int substeps = Math.Clamp(SubstepsNeeded(dt), 1, MaxSubsteps);
+        float sub = dt / substeps;
+        for (int s = 0; s < substeps; s++)
+        {
+            Integrate(dt, sub, first: s == 0);
+            Solve();
+        }
+
+        FinishBodies();
+        UpdateTriggers();
+    }
+
+    private int SubstepsNeeded(float dt)
+    {
+        int needed = 1;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsKinematic)
+            {
+                continue;
+            }
+
+            float thin = float.PositiveInfinity;
+            for (int k = 0; k < b._colliders.Count; k++)
+            {
+                var c = b._colliders[k];
+                if (c.IsTrigger)
+                {
+                    continue;
+                }
+
+                ref readonly var shape = ref c._shape;
+                float t = shape.Kind == ShapeKind.Box ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z)) : shape.Radius;
+                thin = MathF.Min(thin, t);
+            }
+
+            if (!float.IsFinite(thin) || thin <= 1e-4f)
+            {
+                continue;
+            }
+
+            var v = b.Velocity + b._velocityChange + ((b._force + (b.UseGravity ? Gravity : Vector3.Zero)) * dt);
+            float travel = v.Length() * dt;
+            if (travel > thin * 0.5f && SweepMeetsOthers(b, v * dt))
+            {
+                needed = Math.Max(needed, (int)MathF.Ceiling(travel / (thin * 0.5f)));
+            }
+        }
+
+        return needed;
+    }
+
+    /// <summary>Whether anything but the body itself lies in the box its colliders sweep this step.</summary>
+    private bool SweepMeetsOthers(Rigidbody b, Vector3 move)
+    {
+        for (int k = 0; k < b._colliders.Count; k++)
+        {
+            var box = b._colliders[k]._bounds;
+            var end = new Bounds(box.Center + move, box.Size);
+            box.Encapsulate(end);
+            Gather(box, _candidates);
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                var o = _candidates[i];
+                if (o._body != b && !o.IsTrigger)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void Solve()
+    {
         float cosLimitDefault = MathF.Cos(45f * MathX.Deg2Rad);
         for (int iteration = 0; iteration < SolverIterations; iteration++)
         {
@@ -722,15 +855,16 @@ public sealed class PhysicsWorld : EngineSystem
                 SolveBody(body, float.IsFinite(body.SlopeLimit) ? MathF.Cos(Math.Clamp(body.SlopeLimit, 0f, 90f) * MathX.Deg2Rad) : cosLimitDefault);
             }
         }
-
-        FinishBodies();
-        UpdateTriggers();
     }
 
     // Start-of-step positions, kept to restore frozen axes after the solve.
     private Vector3[] _startPositions = new Vector3[64];
 
-    private void Integrate(float dt)
+    /// <summary>
+    /// Moves every body through one sub-step. Forces, impulses and requested moves of the whole
+    /// step are applied in the first sub-step; gravity and drag act in each.
+    /// </summary>
+    private void Integrate(float dt, float sub, bool first)
     {
         if (_startPositions.Length < _bodies.Count)
         {
@@ -744,18 +878,22 @@ public sealed class PhysicsWorld : EngineSystem
             var t = b.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
-            _startPositions[i] = pos;
-            b.IsGrounded = false;
-            b.GroundNormal = MathX.Up;
+            if (first)
+            {
+                _startPositions[i] = pos;
+                b.IsGrounded = false;
+                b.GroundNormal = MathX.Up;
+            }
+
             if (b.IsKinematic)
             {
-                if (b._hasMovePosition)
+                if (first && b._hasMovePosition)
                 {
                     b.Velocity = (b._movePosition - pos) / dt;
                     pos = b._movePosition;
                 }
 
-                if (b._hasMoveRotation)
+                if (first && b._hasMoveRotation)
                 {
                     rot = b._moveRotation;
                 }
@@ -763,32 +901,38 @@ public sealed class PhysicsWorld : EngineSystem
             else
             {
                 var c = b.Constraints;
-                var v = b.Velocity + b._velocityChange + ((b._force + (b.UseGravity ? gravity : Vector3.Zero)) * dt);
+                var v = b.Velocity + ((b.UseGravity ? gravity : Vector3.Zero) * sub);
+                var w = b.AngularVelocity;
+                if (first)
+                {
+                    v += b._velocityChange + (b._force * dt);
+                    w += b._angularChange + (b._torque * dt);
+                }
+
                 if (b.Drag > 0f)
                 {
-                    v *= 1f / (1f + (b.Drag * dt));
+                    v *= 1f / (1f + (b.Drag * sub));
                 }
 
                 v = Freeze(v, c, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
-                var w = b.AngularVelocity + b._angularChange + (b._torque * dt);
                 if (b.AngularDrag > 0f)
                 {
-                    w *= 1f / (1f + (b.AngularDrag * dt));
+                    w *= 1f / (1f + (b.AngularDrag * sub));
                 }
 
                 w = Freeze(w, c, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
                 b.Velocity = v;
                 b.AngularVelocity = w;
-                if (b._hasMovePosition)
+                if (first && b._hasMovePosition)
                 {
                     pos = b._movePosition;
                 }
                 else
                 {
-                    pos += v * dt;
+                    pos += v * sub;
                 }
 
-                if (b._hasMoveRotation)
+                if (first && b._hasMoveRotation)
                 {
                     rot = b._moveRotation;
                 }
@@ -797,17 +941,21 @@ public sealed class PhysicsWorld : EngineSystem
                     float speed = w.Length();
                     if (speed > 1e-7f)
                     {
-                        rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * rot);
+                        rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * sub) * rot);
                     }
                 }
             }
 
-            b._force = Vector3.Zero;
-            b._velocityChange = Vector3.Zero;
-            b._torque = Vector3.Zero;
-            b._angularChange = Vector3.Zero;
-            b._hasMovePosition = false;
-            b._hasMoveRotation = false;
+            if (first)
+            {
+                b._force = Vector3.Zero;
+                b._velocityChange = Vector3.Zero;
+                b._torque = Vector3.Zero;
+                b._angularChange = Vector3.Zero;
+                b._hasMovePosition = false;
+                b._hasMoveRotation = false;
+            }
+
             if (pos != t.Position)
             {
                 t.Position = pos;

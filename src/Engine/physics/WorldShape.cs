@@ -28,23 +28,23 @@ internal struct WorldShape
             case ShapeKind.Sphere:
                 return new Bounds(A, new Vector3(Radius * 2f));
             case ShapeKind.Capsule:
-            {
-                var r = new Vector3(Radius);
-                var min = Vector3.Min(A, B) - r;
-                var max = Vector3.Max(A, B) + r;
-                return new Bounds((min + max) * 0.5f, max - min);
-            }
+                {
+                    var r = new Vector3(Radius);
+                    var min = Vector3.Min(A, B) - r;
+                    var max = Vector3.Max(A, B) + r;
+                    return new Bounds((min + max) * 0.5f, max - min);
+                }
 
             default:
-            {
-                // Extent of a rotated box along each world axis: sum of |axis component| * half extent.
-                var m = Matrix4x4.CreateFromQuaternion(Rotation);
-                var e = new Vector3(
-                    (MathF.Abs(m.M11) * HalfExtents.X) + (MathF.Abs(m.M21) * HalfExtents.Y) + (MathF.Abs(m.M31) * HalfExtents.Z),
-                    (MathF.Abs(m.M12) * HalfExtents.X) + (MathF.Abs(m.M22) * HalfExtents.Y) + (MathF.Abs(m.M32) * HalfExtents.Z),
-                    (MathF.Abs(m.M13) * HalfExtents.X) + (MathF.Abs(m.M23) * HalfExtents.Y) + (MathF.Abs(m.M33) * HalfExtents.Z));
-                return new Bounds(A, e * 2f);
-            }
+                {
+                    // Extent of a rotated box along each world axis: sum of |axis component| * half extent.
+                    var m = Matrix4x4.CreateFromQuaternion(Rotation);
+                    var e = new Vector3(
+                        (MathF.Abs(m.M11) * HalfExtents.X) + (MathF.Abs(m.M21) * HalfExtents.Y) + (MathF.Abs(m.M31) * HalfExtents.Z),
+                        (MathF.Abs(m.M12) * HalfExtents.X) + (MathF.Abs(m.M22) * HalfExtents.Y) + (MathF.Abs(m.M32) * HalfExtents.Z),
+                        (MathF.Abs(m.M13) * HalfExtents.X) + (MathF.Abs(m.M23) * HalfExtents.Y) + (MathF.Abs(m.M33) * HalfExtents.Z));
+                    return new Bounds(A, e * 2f);
+                }
         }
     }
 

@@ -1,4 +1,5 @@
 namespace Brackwater.Engine.Rendering;
+
 using Brackwater.Engine.Physics;
 
 /// <summary>

@@ -311,17 +311,17 @@ public sealed class ParticleEffect : Component
                 offset = direction * (Radius * Next());
                 break;
             case ParticleShape.Cone:
-            {
-                float spin = Next() * MathF.Tau;
-                float r = Radius * MathF.Sqrt(Next());
-                offset = new Vector3(MathF.Cos(spin) * r, 0f, MathF.Sin(spin) * r);
-                float tilt = ConeAngle * MathF.PI / 180f * MathF.Sqrt(Next());
-                float dirSpin = Next() * MathF.Tau;
-                direction = new Vector3(MathF.Sin(tilt) * MathF.Cos(dirSpin), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Sin(dirSpin));
-                offset = Vector3.Transform(offset, rotation);
-                direction = Vector3.Transform(direction, rotation);
-                break;
-            }
+                {
+                    float spin = Next() * MathF.Tau;
+                    float r = Radius * MathF.Sqrt(Next());
+                    offset = new Vector3(MathF.Cos(spin) * r, 0f, MathF.Sin(spin) * r);
+                    float tilt = ConeAngle * MathF.PI / 180f * MathF.Sqrt(Next());
+                    float dirSpin = Next() * MathF.Tau;
+                    direction = new Vector3(MathF.Sin(tilt) * MathF.Cos(dirSpin), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Sin(dirSpin));
+                    offset = Vector3.Transform(offset, rotation);
+                    direction = Vector3.Transform(direction, rotation);
+                    break;
+                }
 
             default:
                 offset = Vector3.Zero;

@@ -45,10 +45,10 @@ public static class Eases
             case Ease.InBack:
                 return ((BackK + 1f) * t * t * t) - (BackK * t * t);
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + ((BackK + 1f) * u * u * u) + (BackK * u * u);
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + ((BackK + 1f) * u * u * u) + (BackK * u * u);
+                }
 
             case Ease.InOutBack:
                 return t < 0.5f

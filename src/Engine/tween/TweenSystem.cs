@@ -511,11 +511,11 @@ public sealed class TweenSystem : EngineSystem
                     t.FloatSet!(Snap(t, Lerp(t.From, t.To, e).X));
                     break;
                 case TweenKind.Vector2:
-                {
-                    var v = Lerp(t.From, t.To, e);
-                    t.V2Set!(new Vector2(Snap(t, v.X), Snap(t, v.Y)));
-                    break;
-                }
+                    {
+                        var v = Lerp(t.From, t.To, e);
+                        t.V2Set!(new Vector2(Snap(t, v.X), Snap(t, v.Y)));
+                        break;
+                    }
 
                 case TweenKind.Vector3:
                     t.V3Set!(Snap3(t, Lerp(t.From, t.To, e)));

@@ -28,6 +28,14 @@ public sealed class Label : Graphic
     /// <summary>A soft dark copy under the text, for type over pictures and coloured buttons.</summary>
     public bool DropShadow;
 
+    /// <summary>
+    /// How many characters of <see cref="Text"/> are drawn, from the start; negative draws all.
+    /// Typing effects reveal a prepared text this way instead of building a new string per step,
+    /// and the layout stays that of the whole text, so words do not jump between lines.
+    /// </summary>
+    [RuntimeOnly]
+    public int VisibleCharacters = -1;
+
     private readonly List<TextLine> _lines = new(4);
     private readonly List<TextLine> _scratch = new(4);
     private string? _laidText;

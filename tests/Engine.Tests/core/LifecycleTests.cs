@@ -168,4 +168,41 @@ public class LifecycleTests : EngineTest
         Assert.NotNull(seeker!.Found);
         Assert.Equal("later", seeker.Found!.Id);
     }
+
+    private sealed class Counter : EngineSystem
+    {
+        public int Frames;
+
+        public override int Order => -50;
+
+        public override void BeginFrame() => Frames++;
+    }
+
+    private sealed class Maker : EngineSystem
+    {
+        public override int Order => -100;
+
+        public override void BeginFrame() => Runtime.System<Counter>();
+    }
+
+    [Fact]
+    public void ASystemMadeDuringAPhaseDoesNotMakeOthersRunTwice()
+    {
+        var tail = Runtime.System<TailSystem>();
+        Runtime.System<Maker>();
+        Frames(1);
+        Assert.Equal(1, tail.Frames);
+        Frames(1);
+        Assert.Equal(2, tail.Frames);
+        Assert.Equal(1, Runtime.System<Counter>().Frames);
+    }
+
+    private sealed class TailSystem : EngineSystem
+    {
+        public int Frames;
+
+        public override int Order => 10;
+
+        public override void BeginFrame() => Frames++;
+    }
 }

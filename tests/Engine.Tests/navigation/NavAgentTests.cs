@@ -146,4 +146,94 @@ public class NavAgentTests : EngineTest
         Assert.True(Runtime.RunUntil(() => agent.RemainingDistance <= 0.01f, 600));
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(5, 0, 0)) < 0.05f);
     }
+
+    private sealed class Chaser : Component
+    {
+        public NavAgent? Agent;
+        public float Angle;
+
+        protected override void OnFixedStep()
+        {
+            Angle += 0.05f;
+            Agent!.SetDestination(new Vector3(MathF.Cos(Angle) * 6f, 0, MathF.Sin(Angle) * 6f));
+        }
+    }
+
+    [Fact]
+    public void AgentChasingAMovingTargetEveryStepAllocatesNothing()
+    {
+        Ground();
+        Block("Pillar", 0, 0, 2, 2);
+        var agent = Agent(new Vector3(-7, 0, -7));
+        var chaser = agent.Object.AddComponent<Chaser>();
+        chaser.Agent = agent;
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(agent.Velocity.Length() > 1f, "the agent should still be on the move");
+    }
+
+    /// <summary>A body steered by a child agent's velocity, keeping the agent on the body each step.</summary>
+    private sealed class BodyFollowsAgent : Component
+    {
+        public NavAgent? Agent;
+        public Vector3 Target;
+
+        protected override void OnFixedStep()
+        {
+            var rb = GetComponent<Brackwater.Engine.Physics.Rigidbody>()!;
+            var agentT = Agent!.Transform;
+            if (Vector3.Distance(Transform.Position, agentT.Position) > 0.5f)
+            {
+                Agent.Warp(Transform.Position);
+            }
+            else
+            {
+                agentT.Position = Transform.Position;
+            }
+
+            Agent.SetDestination(Target);
+            var v = Agent.Velocity;
+            rb.Velocity = new Vector3(v.X, rb.Velocity.Y, v.Z);
+        }
+    }
+
+    [Fact]
+    public void BodyDrivenByAChildAgentsVelocityGetsAroundAWall()
+    {
+        Ground();
+        var wall = Block("Wall", 0, 0, 10, 0.5f);
+        var body = new SceneObject("Enemy");
+        body.Transform.Position = new Vector3(0, 0, -5);
+        var cap = body.AddComponent<Brackwater.Engine.Physics.CapsuleCollider>();
+        cap.Radius = 0.3f;
+        cap.Height = 1.8f;
+        cap.Center = new Vector3(0, 0.9f, 0);
+        var rb = body.AddComponent<Brackwater.Engine.Physics.Rigidbody>();
+        rb.Constraints = Brackwater.Engine.Physics.RigidbodyConstraints.FreezeRotation;
+        var child = new SceneObject("Agent");
+        child.Transform.SetParent(body.Transform, false);
+        var agent = child.AddComponent<NavAgent>();
+        agent.UpdateRotation = false;
+        agent.StoppingDistance = 2f;
+        var driver = body.AddComponent<BodyFollowsAgent>();
+        driver.Agent = agent;
+        driver.Target = new Vector3(0, 0, 5);
+
+        float closest = float.PositiveInfinity;
+        Runtime.RunUntil(
+            () =>
+            {
+                closest = MathF.Min(closest, FlatDistance(wall, body.Transform.Position));
+                return false;
+            },
+            60 * 12);
+
+        float left = Vector3.Distance(body.Transform.Position, driver.Target);
+        Assert.InRange(left, 1.4f, 2.5f);
+        Assert.True(closest >= 0.3f, $"body came within {closest} of the wall");
+        Assert.Equal(0f, body.Transform.Position.Y, 2);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+    }
 }

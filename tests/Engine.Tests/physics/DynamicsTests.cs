@@ -243,4 +243,68 @@ public class DynamicsTests : EngineTest
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    // speed towards a 0.1 thick wall, body radius
+    [InlineData(20f, 0.3f)]
+    [InlineData(60f, 0.3f)]
+    [InlineData(40f, 0.1f)]
+    public void FastBodiesDoNotPassThroughThinWalls(float speed, float radius)
+    {
+        Box("Pane", new Vector3(0, 0, 5), new Vector3(10, 10, 0.1f));
+        var rb = SphereBody("Shot", Vector3.Zero, radius);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, speed);
+        Step(30);
+        Assert.True(rb.Position.Z < 5f, $"went through to z = {rb.Position.Z}");
+        Assert.True(rb.Position.Z > 4.9f - radius - 0.01f);
+    }
+
+    [Fact]
+    public void CapsuleStartingInsideAnObstacleLeavesSidewaysNotThroughTheFloor()
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Crate", new Vector3(0, 1, 0), new Vector3(1.6f, 2, 1.8f));
+        var rb = CapsuleBody("Hero", new Vector3(0.05f, 0.9f, 0));
+        Step(20);
+        Assert.Equal(0.9f, rb.Position.Y, 2);
+        Assert.True(MathF.Abs(rb.Position.X) >= 0.8f + 0.3f - 0.01f, $"still inside at {rb.Position}");
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.3f)]
+    [InlineData(0.85f)]
+    public void CapsuleSunkDeepIntoTheFloorIsLiftedOut(float sink)
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var rb = CapsuleBody("Hero", new Vector3(0, 0.9f - sink, 0));
+        Step(20);
+        Assert.Equal(0.9f, rb.Position.Y, 2);
+    }
+
+    [Theory]
+    // friction of both surfaces (negative: no material), expected slide distance range
+    [InlineData(-1f, 2.95f, 3.05f)]
+    [InlineData(0.5f, 0.9f, 1.2f)]
+    [InlineData(1f, 0.45f, 0.65f)]
+    public void FrictionSlowsASlidingCrateByItsCoefficient(float friction, float min, float max)
+    {
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        if (friction >= 0f)
+        {
+            var m = new PhysicsMaterial("Rough", friction);
+            floor.Material = m;
+            crate.Material = m;
+        }
+
+        var rb = crate.Object.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        Step(5);
+        rb.Velocity = new Vector3(3, 0, 0);
+        Step(50);
+        // Coulomb friction stops it after v^2 / (2 mu g); without friction it keeps going at 3 per second.
+        Assert.InRange(rb.Position.X, min, max);
+    }
 }

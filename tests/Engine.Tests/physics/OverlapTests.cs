@@ -69,8 +69,12 @@ public class OverlapTests : EngineTest
         Assert.Equal(2, Phys.OverlapSphere(Vector3.Zero, 0.5f, results));
         Assert.Equal(1, Phys.OverlapSphere(Vector3.Zero, 0.5f, results, Layers.AllMask, QueryTriggerInteraction.Ignore));
         Assert.Same(solid, results[0]);
+        Assert.True(Phys.CheckSphere(new Vector3(1.2f, 0, 0), 0.3f, Layers.AllMask, QueryTriggerInteraction.Ignore));
+        Assert.False(Phys.CheckSphere(new Vector3(1.2f, 0, 0), 0.1f, Layers.AllMask, QueryTriggerInteraction.Ignore));
         solid.Enabled = false;
         Assert.Equal(0, Phys.OverlapSphere(Vector3.Zero, 0.5f, results, Layers.AllMask, QueryTriggerInteraction.Ignore));
+        Assert.False(Phys.CheckSphere(new Vector3(1.2f, 0, 0), 0.3f, Layers.AllMask, QueryTriggerInteraction.Ignore));
+        Assert.True(Phys.CheckSphere(new Vector3(1.2f, 0, 0), 0.3f));
         solid.Object.SetActive(true);
         solid.Enabled = true;
         Objects.Destroy(zone.Object);

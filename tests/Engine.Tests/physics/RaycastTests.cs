@@ -125,6 +125,42 @@ public class RaycastTests : EngineTest
         Assert.False(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShapeFieldEditsAreSeenAfterSyncOrFromTheNextFrame(bool sync)
+    {
+        var wall = Box("Wall", new Vector3(0, 0, 3), Vector3.One);
+        Frames(1);
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        wall.Size = new Vector3(1, 1, 5);
+        if (sync)
+        {
+            Phys.SyncTransforms();
+        }
+        else
+        {
+            Frames(1);
+        }
+
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(0.5f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ObjectsMovedByCodeAreSeenByTheNextQuery(bool body)
+    {
+        var c = body ? (Collider)SphereBody("Ball", new Vector3(0, 0, 3)).GetComponent<Collider>()! : Sphere("Ball", new Vector3(0, 0, 3), 0.5f);
+        Frames(1);
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        c.Transform.Position = new Vector3(0, 0, 6);
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(5.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void RayFollowsChildColliderWithParentScaleAndRotation()
     {

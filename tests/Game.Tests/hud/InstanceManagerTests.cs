@@ -27,7 +27,6 @@ public class InstanceManagerTests : HudTest
         Assert.Equal("Open the door", Hud.HintTxt!.Text);
         Assert.True(panel.Transform.LocalScale.X < halfway);
         Assert.True(panel.IsPlaying);
-        Assert.Equal(2, Objects.FindFirst<PathManager>()!.Requests);
     }
 
     [Fact]

@@ -1,0 +1,119 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Brackwater.Engine;
+using Brackwater.Engine.Navigation;
+using Brackwater.Engine.Physics;
+
+namespace Brackwater.Bench;
+
+/// <summary>
+/// Navigation and physics under a level-sized load: a path query corner to corner across a
+/// 100 x 100 map scattered with obstacles, baking that map, and one physics step with 50 moving
+/// capsule bodies among 500 static colliders, plus a ground probe ray and a sphere overlap in
+/// that level. Steps and queries should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    private readonly NavPath _path = new();
+    private Vector3 _from;
+    private Vector3 _to;
+
+    [GlobalSetup(Targets = new[] { nameof(PathAcrossLargeMap), nameof(BakeLargeMap) })]
+    public void SetupMap()
+    {
+        Runtime.Reset();
+        BuildLevel(obstacles: 300, bodies: 0);
+        _from = new Vector3(-48, 0, -48);
+        _to = new Vector3(48, 0, 48);
+        var status = NavSystem.CalculatePath(_from, _to, _path);
+        if (status != PathStatus.Complete)
+        {
+            throw new InvalidOperationException("benchmark level must be crossable, got " + status);
+        }
+    }
+
+    [GlobalSetup(Targets = new[] { nameof(PhysicsStep), nameof(GroundProbeRay), nameof(OverlapSphereQuery) })]
+    public void SetupBodies()
+    {
+        Runtime.Reset();
+        BuildLevel(obstacles: 499, bodies: 50);
+        Runtime.Run(50, 0.02f);
+    }
+
+    [Benchmark]
+    public PathStatus PathAcrossLargeMap() => NavSystem.CalculatePath(_from, _to, _path);
+
+    [Benchmark]
+    public int BakeLargeMap()
+    {
+        NavSystem.Instance.Rebake();
+        return NavSystem.Instance.Map.WalkableCellCount;
+    }
+
+    [Benchmark]
+    public void PhysicsStep() => Runtime.Step(0.02f);
+
+    [Benchmark]
+    public bool GroundProbeRay() => Physics.Raycast(new Vector3(3.3f, 1.2f, 7.1f), -Vector3.UnitY, out _, 0.3f, 1 << Layers.Ground, QueryTriggerInteraction.Ignore);
+
+    private readonly Collider[] _overlaps = new Collider[16];
+
+    [Benchmark]
+    public int OverlapSphereQuery() => Physics.OverlapSphere(new Vector3(3.3f, 1f, 7.1f), 1.5f, _overlaps);
+
+    private static void BuildLevel(int obstacles, int bodies)
+    {
+        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        var rng = new Random(7);
+        for (int i = 0; i < obstacles; i++)
+        {
+            var o = new SceneObject("Obstacle" + i);
+            float x = (float)(rng.NextDouble() * 90) - 45;
+            float z = (float)(rng.NextDouble() * 90) - 45;
+            if (MathF.Abs(x) > 44 && MathF.Abs(z) > 44)
+            {
+                continue;
+            }
+
+            o.Transform.Position = new Vector3(x, 1, z);
+            o.Transform.Rotation = MathX.Euler(0, (float)(rng.NextDouble() * 180), 0);
+            if (i % 3 == 0)
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+            }
+            else
+            {
+                o.AddComponent<BoxCollider>().Size = new Vector3(0.5f + (float)(rng.NextDouble() * 3), 2, 0.5f + (float)(rng.NextDouble() * 1.5));
+            }
+        }
+
+        for (int i = 0; i < bodies; i++)
+        {
+            var o = new SceneObject("Body" + i);
+            o.Transform.Position = new Vector3(((i % 10) * 8) - 36, 1, ((i / 10) * 8) - 16);
+            var cap = o.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.3f;
+            cap.Height = 1.8f;
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
+            o.AddComponent<Wanderer>().Phase = i;
+        }
+    }
+
+    /// <summary>Keeps a body walking in a slowly turning direction, so contacts never settle.</summary>
+    private sealed class Wanderer : Component
+    {
+        public float Phase;
+
+        protected override void OnFixedStep()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            float a = (Time.Now * 0.7f) + Phase;
+            rb.Velocity = new Vector3(MathF.Cos(a) * 3f, rb.Velocity.Y, MathF.Sin(a) * 3f);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Brackwater.Engine.Sequencer;
+
+public enum DirectorState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

@@ -1,0 +1,30 @@
+using Brackwater.Engine.Audio;
+
+/// <summary>
+/// The background-music player of the menus (tagged "BGM"): one looping source that is kept
+/// across scene loads, so the theme runs on from screen to screen; later copies remove themselves.
+/// </summary>
+public sealed class MenuMusic : Component
+{
+    public AudioClip? Music;
+
+    public float Volume = 0.5f;
+
+    protected override void OnCreated()
+    {
+        if (!Singleton<MenuMusic>.ClaimPersistent(this))
+        {
+            return;
+        }
+
+        var source = GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
+        source.Clip = Music ?? source.Clip;
+        source.Loop = true;
+        source.Volume = Volume;
+        source.PlayOnAwake = false;
+        if (source.Clip is not null && !source.IsPlaying)
+        {
+            source.Play();
+        }
+    }
+}

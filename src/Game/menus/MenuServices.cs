@@ -1,0 +1,62 @@
+/// <summary>
+/// The outside services the menus ask for (advertisements, the rating prompt, analytics).
+/// Each is a replaceable hook so the ads and analytics layer can plug in without the menus
+/// knowing it; until then each request only writes a log line. A hook that throws never breaks
+/// a menu: callers catch and log it.
+/// </summary>
+public static class MenuServices
+{
+    static MenuServices() => Runtime.OnReset(Defaults);
+
+    public static Action ShowAds { get; set; } = DefaultShowAds;
+
+    public static Action ShowRating { get; set; } = DefaultShowRating;
+
+    public static Action MoreGames { get; set; } = DefaultMoreGames;
+
+    /// <summary>Reports a screen view by name.</summary>
+    public static Action<string> ReportScreen { get; set; } = DefaultReportScreen;
+
+    /// <summary>Logs a message and reports it as a screen view; a failing service only logs "Analytic Error".</summary>
+    public static void GoogleAnalytic(string Msg)
+    {
+        Log.Info(Msg);
+        try
+        {
+            ReportScreen(Msg);
+        }
+        catch (Exception)
+        {
+            Log.Info("Analytic Error");
+        }
+    }
+
+    /// <summary>Asks for an interstitial; a failing service only logs "Ads Error".</summary>
+    public static void TryShowAds()
+    {
+        try
+        {
+            ShowAds();
+        }
+        catch (Exception)
+        {
+            Log.Info("Ads Error");
+        }
+    }
+
+    private static void DefaultShowAds() => Log.Info("ads: interstitial requested");
+
+    private static void DefaultShowRating() => Log.Info("ads: rating prompt requested");
+
+    private static void DefaultMoreGames() => Log.Info("ads: more games requested");
+
+    private static void DefaultReportScreen(string name) => Log.Analytics("screen " + name);
+
+    private static void Defaults()
+    {
+        ShowAds = DefaultShowAds;
+        ShowRating = DefaultShowRating;
+        MoreGames = DefaultMoreGames;
+        ReportScreen = DefaultReportScreen;
+    }
+}

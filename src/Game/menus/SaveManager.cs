@@ -1,0 +1,48 @@
+using Brackwater.Engine.UI;
+using Tarn;
+
+/// <summary>The cash balance in the preference store and the "$" labels of the current screen.</summary>
+public sealed class SaveManager : Component
+{
+    public Label[] Cashtxt = [];
+
+    public static SaveManager? Instance => ManagerSearch.Find<SaveManager>();
+
+    /// <summary>The balance; a write adds to it (a negative amount spends) and refreshes the labels.</summary>
+    public int Cash
+    {
+        get => Prefs.GetInt(PrefKeys.Cash);
+        set
+        {
+            long sum = (long)Prefs.GetInt(PrefKeys.Cash) + value;
+
+            // A balance that overflows would turn a fortune into debt; it stops at the largest value.
+            Prefs.SetInt(PrefKeys.Cash, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+            UpdateCashText();
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        Singleton<SaveManager>.Claim(this);
+        UpdateCashText();
+    }
+
+    public void AddCash(int cash) => Cash = cash;
+
+    public bool HaveCash(int cost) => Cash >= cost;
+
+    public void UpdateCashText()
+    {
+        string text = "$" + Cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < Cashtxt.Length; i++)
+        {
+            if (Cashtxt[i] is { } label)
+            {
+                label.Text = text;
+            }
+        }
+    }
+
+    public void Init() => UpdateCashText();
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using Brackwater.Engine.Cameras;
+using Brackwater.Engine.Input;
+using Brackwater.Engine.Tween;
+using Brackwater.Engine.UI;
+
+namespace Tarn;
+
+/// <summary>
+/// Runs the level's conversations: opens the box, cuts or blends to the speaker's close-up,
+/// takes control from the player, types each sentence one character per frame and, after the
+/// last one, closes the box, blends back and fires the conversation's end events.
+/// </summary>
+public sealed class DialogueManager : Component
+{
+    public const string OpenId = "IsOpen";
+    public const string CloseId = "IsClose";
+    public const int FocusPriority = 20;
+
+    public bool InitFromGameManager = true;
+
+    public Label? nameText;
+
+    public Label? dialogueText;
+
+    public Image? m_CharacterImage;
+
+    public PanelAnimation? DialogueBox;
+
+    [RuntimeOnly]
+    public Queue<Dialogue>? AllDialogues;
+
+    [RuntimeOnly]
+    public bool isDialoging;
+
+    [RuntimeOnly]
+    public VirtualCamera? Focus;
+
+    [RuntimeOnly]
+    public UIManager? UI;
+
+    [RuntimeOnly]
+    public float filedOfView;
+
+    [RuntimeOnly]
+    public bool defaultState;
+
+    [RuntimeOnly]
+    public HumanoidBehavior? m_Character;
+
+    [RuntimeOnly]
+    public Dialogues? currentDialogue;
+
+    [RuntimeOnly]
+    public CameraBlendDefinition BlendModeStart = CameraBlendDefinition.EaseInOut(2f);
+
+    [RuntimeOnly]
+    public CameraBlendDefinition BlendModeEnd = CameraBlendDefinition.EaseInOut(2f);
+
+    // The frame a conversation opened in: the key press that opened it must not also skip its first sentence.
+    private int _openedFrame = -1;
+
+    public static DialogueManager? Instance => ManagerSearch.Find<DialogueManager>();
+
+    protected override void OnCreated()
+    {
+        Singleton<DialogueManager>.Claim(this);
+        GameManager.RegisterInit(InitFromGameManager, Init);
+    }
+
+    protected override void OnStart()
+    {
+        if (!InitFromGameManager)
+        {
+            Init();
+        }
+    }
+
+    public void Init()
+    {
+        AllDialogues = new Queue<Dialogue>();
+        UI = UIManager.Instance;
+        if (DialogueBox.IsAlive())
+        {
+            DialogueBox.RestartById(CloseId);
+        }
+    }
+
+    public void StartDialogue(Dialogues dialogues)
+    {
+        if (dialogues is null || !dialogues.Focus.IsAlive())
+        {
+            Log.Error("There is No Focus For Dialogue");
+            return;
+        }
+
+        BlendModeStart = dialogues.BlendModeStart;
+        BlendModeEnd = dialogues.BlendModeEnd;
+        m_Character = dialogues.Human;
+        if (m_CharacterImage.IsAlive())
+        {
+            bool portrait = dialogues.CharacterImage is not null;
+            m_CharacterImage.Object.SetActive(portrait);
+            if (portrait)
+            {
+                m_CharacterImage.Sprite = dialogues.CharacterImage;
+            }
+        }
+
+        currentDialogue = dialogues;
+        Focus = dialogues.Focus;
+        filedOfView = dialogues.FiledOfview;
+        defaultState = dialogues.AtEndDefaultState;
+        _openedFrame = Time.FrameCount;
+        Dialoging(true);
+        if (nameText.IsAlive())
+        {
+            nameText.Text = m_Character.IsAlive() ? m_Character.CharacterName ?? "" : "";
+        }
+
+        if (!m_Character.IsAlive())
+        {
+            Log.Warning("Dialogue: the conversation has no speaker; the name stays empty");
+        }
+
+        var queue = AllDialogues ??= new Queue<Dialogue>();
+        queue.Clear();
+        var sentences = dialogues.dialogue;
+        if (sentences is not null)
+        {
+            for (int i = 0; i < sentences.Length; i++)
+            {
+                if (sentences[i] is not null)
+                {
+                    queue.Enqueue(sentences[i]);
+                }
+            }
+        }
+
+        SetDefaultBlend(BlendModeStart);
+        DisplayNextSentence();
+    }
+
+    public void DisplayNextSentence()
+    {
+        // A closed box has nothing to advance; a stray press must not fire the end events again.
+        if (!isDialoging)
+        {
+            return;
+        }
+
+        var queue = AllDialogues;
+        if (queue is null || queue.Count == 0)
+        {
+            if (defaultState && m_Character.IsAlive())
+            {
+                m_Character.SetDefaultState();
+            }
+
+            EndDialogue();
+            return;
+        }
+
+        StopAllRoutines();
+        var next = queue.Dequeue();
+        StartRoutine(TypeSentence(next.sentences ?? ""));
+        if (next.Actions.IsAlive())
+        {
+            next.Actions.SetAction();
+        }
+
+        next.TriggerEvents?.Invoke();
+    }
+
+    public void EndDialogue()
+    {
+        SetDefaultBlend(BlendModeEnd);
+        Dialoging(false);
+        currentDialogue?.DialogueEndEvent?.Invoke();
+    }
+
+    public void Dialoging(bool IsDialoging)
+    {
+        isDialoging = IsDialoging;
+        if (Focus.IsAlive())
+        {
+            Focus.Lens.FieldOfView = filedOfView;
+            Focus.Object.SetActive(IsDialoging);
+            Focus.Priority = IsDialoging ? FocusPriority : 0;
+        }
+
+        var ui = UI.IsAlive() ? UI : UIManager.Instance;
+        ui?.Focus(IsDialoging);
+        if (DialogueBox.IsAlive())
+        {
+            DialogueBox.CompleteAllOnObject();
+            DialogueBox.RestartById(IsDialoging ? OpenId : CloseId);
+        }
+    }
+
+    /// <summary>
+    /// Types a sentence one character per frame. The label holds the whole sentence from the
+    /// start and shows a growing prefix of it, so typing builds no strings.
+    /// </summary>
+    public IEnumerator TypeSentence(string sentence)
+    {
+        var label = dialogueText;
+        if (!label.IsAlive())
+        {
+            yield break;
+        }
+
+        label.Text = sentence;
+        label.VisibleCharacters = 0;
+        for (int i = 0; i < sentence.Length; i++)
+        {
+            label.VisibleCharacters = i + 1;
+            yield return null;
+        }
+    }
+
+    // The box's next button is scene content; Enter, E and the gamepad's south button work too.
+    protected override void OnFrame()
+    {
+        if (!isDialoging || Time.FrameCount == _openedFrame)
+        {
+            return;
+        }
+
+        if (Controls.GetButtonDown(InputSystem.Submit) || Controls.GetKeyDown(Key.E))
+        {
+            DisplayNextSentence();
+        }
+    }
+
+    private static void SetDefaultBlend(CameraBlendDefinition blend)
+    {
+        var brain = CameraManager.Instance?.CameraBrain;
+        if (brain.IsAlive())
+        {
+            brain.DefaultBlend = blend;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks the goal of the current mission step: the guidance line leads to it.</summary>
+public sealed class PathTarget : Component
+{
+}

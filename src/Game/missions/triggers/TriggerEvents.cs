@@ -1,0 +1,84 @@
+using Brackwater.Engine.Events;
+using Brackwater.Engine.Physics;
+
+namespace Tarn;
+
+/// <summary>
+/// A trigger volume that fires scene events when a collider with one of its tags enters or leaves.
+/// A tag listed twice fires twice: designers use that to double an event without a second list.
+/// </summary>
+public sealed class TriggerEvents : Component
+{
+    public string[] TriggerTags = ["Player"];
+
+    public SceneEvent? OnTriggerEnterEvent;
+
+    public SceneEvent? OnTriggerExitEvent;
+
+    public ConditionalTriggerEvents? OnEnterConditionalEvents;
+
+    public ConditionalTriggerEvents? OnExitConditionalEvents;
+
+    public void AddOnEnterConditionalEvent(ConditionalTriggerEvents events) => OnEnterConditionalEvents = events;
+
+    public void AddOnExitConditionalEvent(ConditionalTriggerEvents events) => OnExitConditionalEvents = events;
+
+    public void RemoveOnEnterConditionalEvent() => OnEnterConditionalEvents = null;
+
+    public void RemoveOnExitConditionalEvent() => OnExitConditionalEvents = null;
+
+    public bool CheckTags(Collider other, string tag) => other is not null && TagMatch.Carries(other, tag);
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        var tags = TriggerTags;
+        if (tags is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (!CheckTags(other, tags[i]))
+            {
+                continue;
+            }
+
+            OnTriggerEnterEvent?.Invoke();
+            if (OnEnterConditionalEvents.IsAlive())
+            {
+                OnEnterConditionalEvents.OnEvent();
+            }
+        }
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        var tags = TriggerTags;
+        if (tags is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (!CheckTags(other, tags[i]))
+            {
+                continue;
+            }
+
+            OnTriggerExitEvent?.Invoke();
+            if (OnExitConditionalEvents.IsAlive())
+            {
+                OnExitConditionalEvents.OnEvent();
+            }
+
+            // Leaving the zone withdraws the action button it offered.
+            var assign = GetComponent<ButtonEventsAssign>();
+            if (assign is not null && assign.Button.IsAlive())
+            {
+                assign.Button.Object.SetActive(false);
+            }
+        }
+    }
+}

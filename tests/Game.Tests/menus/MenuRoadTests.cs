@@ -1,0 +1,170 @@
+using Brackwater.Engine.UI;
+using Tarn;
+
+namespace Brackwater.Game.Tests.Menus;
+
+/// <summary>The menus as shipped: the real scene files, walked by pressing their buttons.</summary>
+public class MenuRoadTests : MenuContentTest
+{
+    private static void Press(string button)
+    {
+        var b = ButtonNamed(button);
+        Assert.True(b.IsInteractable(), button + " is not interactable");
+        b.Click();
+    }
+
+    [Fact]
+    public void SplashLeadsToTheMainMenuWhichHoldsTheCatalogueOfBothLevels()
+    {
+        Load("Splash");
+        Seconds(7.5f);
+        Assert.Equal("Splash", SceneManager.ActiveScene!.Name);
+        UntilScene("MainMenu", 120);
+        var catalogue = SceneDataHandler.Instance!;
+        Assert.Equal(["Level1", "Level2"], catalogue.scenesData.Select(d => d.SceneName));
+        Assert.Contains("analytics: screen MainMenu", Lines);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void PlayOpensTheGridWithOneTilePerLevelAndOnlyTheFirstOpen()
+    {
+        Load("MainMenu");
+        Frames(2);
+        Press("Play");
+        UntilScene("LevelSelection");
+        Frames(1);
+        var grid = Find<LevelSelection>();
+        Assert.Equal(SceneDataHandler.Instance!.scenesData.Length, grid.levels.Length);
+        Assert.Equal(grid.levels.Length, Prefs.GetInt(PrefKeys.TotalLevels));
+        Assert.True(grid.levels[0].IsInteractable());
+        Assert.False(grid.levels[1].IsInteractable());
+        Assert.Single(Objects.FindAll<SceneDataHandler>());
+        Assert.Contains("log: Unlocked Level : 0", Lines);
+    }
+
+    [Fact]
+    public void ChoosingALevelThatIsNotBuiltYetLogsAndStaysOnTheGrid()
+    {
+        Load("LevelSelection");
+        Frames(1);
+        ButtonNamed("Level 1").Click();
+        Seconds(2.5f);
+        Assert.Equal("LevelSelection", SceneManager.ActiveScene!.Name);
+        Assert.Contains(Errors, l => l.Contains("'Level1' does not exist", StringComparison.Ordinal));
+        Assert.False(Find<LevelSelection>().loading!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Level1")]
+    [InlineData(1, "Level2")]
+    public void ChoosingAnOpenLevelLoadsItsCatalogueScene(int level, string scene)
+    {
+        SceneManager.AddSource(new CodeSceneSource().Add("Level1", b => b.CreateObject("One")).Add("Level2", b => b.CreateObject("Two")));
+        Prefs.SetInt(PrefKeys.UnlockLevel, 1);
+        Load("LevelSelection");
+        Frames(1);
+        ButtonNamed("Level " + (level + 1)).Click();
+        Assert.Equal(level, Prefs.GetInt(PrefKeys.Activity));
+        UntilScene(scene, 200);
+
+        // What lives for the whole run came along.
+        Assert.NotNull(SceneDataHandler.Instance);
+    }
+
+    [Fact]
+    public void TheGridsBackButtonGoesToTheCharacterScreenAndFromThereHomeWithoutDuplicates()
+    {
+        Load("MainMenu");
+        Frames(2);
+        var data = Find<DataManager>();
+        Press("Play");
+        UntilScene("LevelSelection");
+        Frames(1);
+        Press("Back");
+        UntilScene("CharacterCustomization");
+        Frames(1);
+        Press("Back");
+        UntilScene("MainMenu");
+        Frames(2);
+        Assert.Single(Objects.FindAll<SceneDataHandler>());
+        Assert.Single(Objects.FindAll<GraphicsSettingsManager>());
+        Assert.Single(Objects.FindAll<DataManager>());
+        Assert.Single(Objects.FindAll<MenuMusic>());
+        Assert.Same(data, DataManager.Instance);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TheCarouselsPassThroughGameplayToTheLevelAndBackThroughMain_Menu()
+    {
+        SceneManager.AddSource(new CodeSceneSource().Add("Level1", b => b.CreateObject("One")));
+        Load("MainMenu");
+        Frames(2);
+        Press("Pages");
+        UntilScene("PageLevels");
+        Frames(1);
+        Press("Select");
+        UntilScene("Level1", 400);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.Activity));
+
+        Load("SnapLevels");
+        Frames(2);
+        Press("Back");
+        UntilScene("MainMenu", 400);
+    }
+
+    [Fact]
+    public void TheSettingsPanelSwitchesTheQualityAndRemembersIt()
+    {
+        Load("MainMenu");
+        Frames(2);
+        Press("Settings");
+        var manager = GraphicsSettingsManager.Instance!;
+        Assert.True(manager.SettingsPanel!.ActiveSelf);
+        Assert.False(ButtonNamed("Low").IsInteractable());
+        Press("High");
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.Settings));
+        Assert.Equal(2, Brackwater.Engine.Rendering.QualitySettings.Level);
+        Assert.False(ButtonNamed("High").IsInteractable());
+        Assert.True(ButtonNamed("Low").IsInteractable());
+    }
+
+    [Fact]
+    public void TheMenuLinksOpenTheBuildsAddresses()
+    {
+        Load("MainMenu");
+        Frames(2);
+        Press("Rate Us");
+        Press("More Games");
+        Press("Privacy");
+        Assert.Equal([GameLinks.Current.RateUs, GameLinks.Current.MoreGames, GameLinks.Current.PrivacyPolicy], Opened);
+        Assert.All(Opened, a => Assert.True(LinkOpener.IsSafe(a)));
+    }
+
+    [Fact]
+    public void ChoosingTheOtherCharacterShowsIt()
+    {
+        Load("MainMenu");
+        Frames(2);
+        var stage = Find<MenuStage>();
+        Assert.True(stage.Characters[0].ActiveSelf);
+        Press("Characters");
+        Press("Pick Zozav");
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Character));
+        Assert.False(stage.Characters[0].ActiveSelf);
+        Assert.True(stage.Characters[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void TheWelcomeShowsOnTheFirstVisitOnly()
+    {
+        Load("MainMenu");
+        Frames(2);
+        Assert.True(Find<MainMenuView>().Transform.FindDeep("Welcome")!.Object.ActiveSelf);
+        Load("Main_Menu");
+        UntilScene("MainMenu");
+        Frames(2);
+        Assert.False(Find<MainMenuView>().Transform.FindDeep("Welcome")!.Object.ActiveSelf);
+    }
+}
