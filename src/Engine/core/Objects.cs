@@ -373,7 +373,15 @@ public static class Objects
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            ActivateTree(children[i].Object);
+            var child = children[i];
+            ActivateTree(child.Object);
+
+            // A child that left its parent while waking (destroyed itself, moved to the top) must
+            // not make its next sibling skip waking: that sibling now sits at this index.
+            if (i < children.Count && !ReferenceEquals(children[i], child))
+            {
+                i--;
+            }
         }
     }
 }

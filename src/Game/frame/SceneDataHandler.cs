@@ -11,7 +11,17 @@ public sealed class SceneDataHandler : Component
 
     public static SceneDataHandler? Instance => ManagerSearch.Find<SceneDataHandler>();
 
-    protected override void OnCreated() => Singleton<SceneDataHandler>.ClaimPersistent(this);
+    protected override void OnCreated()
+    {
+        // Surviving loads keeps a whole root alive: a catalogue placed inside a level's frame
+        // must leave the frame first, or the frame (HUD, game manager) would outlive its level.
+        if (!Singleton<SceneDataHandler>.Slot.IsAlive() && Transform.Parent is not null)
+        {
+            Transform.SetParent(null, true);
+        }
+
+        Singleton<SceneDataHandler>.ClaimPersistent(this);
+    }
 
     /// <summary>
     /// The scene name of a level, or null (with an error line) when the level has no usable

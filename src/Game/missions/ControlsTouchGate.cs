@@ -13,7 +13,7 @@ public sealed class ControlsTouchGate : Component, ITouchGate
     /// <summary>The group that decides; the one on this object when not set.</summary>
     public CanvasGroup? Group;
 
-    public bool AllowsTouches => Group is null || (Group.BlocksRaycasts && Group.IsActiveAndEnabled);
+    public bool AllowsTouches => Group is null || !Group.IsActiveAndEnabled || Group.BlocksRaycasts;
 
     protected override void OnCreated() => Group ??= GetComponent<CanvasGroup>();
 }

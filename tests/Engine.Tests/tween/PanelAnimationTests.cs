@@ -65,7 +65,8 @@ public class PanelAnimationTests : EngineTest
                 close = Add(o, "IsClose", PanelAnimationKind.Fade);
                 close.From = 1f;
                 close.To = 0f;
-            }),
+            }
+        ),
             ("Other", Vector3.One, o => Add(o, "IsOpen", PanelAnimationKind.Scale)));
         var (box, other) = (objs[0], objs[1]);
 
@@ -86,7 +87,8 @@ public class PanelAnimationTests : EngineTest
             {
                 Add(o, "Awesome", PanelAnimationKind.Scale);
                 Add(o, "Other", PanelAnimationKind.Fade);
-            }));
+            }
+        ));
         Assert.Equal(2, PanelAnimation.RestartAll("Awesome"));
         Frames(15);
         Assert.Equal(0.5f, objs[0].Transform.LocalScale.X, 3);
@@ -185,7 +187,8 @@ public class PanelAnimationTests : EngineTest
             {
                 scaled = Add(o, "Open", PanelAnimationKind.Scale);
                 scaled.IgnoreTimeScale = false;
-            }));
+            }
+        ));
         real.Restart();
         scaled.Restart();
         Time.TimeScale = 0f;

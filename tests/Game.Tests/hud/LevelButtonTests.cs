@@ -181,4 +181,41 @@ public class LevelButtonTests : HudTest
         Assert.False(Hud.Loading!.ActiveSelf);
         Assert.NotNull(Hud.operation);
     }
+
+    [Fact]
+    public void ACatalogueInsideALevelFrameSurvivesAloneAndTheFrameEndsWithItsLevel()
+    {
+        SceneManager.AddSource(new CodeSceneSource().Add("Framed", b =>
+        {
+            var frame = b.CreateObject("Frame");
+            Make<GameManager>(b, "Game").Object.Transform.SetParent(frame.Transform, false);
+            var catalogue = Make<SceneDataHandler>(b, "Catalogue");
+            catalogue.Object.Transform.SetParent(frame.Transform, false);
+            catalogue.scenesData = [new SceneData { SceneName = "Framed" }];
+            Make<WakeProbe>(b, "After").Object.Transform.SetParent(frame.Transform, false);
+        }));
+        Load("Framed");
+        var first = SceneDataHandler.Instance!;
+        var frame = Find("Frame");
+        Assert.Null(first.Transform.Parent);
+        Assert.True(Find("After").GetComponent<WakeProbe>()!.Woken);
+
+        Load("Framed");
+        Assert.True(Find("After").GetComponent<WakeProbe>()!.Woken);
+
+        Assert.True(frame.IsDestroyed);
+        Assert.True(first.IsAlive());
+        Assert.Single(Objects.FindAll<SceneDataHandler>());
+        Assert.False(Find("Frame").IsDestroyed);
+        Assert.NotNull(Find("Frame").Transform.Find("Game"));
+    }
+
+    /// <summary>Records that its object woke with its scene.</summary>
+    public sealed class WakeProbe : Component
+    {
+        [RuntimeOnly]
+        public bool Woken;
+
+        protected override void OnCreated() => Woken = true;
+    }
 }
