@@ -1,3 +1,4 @@
+using Brackwater.Autoplay;
 using Brackwater.Engine;
 
 namespace Brackwater;
@@ -11,6 +12,11 @@ public static class HeadlessHost
     public static int Run(HostOptions options, Action? beforeFrame = null)
     {
         var stats = options.Stats ? new FrameStats() : null;
+        if (options.Autoplay)
+        {
+            AutoplayBot.Install(quitWhenDone: true);
+        }
+
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && !Runtime.QuitRequested; frame++)
         {

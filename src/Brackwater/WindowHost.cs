@@ -1,3 +1,4 @@
+using Brackwater.Autoplay;
 using Brackwater.Engine;
 using Brackwater.Engine.Raylib;
 using Brackwater.Engine.Raylib.UI;
@@ -22,6 +23,12 @@ internal static class WindowHost
             using var host = new RaylibHost(hostOptions);
             host.Open();
             host.DrawOverlay += UiPainter.Draw;
+
+            // The bot replaces the window's devices as the input provider, so it goes in after the host opened.
+            if (options.Autoplay)
+            {
+                AutoplayBot.Install(quitWhenDone: options.Screenshot is null);
+            }
 
             // Pointer hits in the first frame after a resize need the new size before the step.
             host.BeforeStep += () =>

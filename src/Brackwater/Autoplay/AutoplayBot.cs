@@ -1,0 +1,335 @@
+using System.Numerics;
+using Brackwater.Engine;
+using Brackwater.Engine.Input;
+using Brackwater.Engine.UI;
+using Tarn;
+
+namespace Brackwater.Autoplay;
+
+/// <summary>
+/// Plays a level the way a person with the touch controls would, and only through the input
+/// layer: it looks at what is on the screen (the guidance line, the action button, the dialogue
+/// box, the cutscene's skip button, the mission panels) and answers with a stick direction or a
+/// tap on a button's rectangle. It never calls the game's operations itself.
+/// </summary>
+public sealed class AutoplayBot : EngineSystem
+{
+    /// <summary>A corner counts as reached within this many metres.</summary>
+    public const float CornerReach = 0.6f;
+
+    /// <summary>Frames a cutscene is watched before its skip button is tapped.</summary>
+    public const int WatchCutsceneFrames = 60;
+
+    /// <summary>Frames a typed sentence stays unchanged (read) before the box is moved on.</summary>
+    public const int ReadSentenceFrames = 30;
+
+    /// <summary>Frames a newly shown action button is looked at before it is tapped.</summary>
+    public const int NoticeButtonFrames = 12;
+
+    /// <summary>Frames between two taps, so one tap has finished before the next begins.</summary>
+    public const int TapGapFrames = 20;
+
+    /// <summary>Frames left after the mission-complete panel opened before the run is ended.</summary>
+    public const int LingerFrames = 90;
+
+    private const int StuckFrames = 90;
+    private const int SidestepFrames = 30;
+    private const float StuckDistance = 0.25f;
+
+    private readonly bool _quitWhenDone;
+    private int _lastTapFrame = -1000;
+    private int _skipSeenFrames;
+    private int _buttonSeenFrames;
+    private int _sentenceLength = -1;
+    private int _sentenceStillFrames;
+    private int _finishedFrame = -1;
+    private Vector3 _stuckAnchor;
+    private int _stuckSince;
+    private int _sidestepUntil = -1;
+    private float _sidestepSign = 1f;
+    private DialogueManager? _dialogueOwner;
+    private Button? _dialogueNext;
+
+    public AutoplayBot(bool quitWhenDone)
+    {
+        _quitWhenDone = quitWhenDone;
+    }
+
+    /// <summary>The fingers and stick the bot uses; it is the world's input provider while the bot runs.</summary>
+    public ScriptedInputProvider Input { get; } = new();
+
+    /// <summary>What the bot did last, for tests and the log.</summary>
+    public AutoplayState State { get; private set; } = AutoplayState.Waiting;
+
+    /// <summary>The mission-complete panel was seen open.</summary>
+    public bool Completed { get; private set; }
+
+    /// <summary>The mission-failed panel was seen open.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Taps made on the action button, the dialogue's next button and the skip button.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Before the input layer polls, so this frame's stick and fingers are the bot's.</summary>
+    public override int Order => -1100;
+
+    /// <summary>Makes a bot the input provider of the current world.</summary>
+    public static AutoplayBot Install(bool quitWhenDone)
+    {
+        var bot = new AutoplayBot(quitWhenDone);
+        Runtime.Add(bot);
+        Runtime.System<InputSystem>().Provider = bot.Input;
+        return bot;
+    }
+
+    public override void BeginFrame()
+    {
+        Input.ScreenSize = Canvas.ScreenSize;
+        int frame = Time.FrameCount;
+        if (_finishedFrame >= 0)
+        {
+            if (_quitWhenDone && frame - _finishedFrame >= LingerFrames)
+            {
+                Runtime.RequestQuit();
+            }
+
+            return;
+        }
+
+        var hud = Claimed<UIManager>();
+        if (hud is not null && (IsShown(hud.MissionCompletePanel) || IsShown(hud.MissionFailedPanel)))
+        {
+            Completed = IsShown(hud.MissionCompletePanel);
+            Failed = !Completed;
+            Finish(frame);
+            return;
+        }
+
+        if (WatchCutscene(frame) || ReadDialogue(frame) || PressActionButton(frame, hud))
+        {
+            CentreStick();
+            return;
+        }
+
+        FollowLine(frame);
+    }
+
+    /// <summary>Whether a person sees this object: it and all its parents are shown.</summary>
+    public static bool IsShown(SceneObject? o) => o.IsAlive() && o.ActiveInHierarchy;
+
+    /// <summary>Whether a person can press this button: shown, interactable and on the screen.</summary>
+    public static bool CanPress(Button? b)
+    {
+        if (!b.IsAlive() || !b.Object.ActiveInHierarchy || !b.IsInteractable())
+        {
+            return false;
+        }
+
+        var rect = b.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            return false;
+        }
+
+        var r = rect.ScreenRect;
+        var screen = Canvas.ScreenSize;
+        var c = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        return r.Width > 1f && r.Height > 1f && c.X >= 0 && c.Y >= 0 && c.X < screen.X && c.Y < screen.Y;
+    }
+
+    private bool WatchCutscene(int frame)
+    {
+        var skip = Claimed<TimelineManager>()?.SkipButton;
+        if (!CanPress(skip))
+        {
+            _skipSeenFrames = 0;
+            return Claimed<TimelineManager>() is { IsTimelinePlaying: true } && Enter(AutoplayState.Watching);
+        }
+
+        Enter(AutoplayState.Watching);
+        if (++_skipSeenFrames >= WatchCutsceneFrames)
+        {
+            Tap(skip!, frame);
+        }
+
+        return true;
+    }
+
+    private bool ReadDialogue(int frame)
+    {
+        var dialogue = Claimed<DialogueManager>();
+        if (dialogue is null || !dialogue.isDialoging)
+        {
+            _sentenceLength = -1;
+            return false;
+        }
+
+        Enter(AutoplayState.Reading);
+        int length = dialogue.dialogueText?.Text?.Length ?? 0;
+        if (length != _sentenceLength)
+        {
+            _sentenceLength = length;
+            _sentenceStillFrames = 0;
+            return true;
+        }
+
+        if (++_sentenceStillFrames < ReadSentenceFrames)
+        {
+            return true;
+        }
+
+        var next = NextButtonOf(dialogue);
+        if (CanPress(next))
+        {
+            if (Tap(next!, frame))
+            {
+                _sentenceStillFrames = 0;
+            }
+        }
+        else if (frame - _lastTapFrame >= TapGapFrames)
+        {
+            // No button to see: the box also moves on with the submit key.
+            Input.PressButton("Submit");
+            _lastTapFrame = frame;
+            _sentenceStillFrames = 0;
+        }
+
+        return true;
+    }
+
+    private bool PressActionButton(int frame, UIManager? hud)
+    {
+        var button = hud?.ActionButton;
+        if (!CanPress(button))
+        {
+            _buttonSeenFrames = 0;
+            return false;
+        }
+
+        Enter(AutoplayState.Pressing);
+        if (++_buttonSeenFrames >= NoticeButtonFrames)
+        {
+            Tap(button!, frame);
+        }
+
+        return true;
+    }
+
+    private void FollowLine(int frame)
+    {
+        var line = Claimed<PathManager>()?.pathLine;
+        var player = Claimed<GameManager>()?.Player;
+        var controller = Claimed<GameManager>()?.Controller;
+        if (!line.IsAlive() || !player.IsAlive() || line.Positions.Count < 2 || controller is { CanControl: false })
+        {
+            Enter(AutoplayState.Waiting);
+            CentreStick();
+            _stuckSince = frame;
+            return;
+        }
+
+        var corners = line.Positions;
+        var position = player.Transform.Position;
+        int next = Steering.NextCorner(corners, position, CornerReach);
+        if (next < 0 || (next == corners.Count - 1 && Steering.FlatDistance(position, corners[next]) < CornerReach))
+        {
+            Enter(AutoplayState.Arrived);
+            CentreStick();
+            _stuckSince = frame;
+            return;
+        }
+
+        Enter(AutoplayState.Walking);
+        var direction = corners[next] - position;
+        if (Steering.FlatDistance(position, _stuckAnchor) > StuckDistance)
+        {
+            _stuckAnchor = position;
+            _stuckSince = frame;
+        }
+        else if (frame - _stuckSince > StuckFrames)
+        {
+            // Pressed against something: step aside for a moment, the other way next time.
+            _sidestepUntil = frame + SidestepFrames;
+            _sidestepSign = -_sidestepSign;
+            _stuckSince = frame;
+        }
+
+        if (frame < _sidestepUntil)
+        {
+            direction = Vector3.Cross(Vector3.UnitY, direction) * _sidestepSign;
+        }
+
+        var camera = CameraFrame();
+        var stick = camera is null
+            ? Steering.Stick(direction, Vector3.UnitZ, Vector3.UnitX)
+            : Steering.Stick(direction, camera.Forward, camera.Right);
+        Input.SetAxis("Horizontal", stick.X);
+        Input.SetAxis("Vertical", stick.Y);
+    }
+
+    // Managers claim their slot when created; the lazy accessors would search the whole scene
+    // every frame for a manager a level does not have (no dialogue in a walk, say).
+    private static T? Claimed<T>()
+        where T : Component
+    {
+        var slot = Singleton<T>.Slot;
+        return slot.IsAlive() ? slot : null;
+    }
+
+    private static Transform? CameraFrame()
+    {
+        var brain = Claimed<CameraManager>()?.CameraBrain;
+        if (brain.IsAlive())
+        {
+            return brain.Transform;
+        }
+
+        var camera = Objects.FindFirst<Brackwater.Engine.Rendering.Camera>();
+        return camera.IsAlive() ? camera.Transform : null;
+    }
+
+    private Button? NextButtonOf(DialogueManager dialogue)
+    {
+        if (!ReferenceEquals(dialogue, _dialogueOwner) || !_dialogueNext.IsAlive())
+        {
+            _dialogueOwner = dialogue;
+            _dialogueNext = dialogue.Object.GetComponentInChildren<Button>(false);
+        }
+
+        return _dialogueNext;
+    }
+
+    private bool Tap(Button button, int frame)
+    {
+        if (frame - _lastTapFrame < TapGapFrames)
+        {
+            return false;
+        }
+
+        var r = button.GetComponent<RectTransform>()!.ScreenRect;
+        Input.Tap(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)));
+        _lastTapFrame = frame;
+        Taps++;
+        return true;
+    }
+
+    private bool Enter(AutoplayState state)
+    {
+        State = state;
+        return true;
+    }
+
+    private void CentreStick()
+    {
+        Input.SetAxis("Horizontal", 0f);
+        Input.SetAxis("Vertical", 0f);
+    }
+
+    private void Finish(int frame)
+    {
+        _finishedFrame = frame;
+        State = Completed ? AutoplayState.Done : AutoplayState.Failed;
+        CentreStick();
+        Log.Info(Completed ? "autoplay: mission complete" : "autoplay: mission failed");
+    }
+}

@@ -1,0 +1,29 @@
+namespace Brackwater.Autoplay;
+
+/// <summary>What the playthrough bot is doing in the current frame.</summary>
+public enum AutoplayState
+{
+    /// <summary>Nothing to follow yet: no guidance line, or the player has no control.</summary>
+    Waiting,
+
+    /// <summary>Walking along the guidance line.</summary>
+    Walking,
+
+    /// <summary>At the end of the guidance line, waiting for the level to answer.</summary>
+    Arrived,
+
+    /// <summary>Looking at the action button before tapping it.</summary>
+    Pressing,
+
+    /// <summary>A conversation is open.</summary>
+    Reading,
+
+    /// <summary>A cutscene plays.</summary>
+    Watching,
+
+    /// <summary>The mission-complete panel is open.</summary>
+    Done,
+
+    /// <summary>The mission-failed panel is open.</summary>
+    Failed,
+}

@@ -1,0 +1,178 @@
+using Brackwater.Autoplay;
+using Brackwater.Engine;
+using Brackwater.Engine.Content;
+using Tarn;
+
+namespace Brackwater.Playthrough.Tests;
+
+/// <summary>The story levels booted as the program boots them, played by the bot to the end.</summary>
+public class LevelPlaythroughTests : IDisposable
+{
+    private const int FrameBudget = 20000;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _lines = Log.Capture();
+
+    public void Dispose()
+    {
+        Log.RestoreConsole();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    /// <summary>What a run showed on the screen, sampled every frame.</summary>
+    private sealed class Watch
+    {
+        // The hint text as the player reads it on the frame's hint panel.
+        private const string HintPath = "Frame/HUD/HintPanel/Text";
+
+        public readonly List<string> Hints = new();
+        public readonly HashSet<AutoplayState> States = new();
+        public bool CompletePanelSeen;
+        public bool DialogueSeen;
+        public bool SubtitleSeen;
+        public int Frames;
+
+        public void Sample()
+        {
+            Frames++;
+            var hud = UIManager.Instance;
+            string? hint = Objects.FindByName(HintPath)?.GetComponent<Brackwater.Engine.UI.Label>()?.Text;
+            if (!string.IsNullOrEmpty(hint) && (Hints.Count == 0 || Hints[^1] != hint))
+            {
+                Hints.Add(hint);
+            }
+
+            CompletePanelSeen |= AutoplayBot.IsShown(hud?.MissionCompletePanel);
+            DialogueSeen |= DialogueManager.Instance is { isDialoging: true };
+            var subtitle = Objects.FindByName("Overlay/Bar/Text");
+            SubtitleSeen |= subtitle is not null && subtitle.ActiveInHierarchy;
+            var bot = Runtime.TryGetSystem<AutoplayBot>();
+            if (bot is not null)
+            {
+                States.Add(bot.State);
+            }
+        }
+    }
+
+    private Watch Play(string scene, int level, bool autoplay, int frames = FrameBudget, params string[] extra)
+    {
+        string[] args =
+        [
+            "--scene", scene, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", _data,
+
+            // The level selection writes the chosen level; reaching level N means N is open.
+            "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
+        ];
+        args = [.. args, .. extra];
+        Assert.True(CommandLine.TryParse(autoplay ? [.. args, "--autoplay"] : args, out var options, out var error), error);
+        var content = ContentPaths.Locate();
+        Assert.NotNull(content);
+        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        var watch = new Watch();
+        HeadlessHost.Run(options, watch.Sample);
+        return watch;
+    }
+
+    [Theory]
+    [InlineData("Level1", 0, "MorningWalk")]
+    [InlineData("Level2", 1, "SquareTalk")]
+    public void TheBotPlaysTheLevelToTheMissionCompletePanel(string scene, int level, string activity)
+    {
+        var watch = Play(scene, level, autoplay: true);
+
+        var bot = Runtime.TryGetSystem<AutoplayBot>();
+        Assert.NotNull(bot);
+        Assert.True(bot!.Completed, $"not completed within {FrameBudget} frames; bot ended {bot.State}");
+        Assert.False(bot.Failed);
+        Assert.True(watch.CompletePanelSeen);
+        Assert.True(watch.Frames < FrameBudget, "the run should end soon after the panel opened");
+        Assert.Equal(level + 1, Prefs.GetInt("UnlockLevel"));
+        Assert.Equal(level, Prefs.GetInt("Activity"));
+        Assert.Contains($"analytics: screen {activity} Activity Start", _lines);
+        Assert.Single(_lines, l => l == $"analytics: screen {activity} Activity Completed");
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(_lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void TheMorningWalkLeadsToTheFountainThenToMira()
+    {
+        var watch = Play("Level1", 0, autoplay: true);
+
+        Assert.Equal(2, watch.Hints.Count);
+        Assert.Contains("fountain", watch.Hints[0], StringComparison.Ordinal);
+        Assert.Contains("Market Lane", watch.Hints[1], StringComparison.Ordinal);
+
+        // She walked the whole way: from the harbour bench to a step in front of Mira's door.
+        var player = GameManager.Instance!.Player!.Transform.Position;
+        var mira = Objects.FindByName("Mira")!.Transform.Position;
+        Assert.InRange(Steering.FlatDistance(player, mira), 0f, 3.5f);
+        Assert.Contains(AutoplayState.Walking, watch.States);
+        Assert.DoesNotContain(AutoplayState.Reading, watch.States);
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void TheSquareTalkRunsCutsceneButtonConversationAndClosingCutscene()
+    {
+        var watch = Play("Level2", 1, autoplay: true);
+
+        Assert.True(watch.SubtitleSeen);
+        Assert.True(watch.DialogueSeen);
+        Assert.Single(watch.Hints);
+        Assert.Contains("Mira", watch.Hints[0], StringComparison.Ordinal);
+        foreach (var state in new[] { AutoplayState.Watching, AutoplayState.Walking, AutoplayState.Pressing, AutoplayState.Reading, AutoplayState.Done })
+        {
+            Assert.Contains(state, watch.States);
+        }
+
+        // Both cutscenes switched themselves off and handed control back before the panel took it.
+        var talk = Objects.FindByName("Level")!.Transform.Find("SquareTalk")!;
+        Assert.False(talk.Find("Intro")!.Object.ActiveSelf);
+        Assert.False(talk.Find("Outro")!.Object.ActiveSelf);
+        Assert.False(DialogueManager.Instance!.isDialoging);
+        GameBoot.Stop();
+    }
+
+    [Theory]
+    [InlineData("Level1", 0)]
+    [InlineData("Level2", 1)]
+    public void WithoutAnyoneAtTheControlsTheLevelWaits(string scene, int level)
+    {
+        var watch = Play(scene, level, autoplay: false, frames: 3000);
+
+        Assert.False(watch.CompletePanelSeen);
+        Assert.Equal(level, Prefs.GetInt("UnlockLevel"));
+        Assert.NotEmpty(watch.Hints);
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void NextLevelOnTheMorningWalksPanelOpensTheSquareTalk()
+    {
+        // As the level selection leaves it: two levels in the catalogue, the first chosen.
+        Play("Level1", 0, autoplay: true, extra: ["--set", "TotalLevels=2"]);
+        var bot = Runtime.TryGetSystem<AutoplayBot>()!;
+        Assert.True(bot.Completed);
+
+        var next = Objects.FindByName("Frame/HUD/MissionComplete/Card/Next")!.GetComponent<Brackwater.Engine.UI.Button>();
+        Assert.True(AutoplayBot.CanPress(next));
+        var r = next!.GetComponent<Brackwater.Engine.UI.RectTransform>()!.ScreenRect;
+        bot.Input.Tap(new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+        Runtime.RunUntil(() => _lines.Contains("analytics: screen SquareTalk Activity Start"), 1200);
+
+        Assert.Equal("Level2", SceneManager.ActiveScene?.Name);
+        Assert.Equal(1, Prefs.GetInt("Activity"));
+        Assert.Equal(1, Prefs.GetInt("UnlockLevel"));
+        Assert.Contains("analytics: screen SquareTalk Activity Start", _lines);
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+}
