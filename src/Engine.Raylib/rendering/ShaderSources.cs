@@ -107,9 +107,9 @@ internal static class ShaderSources
                 vec3 diffuse = sunColor * wrap * sh;
                 float shininess = mix(8.0, 96.0, smoothness);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.6 * sh * step(0.0, dot(n, l));
+                float shine = pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.6 * sh * step(0.0, dot(n, l));
                 vec3 lightSum = hemi + diffuse;
-                vec3 specSum = sunColor * spec;
+                vec3 specSum = sunColor * shine;
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;

@@ -39,20 +39,20 @@ internal sealed class ContentBuilder
     /// <summary>The objects made at the top of the build, in order.</summary>
     public List<SceneObject> Roots { get; } = new();
 
-    public Dictionary<string, Material> MakeMaterials(List<MaterialSpec> specs)
+    public Dictionary<string, Material> MakeMaterials(List<MaterialSpec> descs)
     {
         var table = new Dictionary<string, Material>(StringComparer.Ordinal);
-        foreach (var spec in specs)
+        foreach (var desc in descs)
         {
-            var m = ContentLibrary.MakeMaterial(spec, _report);
+            var m = ContentLibrary.MakeMaterial(desc, _report);
             if (m is null)
             {
                 continue;
             }
 
-            if (!table.TryAdd(spec.Name, m))
+            if (!table.TryAdd(desc.Name, m))
             {
-                _report.Fail(spec.File, spec.Line, null, null, $"material '{spec.Name}' is defined twice");
+                _report.Fail(desc.File, desc.Line, null, null, $"material '{desc.Name}' is defined twice");
             }
         }
 
@@ -63,24 +63,24 @@ internal sealed class ContentBuilder
     public void AddRoots(List<ObjectSpec> roots, Scope scope)
     {
         var chain = new List<string>();
-        foreach (var spec in roots)
+        foreach (var desc in roots)
         {
-            _total += Prepare(spec, chain, null);
-            _queue.Enqueue(new CreateTask(spec, null, scope));
+            _total += Prepare(desc, chain, null);
+            _queue.Enqueue(new CreateTask(desc, null, scope));
         }
     }
 
-    private int Prepare(ObjectSpec spec, List<string> chain, string? parentPath)
+    private int Prepare(ObjectSpec desc, List<string> chain, string? parentPath)
     {
         int count = 0;
-        var own = spec.Name ?? spec.Prefab ?? "?";
+        var own = desc.Name ?? desc.Prefab ?? "?";
         var path = parentPath is null ? own : parentPath + "/" + own;
-        if (spec.Prefab is { } name)
+        if (desc.Prefab is { } name)
         {
-            var doc = ResolvePrefab(name, spec, chain, path);
+            var doc = ResolvePrefab(name, desc, chain, path);
             if (doc is not null)
             {
-                _prefabOf[spec] = doc;
+                _prefabOf[desc] = doc;
                 chain.Add(name);
                 count += Prepare(doc.Root, chain, parentPath);
                 chain.RemoveAt(chain.Count - 1);
@@ -91,7 +91,7 @@ internal sealed class ContentBuilder
             count = 1;
         }
 
-        foreach (var child in spec.Children)
+        foreach (var child in desc.Children)
         {
             count += Prepare(child, chain, path);
         }
@@ -99,23 +99,23 @@ internal sealed class ContentBuilder
         return count;
     }
 
-    private PrefabDoc? ResolvePrefab(string name, ObjectSpec spec, List<string> chain, string where)
+    private PrefabDoc? ResolvePrefab(string name, ObjectSpec desc, List<string> chain, string where)
     {
         if (!ContentLibrary.IsSafeName(name))
         {
-            _report.Fail(spec.File, spec.PrefabLine, where, null, $"'{name}' is not a prefab name");
+            _report.Fail(desc.File, desc.PrefabLine, where, null, $"'{name}' is not a prefab name");
             return null;
         }
 
         if (chain.Contains(name))
         {
-            _report.Fail(spec.File, spec.PrefabLine, where, null, $"prefab cycle: {string.Join(" → ", chain)} → {name}");
+            _report.Fail(desc.File, desc.PrefabLine, where, null, $"prefab cycle: {string.Join(" → ", chain)} → {name}");
             return null;
         }
 
         if (!_lib.PrefabExists(name))
         {
-            _report.Fail(spec.File, spec.PrefabLine, where, null, $"prefab '{name}' does not exist (no {ContentPaths.PrefabsFolder}/{name}{ContentPaths.PrefabSuffix})");
+            _report.Fail(desc.File, desc.PrefabLine, where, null, $"prefab '{name}' does not exist (no {ContentPaths.PrefabsFolder}/{name}{ContentPaths.PrefabSuffix})");
             return null;
         }
 
@@ -169,10 +169,10 @@ internal sealed class ContentBuilder
 
     private SceneObject? Create(CreateTask task)
     {
-        var spec = task.Spec;
-        if (spec.Prefab is not null)
+        var desc = task.Desc;
+        if (desc.Prefab is not null)
         {
-            if (!_prefabOf.TryGetValue(spec, out var doc))
+            if (!_prefabOf.TryGetValue(desc, out var doc))
             {
                 return null;
             }
@@ -199,8 +199,8 @@ internal sealed class ContentBuilder
             }
 
             // The instance entry's own values come after the prefab's, so they win.
-            Fill(spec, obj, task.Scope);
-            foreach (var o in spec.Overrides)
+            Fill(desc, obj, task.Scope);
+            foreach (var o in desc.Overrides)
             {
                 _overrides.Add(new PendingOverride(o, obj, task.Scope, task.Scope.Depth));
             }
@@ -208,14 +208,14 @@ internal sealed class ContentBuilder
             return obj;
         }
 
-        var plain = NewObject(spec, task.Parent);
-        Fill(spec, plain, task.Scope);
+        var plain = NewObject(desc, task.Parent);
+        Fill(desc, plain, task.Scope);
         return plain;
     }
 
-    private SceneObject NewObject(ObjectSpec spec, Transform? parent)
+    private SceneObject NewObject(ObjectSpec desc, Transform? parent)
     {
-        var obj = new SceneObject(spec.Name ?? spec.Prefab ?? "Object", _scene, dormant: true);
+        var obj = new SceneObject(desc.Name ?? desc.Prefab ?? "Object", _scene, dormant: true);
         if (parent is not null)
         {
             obj.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -225,45 +225,45 @@ internal sealed class ContentBuilder
         return obj;
     }
 
-    private void Fill(ObjectSpec spec, SceneObject obj, Scope scope)
+    private void Fill(ObjectSpec desc, SceneObject obj, Scope scope)
     {
-        if (spec.Name is not null)
+        if (desc.Name is not null)
         {
-            obj.Name = spec.Name;
+            obj.Name = desc.Name;
         }
 
-        if (spec.Tag is not null)
+        if (desc.Tag is not null)
         {
-            obj.Tag = spec.Tag;
+            obj.Tag = desc.Tag;
         }
 
-        if (spec.Layer is { } layer)
+        if (desc.Layer is { } layer)
         {
             obj.Layer = layer;
         }
 
-        if (spec.Active is { } active)
+        if (desc.Active is { } active)
         {
             obj.SetActive(active);
         }
 
         var t = obj.Transform;
-        if (spec.Position is { } p)
+        if (desc.Position is { } p)
         {
             t.LocalPosition = p;
         }
 
-        if (spec.Rotation is { } r)
+        if (desc.Rotation is { } r)
         {
             t.LocalRotation = r;
         }
 
-        if (spec.Scale is { } s)
+        if (desc.Scale is { } s)
         {
             t.LocalScale = s;
         }
 
-        foreach (var cs in spec.Components)
+        foreach (var cs in desc.Components)
         {
             Component c;
             try
@@ -273,7 +273,7 @@ internal sealed class ContentBuilder
             catch (Exception e)
             {
                 var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-                _report.Fail(spec.File, cs.Line, obj.Path, null, $"{cs.Type.Name} could not be made: {inner.GetType().Name}: {inner.Message}");
+                _report.Fail(desc.File, cs.Line, obj.Path, null, $"{cs.Type.Name} could not be made: {inner.GetType().Name}: {inner.Message}");
                 continue;
             }
 
@@ -288,7 +288,7 @@ internal sealed class ContentBuilder
             }
         }
 
-        foreach (var child in spec.Children)
+        foreach (var child in desc.Children)
         {
             _queue.Enqueue(new CreateTask(child, obj.Transform, scope));
         }
@@ -296,33 +296,33 @@ internal sealed class ContentBuilder
 
     private void ApplyOverride(PendingOverride o, List<Assignment> into)
     {
-        var spec = o.Spec;
+        var desc = o.Desc;
         var root = o.InstanceRoot;
-        var target = spec.Path is "." or "" ? root.Transform : root.Transform.Find(spec.Path);
+        var target = desc.Path is "." or "" ? root.Transform : root.Transform.Find(desc.Path);
         if (target is null)
         {
-            _report.Fail(o.WrittenIn.File, spec.Line, root.Path, null, $"override path '{spec.Path}' is not inside the prefab instance");
+            _report.Fail(o.WrittenIn.File, desc.Line, root.Path, null, $"override path '{desc.Path}' is not inside the prefab instance");
             return;
         }
 
-        if (spec.Active is { } active)
+        if (desc.Active is { } active)
         {
             target.Object.SetActive(active);
         }
 
-        if (spec.Component is null)
+        if (desc.Component is null)
         {
             return;
         }
 
-        var c = target.Object.GetComponent(spec.Component);
+        var c = target.Object.GetComponent(desc.Component);
         if (c is null)
         {
-            _report.Fail(o.WrittenIn.File, spec.Line, target.Object.Path, null, $"override names {spec.Component.Name}, which the object does not have");
+            _report.Fail(o.WrittenIn.File, desc.Line, target.Object.Path, null, $"override names {desc.Component.Name}, which the object does not have");
             return;
         }
 
-        foreach (var f in spec.Fields)
+        foreach (var f in desc.Fields)
         {
             into.Add(new Assignment(c, f, o.WrittenIn));
         }
@@ -374,8 +374,8 @@ internal sealed class ContentBuilder
 
         var doc = _lib.LoadPrefab(name, _report) ?? throw new ContentValueException(line, $"prefab '{name}' could not be read");
         var sub = new ContentBuilder(_lib, _report, new Scene("template " + name, 0), _pathScene, _templates);
-        var spec = new ObjectSpec { File = doc.File, Line = 1, Prefab = name };
-        sub.AddRoots([spec], new Scope(null, doc.File, 0, new Dictionary<string, Material>()));
+        var desc = new ObjectSpec { File = doc.File, Line = 1, Prefab = name };
+        sub.AddRoots([desc], new Scope(null, doc.File, 0, new Dictionary<string, Material>()));
         foreach (var _ in sub.CreatePhase())
         {
         }
@@ -416,11 +416,11 @@ internal sealed class ContentBuilder
         public Dictionary<string, Material> Materials { get; }
     }
 
-    private readonly record struct CreateTask(ObjectSpec Spec, Transform? Parent, Scope Scope);
+    private readonly record struct CreateTask(ObjectSpec Desc, Transform? Parent, Scope Scope);
 
     private readonly record struct Assignment(Component Target, FieldSpec Field, Scope Scope);
 
-    private readonly record struct PendingOverride(OverrideSpec Spec, SceneObject InstanceRoot, Scope WrittenIn, int Depth);
+    private readonly record struct PendingOverride(OverrideSpec Desc, SceneObject InstanceRoot, Scope WrittenIn, int Depth);
 
     private sealed class ReferenceScope : IReferenceScope
     {

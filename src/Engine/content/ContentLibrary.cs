@@ -93,13 +93,13 @@ internal sealed class ContentLibrary
 
         _sharedMaterialNames.Clear();
         int before = report.Errors.Count;
-        foreach (var spec in new ContentParser(Types, report).ParseMaterialsFile(text, Display(path)))
+        foreach (var desc in new ContentParser(Types, report).ParseMaterialsFile(text, Display(path)))
         {
-            var proto = MakeMaterial(spec, report);
+            var proto = MakeMaterial(desc, report);
             if (proto is not null)
             {
-                Assets.Register("material", spec.Name, () => proto.Clone(proto.Name), perWorld: true);
-                _sharedMaterialNames.Add(spec.Name);
+                Assets.Register("material", desc.Name, () => proto.Clone(proto.Name), perWorld: true);
+                _sharedMaterialNames.Add(desc.Name);
             }
         }
 
@@ -112,10 +112,10 @@ internal sealed class ContentLibrary
     private static readonly string[] MaterialKeys = ["name", "color", "texture", "transparent", "unlit", "smoothness", "tiling", "offset", "alpha"];
 
     /// <summary>A material from its content entry; null after reporting a bad property.</summary>
-    public static Material? MakeMaterial(MaterialSpec spec, BuildReport report)
+    public static Material? MakeMaterial(MaterialSpec desc, BuildReport report)
     {
-        var m = new Material(spec.Name);
-        foreach (var (k, v) in spec.Node.Children)
+        var m = new Material(desc.Name);
+        foreach (var (k, v) in desc.Node.Children)
         {
             var key = ContentParser.Scalar(k);
             try
@@ -149,13 +149,13 @@ internal sealed class ContentLibrary
                         m.SetFloat("_Alpha", (float)ValueReader.ReadConstant(v, typeof(float))!);
                         break;
                     default:
-                        report.Fail(spec.File, ContentParser.Line(k), null, null, $"material '{spec.Name}': unknown key '{key}' (expected {string.Join(", ", MaterialKeys)})");
+                        report.Fail(desc.File, ContentParser.Line(k), null, null, $"material '{desc.Name}': unknown key '{key}' (expected {string.Join(", ", MaterialKeys)})");
                         return null;
                 }
             }
             catch (ContentValueException e)
             {
-                report.Fail(spec.File, e.Line, null, null, $"material '{spec.Name}', {key}: {e.Message}");
+                report.Fail(desc.File, e.Line, null, null, $"material '{desc.Name}', {key}: {e.Message}");
                 return null;
             }
         }

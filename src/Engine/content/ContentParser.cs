@@ -47,10 +47,10 @@ internal sealed class ContentParser
             {
                 foreach (var item in seq)
                 {
-                    var spec = ParseObject(item, file, null);
-                    if (spec is not null)
+                    var desc = ParseObject(item, file, null);
+                    if (desc is not null)
                     {
-                        doc.Objects.Add(spec);
+                        doc.Objects.Add(desc);
                     }
                 }
             }
@@ -84,13 +84,13 @@ internal sealed class ContentParser
             return null;
         }
 
-        var spec = ParseObject(rootNode, file, null, defaultName: prefabName);
-        if (spec is null)
+        var desc = ParseObject(rootNode, file, null, defaultName: prefabName);
+        if (desc is null)
         {
             return null;
         }
 
-        var doc = new PrefabDoc { Name = prefabName, File = file, Root = spec };
+        var doc = new PrefabDoc { Name = prefabName, File = file, Root = desc };
         ParseMaterials(Get(root, "materials"), file, doc.Materials);
         return doc;
     }
@@ -194,34 +194,34 @@ internal sealed class ContentParser
             return null;
         }
 
-        var spec = new ObjectSpec { File = file, Line = Line(map) };
-        spec.Name = OptionalText(map, "name", file, parentPath) ?? defaultName;
+        var desc = new ObjectSpec { File = file, Line = Line(map) };
+        desc.Name = OptionalText(map, "name", file, parentPath) ?? defaultName;
         if (Get(map, "prefab") is { } prefab)
         {
-            spec.Prefab = Scalar(prefab);
-            spec.PrefabLine = Line(prefab);
-            if (string.IsNullOrEmpty(spec.Prefab))
+            desc.Prefab = Scalar(prefab);
+            desc.PrefabLine = Line(prefab);
+            if (string.IsNullOrEmpty(desc.Prefab))
             {
                 _report.Fail(file, Line(prefab), parentPath, null, "'prefab' must name a prefab");
-                spec.Prefab = null;
+                desc.Prefab = null;
             }
         }
 
-        var path = parentPath is null ? (spec.Name ?? spec.Prefab ?? "?") : parentPath + "/" + (spec.Name ?? spec.Prefab ?? "?");
-        if (spec.Name is null && spec.Prefab is null)
+        var path = parentPath is null ? (desc.Name ?? desc.Prefab ?? "?") : parentPath + "/" + (desc.Name ?? desc.Prefab ?? "?");
+        if (desc.Name is null && desc.Prefab is null)
         {
             _report.Fail(file, Line(map), path, null, "an object needs a 'name' (or a 'prefab' to instance)");
         }
 
         CheckKeys(map, ObjectKeys, file, path);
-        spec.Tag = OptionalText(map, "tag", file, path);
-        spec.Active = ReadPlacement<bool>(map, "active", file, path);
-        spec.Position = ReadPlacement<Vector3>(map, "position", file, path);
-        spec.Rotation = ReadPlacement<Quaternion>(map, "rotation", file, path);
-        spec.Scale = ReadPlacement<Vector3>(map, "scale", file, path);
+        desc.Tag = OptionalText(map, "tag", file, path);
+        desc.Active = ReadPlacement<bool>(map, "active", file, path);
+        desc.Position = ReadPlacement<Vector3>(map, "position", file, path);
+        desc.Rotation = ReadPlacement<Quaternion>(map, "rotation", file, path);
+        desc.Scale = ReadPlacement<Vector3>(map, "scale", file, path);
         if (Get(map, "layer") is { } layer)
         {
-            spec.Layer = ReadLayer(layer, file, path);
+            desc.Layer = ReadLayer(layer, file, path);
         }
 
         foreach (var c in Items(map, "components", file, path))
@@ -229,7 +229,7 @@ internal sealed class ContentParser
             var cs = ParseComponent(c, file, path);
             if (cs is not null)
             {
-                spec.Components.Add(cs);
+                desc.Components.Add(cs);
             }
         }
 
@@ -238,12 +238,12 @@ internal sealed class ContentParser
             var child = ParseObject(c, file, path);
             if (child is not null)
             {
-                spec.Children.Add(child);
+                desc.Children.Add(child);
             }
         }
 
         var overrides = Items(map, "overrides", file, path);
-        if (overrides.Count > 0 && spec.Prefab is null)
+        if (overrides.Count > 0 && desc.Prefab is null)
         {
             _report.Fail(file, Line(Get(map, "overrides")!), path, null, "'overrides' only apply to a prefab instance");
         }
@@ -254,12 +254,12 @@ internal sealed class ContentParser
                 var os = ParseOverride(o, file, path);
                 if (os is not null)
                 {
-                    spec.Overrides.Add(os);
+                    desc.Overrides.Add(os);
                 }
             }
         }
 
-        return spec;
+        return desc;
     }
 
     private ComponentSpec? ParseComponent(YamlNode node, string file, string path)
@@ -291,10 +291,10 @@ internal sealed class ContentParser
             return null;
         }
 
-        var spec = new ComponentSpec { Type = type, Line = Line(map) };
-        spec.Enabled = ReadPlacement<bool>(map, "enabled", file, path);
-        ParseFields(Get(map, "fields"), type, file, path, spec.Fields);
-        return spec;
+        var desc = new ComponentSpec { Type = type, Line = Line(map) };
+        desc.Enabled = ReadPlacement<bool>(map, "enabled", file, path);
+        ParseFields(Get(map, "fields"), type, file, path, desc.Fields);
+        return desc;
     }
 
     private OverrideSpec? ParseOverride(YamlNode node, string file, string path)
@@ -307,25 +307,25 @@ internal sealed class ContentParser
 
         CheckKeys(map, OverrideKeys, file, path);
         var target = Get(map, "path");
-        var spec = new OverrideSpec { Path = target is null ? "." : Scalar(target) ?? ".", Line = Line(map) };
-        var where = path + (spec.Path is "." or "" ? string.Empty : "/" + spec.Path);
-        spec.Active = ReadPlacement<bool>(map, "active", file, where);
+        var desc = new OverrideSpec { Path = target is null ? "." : Scalar(target) ?? ".", Line = Line(map) };
+        var where = path + (desc.Path is "." or "" ? string.Empty : "/" + desc.Path);
+        desc.Active = ReadPlacement<bool>(map, "active", file, where);
         if (Get(map, "component") is { } typeNode)
         {
-            spec.Component = ResolveType(typeNode, file, where);
-            if (spec.Component is null)
+            desc.Component = ResolveType(typeNode, file, where);
+            if (desc.Component is null)
             {
                 return null;
             }
 
-            ParseFields(Get(map, "fields"), spec.Component, file, where, spec.Fields);
+            ParseFields(Get(map, "fields"), desc.Component, file, where, desc.Fields);
         }
         else if (Get(map, "fields") is { } fields && !IsNull(fields))
         {
             _report.Fail(file, Line(fields), where, null, "an override with 'fields' needs the 'component' they belong to");
         }
 
-        return spec;
+        return desc;
     }
 
     private void ParseFields(YamlNode? node, Type type, string file, string path, List<FieldSpec> into)

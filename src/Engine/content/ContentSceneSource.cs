@@ -64,9 +64,9 @@ public sealed class ContentSceneSource : ISceneSource
     internal static void BuildPrefabAlone(ContentLibrary lib, string prefabName, Scene scene, BuildReport report)
     {
         var path = ContentPaths.PrefabPath(lib.ContentDir, prefabName);
-        var spec = new ObjectSpec { File = lib.Display(path), Line = 1, Prefab = prefabName };
+        var desc = new ObjectSpec { File = lib.Display(path), Line = 1, Prefab = prefabName };
         var builder = new ContentBuilder(lib, report, scene, scene, new Dictionary<string, SceneObject>(StringComparer.Ordinal));
-        builder.AddRoots([spec], new ContentBuilder.Scope(null, spec.File, 0, new Dictionary<string, Rendering.Material>()));
+        builder.AddRoots([desc], new ContentBuilder.Scope(null, desc.File, 0, new Dictionary<string, Rendering.Material>()));
         foreach (var _ in builder.CreatePhase())
         {
         }

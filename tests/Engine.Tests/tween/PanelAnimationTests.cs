@@ -16,17 +16,17 @@ public class PanelAnimationTests : EngineTest
     }
 
     /// <summary>Loads a scene of panels; each is configured before its scene wakes, as content would be.</summary>
-    private static SceneObject[] Panels(params (string Name, Vector3 Scale, Action<SceneObject> Fill)[] specs)
+    private static SceneObject[] Panels(params (string Name, Vector3 Scale, Action<SceneObject> Fill)[] descs)
     {
-        var made = new SceneObject[specs.Length];
-        LoadCodeScene("Panels" + specs.Length + specs[0].Name, b =>
+        var made = new SceneObject[descs.Length];
+        LoadCodeScene("Panels" + descs.Length + descs[0].Name, b =>
         {
-            for (int i = 0; i < specs.Length; i++)
+            for (int i = 0; i < descs.Length; i++)
             {
-                made[i] = b.CreateObject(specs[i].Name);
-                made[i].Transform.LocalScale = specs[i].Scale;
+                made[i] = b.CreateObject(descs[i].Name);
+                made[i].Transform.LocalScale = descs[i].Scale;
                 made[i].AddComponent<Group>();
-                specs[i].Fill(made[i]);
+                descs[i].Fill(made[i]);
             }
         });
         return made;

@@ -44,14 +44,15 @@ public class MenuRoadTests : MenuContentTest
     }
 
     [Fact]
-    public void ChoosingALevelThatIsNotBuiltYetLogsAndStaysOnTheGrid()
+    public void ChoosingALevelWhoseSceneIsMissingLogsAndStaysOnTheGrid()
     {
         Load("LevelSelection");
         Frames(1);
+        SceneDataHandler.Instance!.scenesData[0].SceneName = "LevelThatIsNotBuilt";
         ButtonNamed("Level 1").Click();
         Seconds(2.5f);
         Assert.Equal("LevelSelection", SceneManager.ActiveScene!.Name);
-        Assert.Contains(Errors, l => l.Contains("'Level1' does not exist", StringComparison.Ordinal));
+        Assert.Contains(Errors, l => l.Contains("'LevelThatIsNotBuilt' does not exist", StringComparison.Ordinal));
         Assert.False(Find<LevelSelection>().loading!.ActiveSelf);
     }
 
