@@ -7,7 +7,7 @@ namespace Brackwater.Engine.Animation;
 /// the object itself), and fires animation events. The <see cref="AnimationSystem"/> evaluates
 /// every enabled animator once per frame after the routines.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, ISystemMember
 {
     public AnimatorController? controller;
 
@@ -44,6 +44,12 @@ public sealed class Animator : Component
     private int _componentCount = -1;
     private float _speed = 1f;
     internal int _systemSlot = -1;
+
+    int ISystemMember.SystemSlot
+    {
+        get => _systemSlot;
+        set => _systemSlot = value;
+    }
 
     /// <summary>Playback speed of the whole state machine (multiplies every state's speed).</summary>
     public float speed

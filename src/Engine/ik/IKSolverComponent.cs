@@ -6,12 +6,18 @@ namespace Brackwater.Engine.IK;
 /// Base of the IK components: they correct the animated pose of a humanoid once per frame,
 /// after animation, in stages (ground, look, hands, fingers) run by the <see cref="IKSystem"/>.
 /// </summary>
-public abstract class IKSolverComponent : Component
+public abstract class IKSolverComponent : Component, ISystemMember
 {
     /// <summary>The humanoid whose bones are moved; found on this object, below or above it when not set.</summary>
     public Animator? Animator;
 
     internal int _systemSlot = -1;
+
+    int ISystemMember.SystemSlot
+    {
+        get => _systemSlot;
+        set => _systemSlot = value;
+    }
 
     internal abstract int Stage { get; }
 

@@ -9,47 +9,21 @@ public sealed class IKSystem : EngineSystem
 {
     internal const int StageCount = 4;
 
-    private readonly List<IKSolverComponent?> _solvers = new();
-    private bool _iterating;
-    private bool _holes;
+    private readonly SystemMembers<IKSolverComponent> _solvers = new();
 
     /// <summary>After the sequencer (50) and animation (100).</summary>
     public override int Order => 200;
 
-    internal void Register(IKSolverComponent s)
-    {
-        if (s._systemSlot >= 0)
-        {
-            return;
-        }
+    internal void Register(IKSolverComponent s) => _solvers.Add(s);
 
-        s._systemSlot = _solvers.Count;
-        _solvers.Add(s);
-    }
-
-    internal void Unregister(IKSolverComponent s)
-    {
-        int slot = s._systemSlot;
-        if (slot < 0 || slot >= _solvers.Count || !ReferenceEquals(_solvers[slot], s))
-        {
-            return;
-        }
-
-        s._systemSlot = -1;
-        _solvers[slot] = null;
-        _holes = true;
-        if (!_iterating)
-        {
-            Compact();
-        }
-    }
+    internal void Unregister(IKSolverComponent s) => _solvers.Remove(s);
 
     public override void Evaluate()
     {
-        _iterating = true;
+        _solvers.BeginWalk();
         try
         {
-            int n = _solvers.Count;
+            int n = _solvers.SlotCount;
             for (int stage = 0; stage < StageCount; stage++)
             {
                 for (int i = 0; i < n; i++)
@@ -73,44 +47,9 @@ public sealed class IKSystem : EngineSystem
         }
         finally
         {
-            _iterating = false;
-        }
-
-        if (_holes)
-        {
-            Compact();
+            _solvers.EndWalk();
         }
     }
 
-    public override void Shutdown()
-    {
-        for (int i = 0; i < _solvers.Count; i++)
-        {
-            if (_solvers[i] is { } s)
-            {
-                s._systemSlot = -1;
-            }
-        }
-
-        _solvers.Clear();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _solvers.Count; r++)
-        {
-            var s = _solvers[r];
-            if (s is null)
-            {
-                continue;
-            }
-
-            s._systemSlot = w;
-            _solvers[w++] = s;
-        }
-
-        _solvers.RemoveRange(w, _solvers.Count - w);
-        _holes = false;
-    }
+    public override void Shutdown() => _solvers.Clear();
 }

@@ -6,7 +6,7 @@ namespace Brackwater.Engine.Sequencer;
 /// evaluate the tracks once per frame before animation. Hiding the object stops the play and
 /// gives every bound object back to its owner.
 /// </summary>
-public sealed class Director : Component
+public sealed class Director : Component, ISystemMember
 {
     public Cutscene? Asset;
 
@@ -36,6 +36,12 @@ public sealed class Director : Component
     private bool _jumped;
     private bool _endReached;
     internal int _systemSlot = -1;
+
+    int ISystemMember.SystemSlot
+    {
+        get => _systemSlot;
+        set => _systemSlot = value;
+    }
 
     public DirectorState State { get; private set; } = DirectorState.Stopped;
 

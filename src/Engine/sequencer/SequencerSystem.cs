@@ -3,67 +3,26 @@ namespace Brackwater.Engine.Sequencer;
 /// <summary>Moves every playing director on once per frame, before animation, so cutscene poses and shots land the same frame.</summary>
 public sealed class SequencerSystem : EngineSystem
 {
-    private readonly List<Director?> _directors = new();
-    private bool _iterating;
-    private bool _holes;
+    private readonly SystemMembers<Director> _directors = new();
 
     /// <summary>Ahead of animation (100) and IK, which may correct what the tracks posed.</summary>
     public override int Order => 50;
 
-    public int PlayingCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _directors.Count; i++)
-            {
-                if (_directors[i] is not null)
-                {
-                    n++;
-                }
-            }
+    public int PlayingCount => _directors.LiveCount;
 
-            return n;
-        }
-    }
+    internal void Register(Director d) => _directors.Add(d);
 
-    internal void Register(Director d)
-    {
-        if (d._systemSlot >= 0)
-        {
-            return;
-        }
-
-        d._systemSlot = _directors.Count;
-        _directors.Add(d);
-    }
-
-    internal void Unregister(Director d)
-    {
-        int slot = d._systemSlot;
-        if (slot < 0 || slot >= _directors.Count || !ReferenceEquals(_directors[slot], d))
-        {
-            return;
-        }
-
-        d._systemSlot = -1;
-        _directors[slot] = null;
-        _holes = true;
-        if (!_iterating)
-        {
-            Compact();
-        }
-    }
+    internal void Unregister(Director d) => _directors.Remove(d);
 
     public override void Evaluate()
     {
         float dt = Time.DeltaTime;
         float udt = Time.UnscaledDeltaTime;
-        _iterating = true;
+        _directors.BeginWalk();
         try
         {
             // Directors started during this pass wait for the next frame.
-            int n = _directors.Count;
+            int n = _directors.SlotCount;
             for (int i = 0; i < n; i++)
             {
                 var d = _directors[i];
@@ -84,44 +43,9 @@ public sealed class SequencerSystem : EngineSystem
         }
         finally
         {
-            _iterating = false;
-        }
-
-        if (_holes)
-        {
-            Compact();
+            _directors.EndWalk();
         }
     }
 
-    public override void Shutdown()
-    {
-        for (int i = 0; i < _directors.Count; i++)
-        {
-            if (_directors[i] is { } d)
-            {
-                d._systemSlot = -1;
-            }
-        }
-
-        _directors.Clear();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _directors.Count; r++)
-        {
-            var d = _directors[r];
-            if (d is null)
-            {
-                continue;
-            }
-
-            d._systemSlot = w;
-            _directors[w++] = d;
-        }
-
-        _directors.RemoveRange(w, _directors.Count - w);
-        _holes = false;
-    }
+    public override void Shutdown() => _directors.Clear();
 }
