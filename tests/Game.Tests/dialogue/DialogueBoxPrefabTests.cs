@@ -13,10 +13,10 @@ public sealed class DialogueBoxPrefabTests : GameTest, IDisposable
           - name: GameManager
             components:
               - type: Tarn.GameManager
-                fields: {Player: {ref: Player, component: ControllerInputManager}}
+                fields: {Player: {ref: Player, component: Animator}}
           - name: Player
             tag: Player
-            components: [ControllerInputManager]
+            components: [Animator, ControllerInputManager]
           - name: HUD
             components: [Tarn.UIManager]
           - name: Canvas
