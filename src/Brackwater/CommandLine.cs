@@ -39,7 +39,8 @@ public static class CommandLine
           validate              check every scene and prefab under content/ and exit
                                 (exit code 1 and the list of errors when any is wrong)
           --headless            run without a window, with a fixed 1/60 s frame
-          --scene NAME          start in scene NAME instead of the splash
+          --scene NAME          start in scene NAME instead of the splash (a level of the
+                                catalogue is entered as that level unless --set Activity= is given)
           --frames N            stop after N frames
           --screenshot FILE     save a PNG of the last frame (window only)
           --data-dir DIR        keep the preference file and the save file in DIR

@@ -1,7 +1,9 @@
 using Brackwater.Engine;
 using Brackwater.Engine.Audio;
+using Brackwater.Engine.Content;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.UI;
+using Tarn;
 
 namespace Brackwater;
 
@@ -9,6 +11,9 @@ namespace Brackwater;
 public static class GameBoot
 {
     public const string FirstScene = "Splash";
+
+    /// <summary>The prefab holding the level catalogue, the one list of which scene serves which level.</summary>
+    public const string CataloguePrefab = "MenuCatalogue";
 
     /// <summary>Builds the world; returns an error text when the options cannot be honoured.</summary>
     public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources)
@@ -39,7 +44,8 @@ public static class GameBoot
         }
 
         Brackwater.Game.GameSetup.Install(options.Seed);
-        foreach (var s in sources)
+        var sourceList = sources.ToList();
+        foreach (var s in sourceList)
         {
             SceneManager.AddSource(s);
         }
@@ -50,8 +56,88 @@ public static class GameBoot
             return $"there is no scene named '{scene}'";
         }
 
+        if (options.Scene is not null && !Presets(options, PrefKeys.Activity))
+        {
+            EnterAsLevel(scene, sourceList);
+        }
+
         SceneManager.LoadScene(scene);
         return null;
+    }
+
+    /// <summary>
+    /// The level number of a scene: its first entry in the level catalogue, or -1 when the
+    /// catalogue does not list it (or there is no catalogue to read).
+    /// </summary>
+    public static int LevelOf(string scene, IEnumerable<ISceneSource> sources)
+    {
+        foreach (var content in sources.OfType<ContentSceneSource>())
+        {
+            if (!content.HasPrefab(CataloguePrefab))
+            {
+                continue;
+            }
+
+            SceneData[]? entries;
+            try
+            {
+                entries = content.BuildTemplate(CataloguePrefab).GetComponent<SceneDataHandler>()?.scenesData;
+            }
+            catch (SceneBuildException e)
+            {
+                Log.Warning("the level catalogue cannot be read: " + e.Message);
+                return -1;
+            }
+
+            if (entries is null)
+            {
+                Log.Warning($"prefab '{CataloguePrefab}' holds no level catalogue");
+                return -1;
+            }
+
+            for (int i = 0; i < entries.Length; i++)
+            {
+                if (string.Equals(entries[i]?.SceneName, scene, StringComparison.Ordinal))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// A level started by name is entered the way the level selection enters it: as the current
+    /// level, and open. Without this a fresh run would play level 0's mapping in any level scene.
+    /// </summary>
+    private static void EnterAsLevel(string scene, IReadOnlyList<ISceneSource> sources)
+    {
+        int level = LevelOf(scene, sources);
+        if (level < 0)
+        {
+            return;
+        }
+
+        int unlock = Math.Max(Prefs.GetInt(PrefKeys.UnlockLevel), level);
+        Prefs.SetInt(PrefKeys.Activity, level);
+        Prefs.SetInt(PrefKeys.UnlockLevel, unlock);
+        Log.Info($"{scene} is level {level} of the catalogue: entering it with Activity={level}, UnlockLevel={unlock}");
+    }
+
+    private static bool Presets(HostOptions options, string key)
+    {
+        foreach (var (k, _) in options.Presets)
+        {
+            if (string.Equals(k, key, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Writes what must survive and releases the world.</summary>

@@ -1,4 +1,5 @@
 using Brackwater.Engine.Audio;
+using Brackwater.Engine.Characters;
 using Brackwater.Engine.UI;
 using Tarn;
 
@@ -17,6 +18,7 @@ public static class GameSetup
         // Generated assets that content files name (meshes, sprites, sounds) register here.
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();
+        CharacterPortraits.Register();
         Town.TownAssets.Register();
     }
 }

@@ -59,13 +59,17 @@ public class LevelPlaythroughTests : IDisposable
 
     private Watch Play(string scene, int level, bool autoplay, int frames = FrameBudget, params string[] extra)
     {
+        // The level selection writes the chosen level; reaching level N means N is open.
+        return PlayAsStarted(scene, autoplay, frames, ["--set", $"Activity={level}", "--set", $"UnlockLevel={level}", .. extra]);
+    }
+
+    /// <summary>Boots the scene by name with only the given presets, on this test's data folder.</summary>
+    private Watch PlayAsStarted(string scene, bool autoplay, int frames, params string[] extra)
+    {
         string[] args =
         [
             "--scene", scene, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", _data,
-
-            // The level selection writes the chosen level; reaching level N means N is open.
-            "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
         ];
         args = [.. args, .. extra];
         Assert.True(CommandLine.TryParse(autoplay ? [.. args, "--autoplay"] : args, out var options, out var error), error);
@@ -173,6 +177,34 @@ public class LevelPlaythroughTests : IDisposable
         Assert.Equal(1, Prefs.GetInt("UnlockLevel"));
         Assert.Contains("analytics: screen SquareTalk Activity Start", _lines);
         Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void TheSquareTalkStartedByNameOnAFreshDataFolderIsEnteredAsItsLevelAndPlayedThrough()
+    {
+        var watch = PlayAsStarted("Level2", autoplay: true, FrameBudget);
+
+        Assert.Single(_lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1");
+        Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.Completed);
+        Assert.True(watch.DialogueSeen);
+        Assert.Single(_lines, l => l == "analytics: screen SquareTalk Activity Completed");
+        Assert.Equal(1, Prefs.GetInt("Activity"));
+        Assert.Equal(2, Prefs.GetInt("UnlockLevel"));
+        Assert.DoesNotContain(_lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void AnActivityGivenOnTheCommandLineWinsOverTheCatalogue()
+    {
+        // Level 0 is not the square talk's level: the scene starts without a mission.
+        PlayAsStarted("Level2", autoplay: false, frames: 300, "--set", "Activity=0");
+
+        Assert.DoesNotContain(_lines, l => l.Contains("of the catalogue", StringComparison.Ordinal));
+        Assert.DoesNotContain(_lines, l => l.Contains("Activity Start", StringComparison.Ordinal));
+        Assert.Equal(0, Prefs.GetInt("Activity"));
+        Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
         GameBoot.Stop();
     }
 }

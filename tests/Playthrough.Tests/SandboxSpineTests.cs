@@ -52,4 +52,19 @@ public class SandboxSpineTests : IDisposable
         Assert.DoesNotContain(_lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
         GameBoot.Stop();
     }
+
+    [Fact]
+    public void TheFrameKnowsThePlayerByHerAnimatorSoTheFacadeCanPoseHer()
+    {
+        Boot("--scene", "Sandbox", "--frames", "30", "--set", "Activity=0");
+        var game = Tarn.GameManager.Instance!;
+        Assert.Same(Objects.FindWithTag("Player")!.GetComponent<Brackwater.Engine.Animation.Animator>(), game.Player);
+        Assert.NotNull(game.Controller);
+
+        Tarn.InstanceManager.Instance!.AnimatePlayer(Tarn.InstanceManager.FightIdleState);
+        Runtime.Run(2);
+        Assert.True(game.Player!.GetCurrentAnimatorStateInfo(0).IsName(Tarn.InstanceManager.FightIdleState));
+        Assert.Equal(0, Log.ErrorCount);
+        GameBoot.Stop();
+    }
 }

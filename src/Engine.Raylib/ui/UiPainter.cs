@@ -315,23 +315,15 @@ public static class UiPainter
             return;
         }
 
-        var rect = item.Rect;
-        float sx = item.Scale.X > 0 ? item.Scale.X : 1;
-        float sy = item.Scale.Y > 0 ? item.Scale.Y : 1;
-        float w = rect.Width / sx;
-        float h = rect.Height / sy;
-        label.Prepare(w, h);
-        float size = label.ResolvedFontSize;
-        float px = size * sy;
-        if (px < 1)
+        var place = label.Place(item, screenHeight);
+        if (!place.Visible)
         {
             return;
         }
 
+        float size = label.ResolvedFontSize;
+        float px = place.PixelSize;
         var font = _fonts.Get(label.Bold, px);
-        float lineHeight = label.LineHeight;
-        float glyphTop = ((lineHeight - size) * 0.5f) * sy;
-        float top = screenHeight - rect.YMax;
         var shadow = new RlColor((byte)20, (byte)12, (byte)30, (byte)(color.A * 0.35f));
         var lines = label.Lines;
         int visible = label.VisibleCharacters < 0 ? text.Length : label.VisibleCharacters;
@@ -343,9 +335,9 @@ public static class UiPainter
                 break;
             }
 
-            var off = label.LineOffset(i, w, h);
-            float x = rect.X + (off.X * sx);
-            float y = top + (off.Y * sy) + glyphTop;
+            var start = place.LineStart(label, i);
+            float x = start.X;
+            float y = start.Y;
             int end = Math.Min(line.Start + line.Length, visible);
             for (int k = line.Start; k < end; k++)
             {
@@ -360,7 +352,7 @@ public static class UiPainter
                     RL.DrawTextCodepoint(font, c, new Vector2(x, y), px, color);
                 }
 
-                x += _fonts.Advance(c, size, label.Bold) * sx;
+                x += place.Advance(_fonts.Advance(c, size, label.Bold));
             }
         }
     }

@@ -248,13 +248,7 @@ internal sealed class RigBuilder
         var head = B(HumanBodyBones.Head);
         var piece = new SceneObject("Eyes_" + style);
         piece.Transform.SetParent(head, false);
-        var iris = Mat("iris " + style, style switch
-        {
-            EyeStyle.Blue => Color.FromHex("#3C7FD9"),
-            EyeStyle.Green => Color.FromHex("#3FA65A"),
-            EyeStyle.Violet => Color.FromHex("#8A55D0"),
-            _ => Color.FromHex("#6B3E1F"),
-        }, 0.8f);
+        var iris = Mat("iris " + style, CharacterLooks.IrisColor(style), 0.8f);
         var white = Mat("eye white", Color.FromHex("#FAFAF7"), 0.7f);
         var pupil = Mat("pupil", Color.FromHex("#141414"), 0.9f);
         var bead = CharacterMeshes.Bead;

@@ -25,6 +25,8 @@ public sealed class ContentSceneSource : ISceneSource
 
     public bool Has(string sceneName) => ContentLibrary.IsSafeName(sceneName) && File.Exists(ContentPaths.ScenePath(_lib.ContentDir, sceneName));
 
+    public bool HasPrefab(string prefabName) => _lib.PrefabExists(prefabName);
+
     /// <summary>The scenes of the content folder by name, sorted.</summary>
     public List<string> SceneNames() => NamesIn(_lib.ContentDir, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix);
 
@@ -58,6 +60,25 @@ public sealed class ContentSceneSource : ISceneSource
         {
             yield return p;
         }
+    }
+
+    /// <summary>
+    /// Builds a prefab on its own as a template in no loaded scene: nothing in it wakes or runs,
+    /// and code can read what the prefab's components are set to. A prefab that is missing or
+    /// does not build throws a <see cref="SceneBuildException"/> naming the problem.
+    /// </summary>
+    public SceneObject BuildTemplate(string prefabName)
+    {
+        if (!_lib.PrefabExists(prefabName))
+        {
+            throw new SceneBuildException($"prefab '{prefabName}' does not exist (no {ContentPaths.PrefabsFolder}/{prefabName}{ContentPaths.PrefabSuffix})");
+        }
+
+        var report = new BuildReport(collect: false);
+        _lib.EnsureSharedMaterials(report);
+        var scene = new Scene("template " + prefabName, 0);
+        BuildPrefabAlone(_lib, prefabName, scene, report);
+        return scene.Roots.Count > 0 ? scene.Roots[0] : throw new SceneBuildException($"prefab '{prefabName}' could not be built");
     }
 
     /// <summary>Builds one prefab on its own into a scene that is never loaded (validation).</summary>

@@ -112,8 +112,12 @@ public sealed class PanelAnimation : Component
 
     protected override void OnCreated()
     {
-        _restScale = Transform.LocalScale;
-        _restPosition = Transform.LocalPosition;
+        // An object wakes its components one after another, so an earlier animation on it may
+        // already have moved it to its start (an auto-play from nothing); the rest placement
+        // is the one the first animation on the object saw.
+        var first = FirstAwakeSibling();
+        _restScale = first?._restScale ?? Transform.LocalScale;
+        _restPosition = first?._restPosition ?? Transform.LocalPosition;
         AlphaTarget ??= GetComponent<IAlphaTarget>();
         Runtime.System<TweenSystem>().Panels.Add(this);
     }
@@ -130,6 +134,20 @@ public sealed class PanelAnimation : Component
     {
         _tween.Kill();
         Runtime.TryGetSystem<TweenSystem>()?.Panels.Remove(this);
+    }
+
+    private PanelAnimation? FirstAwakeSibling()
+    {
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is PanelAnimation p && !ReferenceEquals(p, this) && p._created && !p.IsDestroyed)
+            {
+                return p;
+            }
+        }
+
+        return null;
     }
 
     private void Build()

@@ -107,6 +107,25 @@ public sealed class Label : Graphic
     }
 
     /// <summary>
+    /// Lays the text out for a drawing of this label and says where its glyphs go on a screen
+    /// <paramref name="screenHeight"/> pixels tall. A box with no extent along an axis shows nothing.
+    /// </summary>
+    public LabelPlacement Place(in UiDrawItem item, float screenHeight)
+    {
+        var scale = item.Scale;
+        if (!(scale.X > 0f) || !(scale.Y > 0f) || string.IsNullOrEmpty(Text))
+        {
+            return default;
+        }
+
+        var box = item.Size;
+        Prepare(box.X, box.Y);
+        float size = ResolvedFontSize;
+        float glyphTop = (LineHeight - size) * 0.5f * scale.Y;
+        return new LabelPlacement(size * scale.Y, scale, box, new Vector2(item.Rect.X, screenHeight - item.Rect.YMax), glyphTop);
+    }
+
+    /// <summary>
     /// Where line <paramref name="index"/> starts, measured from the box's top-left corner in
     /// canvas units (x right, y down to the top of the line). Call <see cref="Prepare"/> first.
     /// </summary>

@@ -11,6 +11,9 @@ public readonly struct UiDrawItem
     /// <summary>Pixels per canvas unit along each axis at this element (font sizes and slice borders scale by it).</summary>
     public readonly Vector2 Scale;
 
+    /// <summary>The graphic's box in its own units (before any scale), as text is laid out in it.</summary>
+    public readonly Vector2 Size;
+
     /// <summary>Product of the canvas groups above, to multiply into the colour's alpha.</summary>
     public readonly float GroupAlpha;
 
@@ -24,11 +27,12 @@ public readonly struct UiDrawItem
 
     public readonly int CanvasIndex;
 
-    public UiDrawItem(Graphic graphic, UiRect rect, Vector2 scale, float groupAlpha, bool clipped, UiRect clip, bool blocks, int canvasIndex)
+    public UiDrawItem(Graphic graphic, UiRect rect, Vector2 scale, Vector2 size, float groupAlpha, bool clipped, UiRect clip, bool blocks, int canvasIndex)
     {
         Graphic = graphic;
         Rect = rect;
         Scale = scale;
+        Size = size;
         GroupAlpha = groupAlpha;
         Clipped = clipped;
         Clip = clip;

@@ -25,6 +25,12 @@ public sealed class UiSystem : EngineSystem
     private bool _pressActive;
     private bool _havePosition;
 
+    /// <summary>
+    /// Pixels per canvas unit below which a box counts as scaled to nothing: even a box as wide
+    /// as a large screen would cover only a few pixels.
+    /// </summary>
+    public const float CollapsedScale = 1e-3f;
+
     public override int Order => 100;
 
     /// <summary>Distance in pixels the pointer must travel while down before a drag begins.</summary>
@@ -201,6 +207,13 @@ public sealed class UiSystem : EngineSystem
                     break;
                 }
             }
+
+            // A box scaled to (almost) nothing, such as a panel about to grow open, hides
+            // everything in it: its children's scale multiplies into the same nothing.
+            if (MathF.Abs(frame.Scale.X) < CollapsedScale || MathF.Abs(frame.Scale.Y) < CollapsedScale)
+            {
+                return;
+            }
         }
 
         for (int i = 0; i < comps.Count; i++)
@@ -226,7 +239,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
             {
-                _items.Add(new UiDrawItem(gr, rect, scale, Math.Clamp(alpha, 0f, 1f), clipped, clip, blocks, canvasIndex));
+                _items.Add(new UiDrawItem(gr, rect, scale, frame.Size, Math.Clamp(alpha, 0f, 1f), clipped, clip, blocks, canvasIndex));
             }
         }
 

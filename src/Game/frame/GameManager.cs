@@ -1,3 +1,5 @@
+using Brackwater.Engine.Animation;
+
 namespace Tarn;
 
 /// <summary>
@@ -39,7 +41,7 @@ public sealed class GameManager : Component
     public readonly FixedTickUpdate m_FixedTickUpdate = new();
 
     /// <summary>The player character's animator; its object carries the input manager and its transform is the player's placement.</summary>
-    public Component? Player;
+    public Animator? Player;
 
     /// <summary>The player's visible body.</summary>
     public SceneObject? PlayerMesh;

@@ -28,7 +28,7 @@ public sealed class InstanceManager : Component
 
     private static UIManager? HUD => UIManager.Instance;
 
-    private static Component? Player => GameManager.Instance?.Player;
+    private static Animator? Player => GameManager.Instance?.Player;
 
     protected override void OnCreated() => Singleton<InstanceManager>.Claim(this);
 
@@ -91,9 +91,10 @@ public sealed class InstanceManager : Component
     /// <summary>The player's state machine jumps to the state <paramref name="str"/>.</summary>
     public void AnimatePlayer(string str)
     {
-        if (Player is Animator animator && animator.IsAlive())
+        var animator = Player;
+        if (animator.IsAlive())
         {
-            animator.Play(str);
+            animator!.Play(str);
         }
     }
 

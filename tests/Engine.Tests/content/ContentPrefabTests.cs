@@ -137,4 +137,39 @@ public class ContentPrefabTests : ContentTest
         probe.OnFire.Invoke();
         Assert.Equal("shown", copy.Transform.Find("HUD/Hint")!.Object.GetComponent<Probe>()!.Last);
     }
+
+    [Fact]
+    public void APrefabBuiltAsATemplateShowsItsFieldsWithoutWakingOrJoiningAScene()
+    {
+        WriteFrame();
+        Folder.Prefab("Outer", """
+            root:
+              children:
+                - prefab: Frame
+                  name: Inner
+                  overrides:
+                    - {path: HUD/Hint, component: Probe, fields: {Last: "Read me"}}
+            """);
+
+        var outer = Folder.Source().BuildTemplate("Outer");
+
+        Assert.Equal("Read me", outer.Transform.Find("Inner/HUD/Hint")!.Object.GetComponent<Probe>()!.Last);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+        Assert.Empty(Objects.FindAll<Probe>());
+    }
+
+    [Theory]
+    [InlineData("Missing", "does not exist")]
+    [InlineData("Broken", "NoSuchField")]
+    public void ATemplateThatCannotBeBuiltSaysWhy(string prefab, string expected)
+    {
+        Folder.Prefab("Broken", """
+            root:
+              components:
+                - {type: Probe, fields: {NoSuchField: 1}}
+            """);
+
+        var e = Assert.Throws<SceneBuildException>(() => Folder.Source().BuildTemplate(prefab));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
 }

@@ -213,6 +213,66 @@ public class PanelAnimationTests : EngineTest
         Assert.Equal(1f, box.Transform.LocalScale.X);
     }
 
+    /// <summary>
+    /// A panel whose first animation plays on enable is already squeezed to its start when the
+    /// next animation on it wakes; that one must still open the panel to its real size.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnimationWakingBehindAnAutoPlayStillOpensToTheRestScale(bool loadedWithTheScene)
+    {
+        PanelAnimation pop = null!;
+        SceneObject box;
+        void Fill(SceneObject o)
+        {
+            Add(o, "Open", PanelAnimationKind.Scale, autoPlay: true);
+            pop = Add(o, "Pop", PanelAnimationKind.Scale);
+        }
+
+        if (loadedWithTheScene)
+        {
+            box = Panel("Box", new Vector3(2, 2, 2), Fill);
+        }
+        else
+        {
+            LoadCodeScene("Empty", _ => { });
+            box = new SceneObject("Box");
+            box.Transform.LocalScale = new Vector3(2, 2, 2);
+            Fill(box);
+        }
+
+        pop.Restart();
+        Frames(40);
+        Assert.Equal(new Vector3(2, 2, 2), box.Transform.LocalScale);
+
+        pop.Restart();
+        Frames(15);
+        Assert.Equal(1f, box.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void PanelClosedToNothingAndShownAgainOpensToItsRestScale()
+    {
+        PanelAnimation close = null!;
+        var box = Panel("Box", new Vector3(3, 3, 3), o =>
+        {
+            Add(o, "Open", PanelAnimationKind.Scale, autoPlay: true);
+            close = Add(o, "Close", PanelAnimationKind.Scale);
+            close.From = 1f;
+            close.To = 0f;
+        });
+        Frames(40);
+        close.Restart();
+        Frames(40);
+        Assert.Equal(Vector3.Zero, box.Transform.LocalScale);
+
+        box.SetActive(false);
+        box.SetActive(true);
+        Frames(40);
+        Assert.Equal(new Vector3(3, 3, 3), box.Transform.LocalScale);
+    }
+
     [Fact]
     public void FadeWithoutAnAlphaHolderWarnsOnce()
     {

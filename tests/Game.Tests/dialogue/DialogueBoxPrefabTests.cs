@@ -13,10 +13,10 @@ public sealed class DialogueBoxPrefabTests : GameTest, IDisposable
           - name: GameManager
             components:
               - type: Tarn.GameManager
-                fields: {Player: {ref: Player, component: ControllerInputManager}}
+                fields: {Player: {ref: Player, component: Animator}}
           - name: Player
             tag: Player
-            components: [ControllerInputManager]
+            components: [Animator, ControllerInputManager]
           - name: HUD
             components: [Tarn.UIManager]
           - name: Canvas
@@ -82,6 +82,41 @@ public sealed class DialogueBoxPrefabTests : GameTest, IDisposable
 
         Assert.Equal("Mind the tide.", box.dialogueText.Text);
         Assert.True(box.isDialoging);
+    }
+
+    [Fact]
+    public void TheClosedBoxDrawsNothingAndTheOpenOneIsARoundedPanelWithItsTexts()
+    {
+        Load("BoxLevel");
+        Frames(30);
+        var box = DialogueManager.Instance!;
+        Assert.Empty(DrawnIn(box.Transform));
+
+        Objects.FindFirst<DialogueTrigger>()!.TriggerDialogue();
+        Frames(40);
+
+        var drawn = DrawnIn(box.Transform);
+        var panel = Assert.IsType<Image>(drawn.Single(g => ReferenceEquals(g.Object, box.Object)));
+        Assert.Equal(ImageType.Sliced, panel.Type);
+        Assert.True(panel.Sprite is { HasBorder: true }, "a sliced panel needs a sprite with corners");
+        Assert.Contains(box.nameText!, drawn);
+        Assert.Contains(box.dialogueText!, drawn);
+        Assert.Contains(drawn, g => g.Object.Name == "Next");
+    }
+
+    private static List<Graphic> DrawnIn(Transform root)
+    {
+        var found = new List<Graphic>();
+        foreach (var item in Runtime.System<UiSystem>().DrawList)
+        {
+            var t = item.Graphic.Transform;
+            if (t.IsChildOf(root))
+            {
+                found.Add(item.Graphic);
+            }
+        }
+
+        return found;
     }
 
     void IDisposable.Dispose()

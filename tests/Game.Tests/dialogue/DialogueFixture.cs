@@ -1,3 +1,4 @@
+using Brackwater.Engine.Animation;
 using Brackwater.Engine.Cameras;
 using Brackwater.Engine.Tween;
 using Brackwater.Engine.UI;
@@ -13,7 +14,8 @@ public sealed class DialogueFixture
     {
         Manager = new SceneObject("GameManager").AddComponent<GameManager>();
         var player = new SceneObject("Player") { Tag = "Player" };
-        Manager.Player = player.AddComponent<ControllerInputManager>();
+        Manager.Player = player.AddComponent<Animator>();
+        player.AddComponent<ControllerInputManager>();
         PlayerHumanoid = player.AddComponent<RecordingHumanoid>();
         PlayerHumanoid.CharacterName = "Mira";
         Hud = new SceneObject("HUD").AddComponent<UIManager>();

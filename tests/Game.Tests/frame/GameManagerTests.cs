@@ -1,3 +1,4 @@
+using Brackwater.Engine.Animation;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Frame;
@@ -190,7 +191,7 @@ public class GameManagerTests : GameTest
             var game = Make<GameManager>(b, "Game");
             var player = b.CreateObject("Player");
             player.Tag = "Player";
-            game.Player = player.AddComponent<EventProbe>();
+            game.Player = player.AddComponent<Animator>();
             player.AddComponent<ControllerInputManager>();
             music = b.CreateObject("Music");
             music.Tag = GameManager.MusicTag;
@@ -214,7 +215,7 @@ public class GameManagerTests : GameTest
         LoadScene("Level", b =>
         {
             var game = Make<GameManager>(b, "Game");
-            game.Player = Make<EventProbe>(b, "Player");
+            game.Player = Make<Animator>(b, "Player");
         });
 
         var gm = GameManager.Instance!;
@@ -234,7 +235,7 @@ public class GameManagerTests : GameTest
             holder.Transform.LocalRotation = MathX.Euler(0, 90, 0);
             var player = b.CreateObject("Player");
             player.Transform.SetParent(holder.Transform, keepWorldPlacement: false);
-            game.Player = player.AddComponent<EventProbe>();
+            game.Player = player.AddComponent<Animator>();
             var spot = b.CreateObject("Spot");
             spot.Transform.LocalPosition = new Vector3(1, 2, 3);
             spot.Transform.LocalRotation = MathX.Euler(0, -45, 0);

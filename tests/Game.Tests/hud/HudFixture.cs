@@ -1,3 +1,4 @@
+using Brackwater.Engine.Animation;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.Tween;
 using Brackwater.Engine.UI;
@@ -57,7 +58,8 @@ public abstract class HudTest : GameTest
     {
         var game = Make<GameManager>(b, "Game " + name);
         var player = b.CreateObject("Player");
-        game.Player = player.AddComponent<ControllerInputManager>();
+        game.Player = player.AddComponent<Animator>();
+        player.AddComponent<ControllerInputManager>();
         var activities = Make<ActivityManager>(b, "Activities");
         activities.Activity = [];
 

@@ -1,3 +1,4 @@
+using Brackwater.Engine.Animation;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Missions;
@@ -48,7 +49,7 @@ public class ActivityTests : GameTest
         {
             var game = Make<GameManager>(b, "Game");
             var player = b.CreateObject("Player");
-            game.Player = player.AddComponent<EventProbe>();
+            game.Player = player.AddComponent<Animator>();
             player.AddComponent<ControllerInputManager>();
 
             var hud = Make<UIManager>(b, "HUD");

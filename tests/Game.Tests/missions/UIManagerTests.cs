@@ -1,3 +1,4 @@
+using Brackwater.Engine.Animation;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Missions;
@@ -15,7 +16,7 @@ public class UIManagerTests : GameTest
     {
         var game = Make<GameManager>(b, "Game " + name);
         var player = b.CreateObject("Player");
-        game.Player = player.AddComponent<EventProbe>();
+        game.Player = player.AddComponent<Animator>();
         player.AddComponent<ControllerInputManager>();
         Make<UIManager>(b, "HUD");
     }

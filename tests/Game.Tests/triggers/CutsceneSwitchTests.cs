@@ -19,7 +19,8 @@ public class CutsceneSwitchTests : GameTest
     {
         _manager = new SceneObject("GameManager").AddComponent<GameManager>();
         var player = new SceneObject("Player") { Tag = "Player" };
-        _manager.Player = player.AddComponent<ControllerInputManager>();
+        _manager.Player = player.AddComponent<Animator>();
+        player.AddComponent<ControllerInputManager>();
         _mesh = new SceneObject("Body");
         _mesh.Transform.SetParent(player.Transform, false);
         _manager.PlayerMesh = _mesh;

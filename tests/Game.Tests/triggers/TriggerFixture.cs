@@ -1,3 +1,4 @@
+using Brackwater.Engine.Animation;
 using Brackwater.Engine.Physics;
 using Tarn;
 
@@ -47,7 +48,7 @@ internal static class TriggerFixture
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         var player = new SceneObject("Player") { Tag = "Player" };
         var humanoid = player.AddComponent<T>();
-        manager.Player = humanoid;
+        manager.Player = player.AddComponent<Animator>();
         return (manager, humanoid);
     }
 }

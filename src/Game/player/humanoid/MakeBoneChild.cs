@@ -17,8 +17,7 @@ public sealed class MakeBoneChild : Component
     {
         if (IsPlayer && !m_Animator.IsAlive())
         {
-            var player = GameManager.Instance?.Player;
-            m_Animator = player as Animator ?? (player.IsAlive() ? player!.Object.GetComponent<Animator>() : null);
+            m_Animator = GameManager.Instance?.Player;
         }
 
         var bone = m_Animator.IsAlive() ? m_Animator!.GetBoneTransform(BoneToFollow) : null;

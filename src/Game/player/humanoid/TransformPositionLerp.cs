@@ -48,8 +48,7 @@ public sealed class TransformPositionLerp : Component, IUpdateOptimizer
     {
         if (IsPlayer && !m_Animator.IsAlive())
         {
-            var player = GameManager.Instance?.Player;
-            m_Animator = player as Animator ?? (player.IsAlive() ? player!.Object.GetComponent<Animator>() : null);
+            m_Animator = GameManager.Instance?.Player;
         }
 
         LerpPosition = value;

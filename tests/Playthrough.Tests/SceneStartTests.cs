@@ -1,0 +1,67 @@
+using Brackwater.Engine;
+using Brackwater.Engine.Content;
+
+namespace Brackwater.Playthrough.Tests;
+
+/// <summary>What the program stores before the first scene when a scene is started by name.</summary>
+public class SceneStartTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-start-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _lines = Log.Capture();
+
+    public void Dispose()
+    {
+        GameBoot.Stop();
+        Log.RestoreConsole();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    private void Boot(params string[] args)
+    {
+        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", _data], out var options, out var error), error);
+        var content = ContentPaths.Locate()!;
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content, Entry.ComponentAssemblies)]));
+    }
+
+    // scene, presets → Activity, UnlockLevel afterwards, whether the entry is logged
+    [Theory]
+    [InlineData("Level1", "", 0, 0, true)]
+    [InlineData("Level2", "", 1, 1, true)]
+    [InlineData("Level1", "UnlockLevel=2", 0, 2, true)]
+    [InlineData("Level2", "UnlockLevel=5", 1, 5, true)]
+    [InlineData("Level2", "Activity=0", 0, 0, false)]
+    [InlineData("Level1", "Activity=1 UnlockLevel=1", 1, 1, false)]
+    [InlineData("Sandbox", "", 0, 0, false)]
+    [InlineData("MainMenu", "UnlockLevel=1", 0, 1, false)]
+    public void ALevelStartedByNameIsEnteredAsTheLevelTheCatalogueGivesIt(string scene, string presets, int activity, int unlock, bool logged)
+    {
+        var args = new List<string> { "--scene", scene };
+        foreach (var p in presets.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            args.Add("--set");
+            args.Add(p);
+        }
+
+        Boot([.. args]);
+
+        Assert.Equal(activity, Prefs.GetInt("Activity"));
+        Assert.Equal(unlock, Prefs.GetInt("UnlockLevel"));
+        Assert.Equal(logged ? 1 : 0, _lines.Count(l => l.StartsWith($"log: {scene} is level ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void EveryLevelFrameCarriesTheOneCatalogueTheLevelNumbersComeFrom()
+    {
+        var source = new ContentSceneSource(ContentPaths.Locate()!, Entry.ComponentAssemblies);
+        var catalogue = source.BuildTemplate(GameBoot.CataloguePrefab).GetComponent<SceneDataHandler>()!.scenesData;
+        var frame = source.BuildTemplate("LevelFrame").Transform.Find("Catalogue")!.Object.GetComponent<SceneDataHandler>()!;
+
+        Assert.NotEmpty(catalogue);
+        Assert.Equal(catalogue.Select(e => e.SceneName), frame.scenesData.Select(e => e.SceneName));
+        Assert.Equal(0, GameBoot.LevelOf(catalogue[0].SceneName, [source]));
+        Assert.Equal(-1, GameBoot.LevelOf("NoSuchLevel", [source]));
+    }
+}
