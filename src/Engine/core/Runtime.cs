@@ -217,6 +217,11 @@ public static class Runtime
         }
 
         Prefs.Tick();
+        if (AllocationProfile.Enabled)
+        {
+            AllocationProfile.CountFrame();
+        }
+
         Time.EndFrame();
         InFrame = false;
     }
@@ -250,6 +255,7 @@ public static class Runtime
 
     private static void Guard(EngineSystem s, Action<EngineSystem> phase)
     {
+        long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
         try
         {
             phase(s);
@@ -257,6 +263,11 @@ public static class Runtime
         catch (Exception e)
         {
             Log.Error(e, s.GetType().Name);
+        }
+
+        if (AllocationProfile.Enabled)
+        {
+            AllocationProfile.End(s.GetType(), mark);
         }
     }
 }

@@ -98,6 +98,7 @@ internal static class DelayedCalls
                 e.Cancelled = true;
             }
 
+            long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
             try
             {
                 e.Call(e.Owner);
@@ -105,6 +106,13 @@ internal static class DelayedCalls
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {
                 Log.Error(ex.InnerException, $"delayed call '{e.Operation}' of {e.Owner.GetType().Name} on '{e.Owner.Object.Path}'");
+            }
+            finally
+            {
+                if (AllocationProfile.Enabled)
+                {
+                    AllocationProfile.End(e.Owner.GetType(), mark);
+                }
             }
         }
 

@@ -92,6 +92,7 @@ internal static class Routines
             if (r.Waiting is not null)
             {
                 bool keep;
+                long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     keep = r.Waiting.KeepWaiting();
@@ -101,6 +102,13 @@ internal static class Routines
                     Log.Error(e, $"wait of a routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
                     Finish(r);
                     continue;
+                }
+                finally
+                {
+                    if (AllocationProfile.Enabled)
+                    {
+                        AllocationProfile.End(r.Waiting?.GetType() ?? typeof(RoutineWait), mark);
+                    }
                 }
 
                 if (keep)
@@ -134,6 +142,7 @@ internal static class Routines
         r.Waiting = null;
         r.WaitingOnChild = null;
         bool more;
+        long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
         try
         {
             more = r.Body.MoveNext();
@@ -143,6 +152,13 @@ internal static class Routines
             Log.Error(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
             Finish(r);
             return;
+        }
+        finally
+        {
+            if (AllocationProfile.Enabled)
+            {
+                AllocationProfile.End(r.Body.GetType(), mark);
+            }
         }
 
         if (!r.IsRunning)
