@@ -21,14 +21,20 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly Dictionary<long, List<Collider>> _cells = new(1024);
+
+    // Cell lists emptied by a collider moving on, kept for the next cell it enters. A collider
+    // that crosses cells reserves, on its first crossing, enough spares for the most cells it
+    // can straddle; from then on its walking reuses lists and allocates nothing.
+    private readonly List<List<Collider>> _spareCells = new();
+    private int _cellListsMade;
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _candidates = new(64);
     private readonly List<Collider> _triggerCandidates = new(64);
     private readonly int[] _layerCollides = new int[32];
     private readonly List<TriggerPair> _pairs = new(32);
     private readonly List<TriggerPair> _previousPairs = new(32);
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _previousKeys = new();
+    private HashSet<long> _pairKeys = new(32);
+    private HashSet<long> _previousKeys = new(32);
     private readonly List<TriggerPair> _enters = new(16);
     private readonly List<TriggerPair> _exits = new(16);
     private readonly List<RaycastHit> _hitScratch = new(16);
@@ -314,6 +320,13 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
+        long straddled = ((long)(x1 - x0) + 2) * ((long)(z1 - z0) + 2);
+        if (c._inGrid && !c._crossesCells && straddled <= LargeCellLimit)
+        {
+            c._crossesCells = true;
+            ReserveCellLists((int)straddled);
+        }
+
         RemoveFromGrid(c);
         c._cellMinX = x0;
         c._cellMinZ = z0;
@@ -335,7 +348,7 @@ public sealed class PhysicsWorld : EngineSystem
                     long key = Key(x, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = new List<Collider>(4);
+                        list = TakeCellList();
                         _cells[key] = list;
                     }
 
@@ -361,6 +374,39 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    private List<Collider> TakeCellList()
+    {
+        int last = _spareCells.Count - 1;
+        if (last >= 0)
+        {
+            var spare = _spareCells[last];
+            _spareCells.RemoveAt(last);
+            return spare;
+        }
+
+        _cellListsMade++;
+        GrowCellStores();
+        return new List<Collider>(4);
+    }
+
+    private void ReserveCellLists(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _cellListsMade++;
+            _spareCells.Add(new List<Collider>(4));
+        }
+
+        GrowCellStores();
+    }
+
+    // Every list made is either in a cell or spare, so room for all of them never grows later.
+    private void GrowCellStores()
+    {
+        _spareCells.EnsureCapacity(_cellListsMade);
+        _cells.EnsureCapacity(_cellListsMade);
+    }
+
     private void RemoveFromGrid(Collider c)
     {
         if (!c._inGrid)
@@ -379,9 +425,15 @@ public sealed class PhysicsWorld : EngineSystem
         {
             for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                long key = Key(x, z);
+                if (_cells.TryGetValue(key, out var list))
                 {
                     list.Remove(c);
+                    if (list.Count == 0)
+                    {
+                        _cells.Remove(key);
+                        _spareCells.Add(list);
+                    }
                 }
             }
         }
@@ -732,6 +784,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = comps[i];
             if (!c.IsDestroyed)
             {
+                long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     c.RunTapped();
@@ -739,6 +792,13 @@ public sealed class PhysicsWorld : EngineSystem
                 catch (Exception e)
                 {
                     Log.Error(e, "tap on " + obj.Name);
+                }
+                finally
+                {
+                    if (AllocationProfile.Enabled)
+                    {
+                        AllocationProfile.End(c.GetType(), mark);
+                    }
                 }
             }
         }
@@ -1311,6 +1371,7 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
+            long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
             try
             {
                 if (enter)
@@ -1326,6 +1387,13 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 Log.Error(e, (enter ? "trigger enter on " : "trigger exit on ") + obj.Name);
             }
+            finally
+            {
+                if (AllocationProfile.Enabled)
+                {
+                    AllocationProfile.End(c.GetType(), mark);
+                }
+            }
         }
     }
 
@@ -1335,6 +1403,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             _colliders[i]._world = null;
             _colliders[i]._inGrid = false;
+            _colliders[i]._crossesCells = false;
             _colliders[i]._body = null;
         }
 
@@ -1347,6 +1416,8 @@ public sealed class PhysicsWorld : EngineSystem
         _colliders.Clear();
         _bodies.Clear();
         _cells.Clear();
+        _spareCells.Clear();
+        _cellListsMade = 0;
         _large.Clear();
         _pairs.Clear();
         _previousPairs.Clear();
