@@ -22,8 +22,24 @@ public static class AllocationProfile
     /// <summary>Frames counted since the last <see cref="Clear"/>.</summary>
     public static int Frames => _measuredFrames;
 
+    /// <summary>Starts the count again. Sites seen before keep their (emptied) entries, so a warmed-up profile allocates nothing.</summary>
     public static void Clear()
     {
+        foreach (var tally in Sites.Values)
+        {
+            tally.Bytes = 0;
+            tally.Frames = 0;
+            tally.LastFrame = -1;
+        }
+
+        _measuredFrames = 0;
+        _depth = 0;
+    }
+
+    /// <summary>Switches the profile off and forgets every site (the world is being reset).</summary>
+    internal static void Reset()
+    {
+        Enabled = false;
         Sites.Clear();
         _measuredFrames = 0;
         _depth = 0;
@@ -74,7 +90,15 @@ public static class AllocationProfile
     /// <summary>The sites that allocated most, largest first.</summary>
     public static List<Tally> Top(int count)
     {
-        var all = new List<Tally>(Sites.Values);
+        var all = new List<Tally>(Sites.Count);
+        foreach (var tally in Sites.Values)
+        {
+            if (tally.Bytes > 0)
+            {
+                all.Add(tally);
+            }
+        }
+
         all.Sort(static (a, b) => b.Bytes.CompareTo(a.Bytes));
         if (all.Count > count)
         {

@@ -68,6 +68,7 @@ public static class Runtime
         Time.Reset();
         Log.Reset();
         Prefs.Reset();
+        AllocationProfile.Reset();
         _fixedAccumulator = 0;
         _fixedClock = 0;
         InFrame = false;
