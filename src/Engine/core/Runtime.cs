@@ -256,7 +256,8 @@ public static class Runtime
 
     private static void Guard(EngineSystem s, Action<EngineSystem> phase)
     {
-        long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             phase(s);
@@ -266,7 +267,7 @@ public static class Runtime
             Log.Error(e, s.GetType().Name);
         }
 
-        if (AllocationProfile.Enabled)
+        if (profiled)
         {
             AllocationProfile.End(s.GetType(), mark);
         }

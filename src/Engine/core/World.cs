@@ -227,7 +227,8 @@ internal static class World
 
     internal static void Guard(Component c, Action<Component> hook, string what)
     {
-        long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             hook(c);
@@ -238,7 +239,7 @@ internal static class World
         }
         finally
         {
-            if (AllocationProfile.Enabled)
+            if (profiled)
             {
                 AllocationProfile.End(c.GetType(), mark);
             }

@@ -784,7 +784,8 @@ public sealed class PhysicsWorld : EngineSystem
             var c = comps[i];
             if (!c.IsDestroyed)
             {
-                long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+                bool profiled = AllocationProfile.Enabled;
+                long mark = profiled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     c.RunTapped();
@@ -795,7 +796,7 @@ public sealed class PhysicsWorld : EngineSystem
                 }
                 finally
                 {
-                    if (AllocationProfile.Enabled)
+                    if (profiled)
                     {
                         AllocationProfile.End(c.GetType(), mark);
                     }
@@ -1371,7 +1372,8 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+            bool profiled = AllocationProfile.Enabled;
+            long mark = profiled ? AllocationProfile.Begin() : 0;
             try
             {
                 if (enter)
@@ -1389,7 +1391,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             finally
             {
-                if (AllocationProfile.Enabled)
+                if (profiled)
                 {
                     AllocationProfile.End(c.GetType(), mark);
                 }

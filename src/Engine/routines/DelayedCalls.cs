@@ -98,7 +98,8 @@ internal static class DelayedCalls
                 e.Cancelled = true;
             }
 
-            long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+            bool profiled = AllocationProfile.Enabled;
+            long mark = profiled ? AllocationProfile.Begin() : 0;
             try
             {
                 e.Call(e.Owner);
@@ -109,7 +110,7 @@ internal static class DelayedCalls
             }
             finally
             {
-                if (AllocationProfile.Enabled)
+                if (profiled)
                 {
                     AllocationProfile.End(e.Owner.GetType(), mark);
                 }

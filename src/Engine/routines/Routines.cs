@@ -92,7 +92,8 @@ internal static class Routines
             if (r.Waiting is not null)
             {
                 bool keep;
-                long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+                bool profiled = AllocationProfile.Enabled;
+                long mark = profiled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     keep = r.Waiting.KeepWaiting();
@@ -105,7 +106,7 @@ internal static class Routines
                 }
                 finally
                 {
-                    if (AllocationProfile.Enabled)
+                    if (profiled)
                     {
                         AllocationProfile.End(r.Waiting?.GetType() ?? typeof(RoutineWait), mark);
                     }
@@ -142,7 +143,8 @@ internal static class Routines
         r.Waiting = null;
         r.WaitingOnChild = null;
         bool more;
-        long mark = AllocationProfile.Enabled ? AllocationProfile.Begin() : 0;
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             more = r.Body.MoveNext();
@@ -155,7 +157,7 @@ internal static class Routines
         }
         finally
         {
-            if (AllocationProfile.Enabled)
+            if (profiled)
             {
                 AllocationProfile.End(r.Body.GetType(), mark);
             }
