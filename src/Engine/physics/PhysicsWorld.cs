@@ -22,9 +22,9 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly Dictionary<long, List<Collider>> _cells = new(1024);
 
-    // Cell lists emptied by a collider moving on, kept for the next cell it enters. A collider
-    // that crosses cells reserves, on its first crossing, enough spares for the most cells it
-    // can straddle; from then on its walking reuses lists and allocates nothing.
+    // Cell lists emptied by a collider moving on, kept for the next cell it enters. A moving
+    // collider reserves enough spares for the most cells it can straddle when it joins the grid
+    // (or, for one without a body, on its first crossing); from then on its walking reuses lists.
     private readonly List<List<Collider>> _spareCells = new();
     private int _cellListsMade;
     private readonly List<Collider> _large = new();
@@ -202,6 +202,10 @@ public sealed class PhysicsWorld : EngineSystem
         c._body?._colliders.Remove(c);
         c._body = body;
         body?._colliders.Add(c);
+        if (body is not null && c._inGrid && !c._large)
+        {
+            ReserveCellsFor(c, c._cellMinX, c._cellMinZ, c._cellMaxX, c._cellMaxZ);
+        }
     }
 
     private void RefreshAttachments()
@@ -320,11 +324,9 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        long straddled = ((long)(x1 - x0) + 2) * ((long)(z1 - z0) + 2);
-        if (c._inGrid && !c._crossesCells && straddled <= LargeCellLimit)
+        if (c._inGrid || c._body is not null)
         {
-            c._crossesCells = true;
-            ReserveCellLists((int)straddled);
+            ReserveCellsFor(c, x0, z0, x1, z1);
         }
 
         RemoveFromGrid(c);
@@ -371,6 +373,18 @@ public sealed class PhysicsWorld : EngineSystem
             _gridMinZ = Math.Min(_gridMinZ, z0);
             _gridMaxX = Math.Max(_gridMaxX, x1);
             _gridMaxZ = Math.Max(_gridMaxZ, z1);
+        }
+    }
+
+    // A collider that moves (one on a body, or any that has just crossed a cell line) makes room
+    // once for the most cells it can straddle.
+    private void ReserveCellsFor(Collider c, int x0, int z0, int x1, int z1)
+    {
+        long straddled = ((long)(x1 - x0) + 2) * ((long)(z1 - z0) + 2);
+        if (!c._reservedCells && straddled <= LargeCellLimit)
+        {
+            c._reservedCells = true;
+            ReserveCellLists((int)straddled);
         }
     }
 
@@ -1405,7 +1419,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             _colliders[i]._world = null;
             _colliders[i]._inGrid = false;
-            _colliders[i]._crossesCells = false;
+            _colliders[i]._reservedCells = false;
             _colliders[i]._body = null;
         }
 
