@@ -24,6 +24,9 @@ public sealed class HostOptions
 
     public bool Stats { get; set; }
 
+    /// <summary>With the stats line, list the frame work that allocated most (costs time while on).</summary>
+    public bool AllocReport { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>Seed of the game's random source (bots and tests set it for repeatable runs).</summary>
@@ -47,6 +50,7 @@ public static class CommandLine
           --set KEY=VALUE       preset an integer preference before the first scene
           --autoplay            let the built-in playthrough bot play the level
           --stats               print frame cost and allocation per frame at exit
+          --alloc-report        with --stats, also list what allocated most per frame
           --seed N              seed the game's random source
           --help                show this text
         """;
@@ -71,6 +75,10 @@ public static class CommandLine
                     break;
                 case "--stats":
                     options.Stats = true;
+                    break;
+                case "--alloc-report":
+                    options.Stats = true;
+                    options.AllocReport = true;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

@@ -11,7 +11,7 @@ public static class HeadlessHost
     /// <summary>Runs until the frame limit or until the game quits; returns the process exit code.</summary>
     public static int Run(HostOptions options, Action? beforeFrame = null)
     {
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats(options.AllocReport) : null;
         if (options.Autoplay)
         {
             AutoplayBot.Install(quitWhenDone: true);
@@ -29,6 +29,10 @@ public static class HeadlessHost
         if (stats is not null)
         {
             Log.Raw(stats.Line());
+            foreach (var line in stats.AllocLines())
+            {
+                Log.Raw(line);
+            }
         }
 
         return 0;

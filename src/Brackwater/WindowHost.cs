@@ -36,7 +36,7 @@ internal static class WindowHost
                 Brackwater.Engine.UI.Canvas.ScreenSize = host.WindowSize;
                 Runtime.InBackground = host.IsMinimized;
             };
-            var stats = options.Stats ? new FrameStats() : null;
+            var stats = options.Stats ? new FrameStats(options.AllocReport) : null;
             int code = host.Run(dt =>
             {
                 stats?.BeforeFrame();
@@ -46,6 +46,10 @@ internal static class WindowHost
             if (stats is not null)
             {
                 Log.Raw(stats.Line());
+                foreach (var line in stats.AllocLines())
+                {
+                    Log.Raw(line);
+                }
             }
 
             UiPainter.Unload();

@@ -95,6 +95,21 @@ public class AutoplayBotTests : IDisposable
         Assert.NotEqual(AutoplayState.Pressing, bot.State);
     }
 
+    [Theory]
+    [InlineData("Good morning!", -1, 13)]  // a plain label shows everything
+    [InlineData("Good morning!", 0, 0)]    // a sentence that has just begun typing
+    [InlineData("Good morning!", 4, 4)]
+    [InlineData("Good morning!", 40, 13)]
+    [InlineData("", 3, 0)]
+    public void TheBotReadsAsMuchOfALabelAsItReveals(string text, int visible, int expected)
+    {
+        Runtime.Reset();
+        var label = new SceneObject("Box").AddComponent<Label>();
+        label.Text = text;
+        label.VisibleCharacters = visible;
+        Assert.Equal(expected, AutoplayBot.ShownLength(label));
+    }
+
     [Fact]
     public void AButtonThatTakesNoTouchesIsNeverTapped()
     {

@@ -165,7 +165,7 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         Enter(AutoplayState.Reading);
-        int length = dialogue.dialogueText?.Text?.Length ?? 0;
+        int length = ShownLength(dialogue.dialogueText);
         if (length != _sentenceLength)
         {
             _sentenceLength = length;
@@ -195,6 +195,18 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         return true;
+    }
+
+    /// <summary>How much of a label's text a person sees: the box types a sentence by revealing it.</summary>
+    public static int ShownLength(Label? label)
+    {
+        if (!label.IsAlive() || label.Text is null)
+        {
+            return 0;
+        }
+
+        int all = label.Text.Length;
+        return label.VisibleCharacters < 0 ? all : Math.Min(label.VisibleCharacters, all);
     }
 
     private bool PressActionButton(int frame, UIManager? hud)

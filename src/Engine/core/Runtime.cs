@@ -68,6 +68,7 @@ public static class Runtime
         Time.Reset();
         Log.Reset();
         Prefs.Reset();
+        AllocationProfile.Reset();
         _fixedAccumulator = 0;
         _fixedClock = 0;
         InFrame = false;
@@ -217,6 +218,11 @@ public static class Runtime
         }
 
         Prefs.Tick();
+        if (AllocationProfile.Enabled)
+        {
+            AllocationProfile.CountFrame();
+        }
+
         Time.EndFrame();
         InFrame = false;
     }
@@ -250,6 +256,8 @@ public static class Runtime
 
     private static void Guard(EngineSystem s, Action<EngineSystem> phase)
     {
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             phase(s);
@@ -257,6 +265,11 @@ public static class Runtime
         catch (Exception e)
         {
             Log.Error(e, s.GetType().Name);
+        }
+
+        if (profiled)
+        {
+            AllocationProfile.End(s.GetType(), mark);
         }
     }
 }

@@ -227,6 +227,8 @@ internal static class World
 
     internal static void Guard(Component c, Action<Component> hook, string what)
     {
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             hook(c);
@@ -234,6 +236,13 @@ internal static class World
         catch (Exception e)
         {
             Log.Error(e, $"{what} of {c.GetType().Name} on '{c.Object.Path}'");
+        }
+        finally
+        {
+            if (profiled)
+            {
+                AllocationProfile.End(c.GetType(), mark);
+            }
         }
     }
 
@@ -287,6 +296,7 @@ internal static class World
         public void Run(Action<Component> hook, string what)
         {
             int n = _count;
+            bool profile = AllocationProfile.Enabled;
             _running++;
             try
             {
@@ -298,6 +308,7 @@ internal static class World
                         continue;
                     }
 
+                    long mark = profile ? AllocationProfile.Begin() : 0;
                     try
                     {
                         hook(c);
@@ -305,6 +316,11 @@ internal static class World
                     catch (Exception e)
                     {
                         Log.Error(e, $"{what} of {c.GetType().Name} on '{c.Object.Path}'");
+                    }
+
+                    if (profile)
+                    {
+                        AllocationProfile.End(c.GetType(), mark);
                     }
                 }
             }

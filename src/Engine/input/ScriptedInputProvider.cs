@@ -16,7 +16,9 @@ public sealed class ScriptedInputProvider : IInputProvider
     private readonly Dictionary<string, float> _axisPulses = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buttonPulses = new(StringComparer.Ordinal);
     private readonly List<(int Id, Vector2 Position)> _touches = new();
-    private readonly List<(int Frame, Action<ScriptedInputProvider> Act)> _schedule = new();
+    // A change to run at a frame; without an action the entry lifts finger Lift (a tap's
+    // second half, kept as data so a tap costs no closure).
+    private readonly List<(int Frame, Action<ScriptedInputProvider>? Act, int Lift)> _schedule = new();
 
     public Vector2 MousePosition { get; set; }
 
@@ -101,7 +103,7 @@ public sealed class ScriptedInputProvider : IInputProvider
     public void Tap(Vector2 position, int fingerId = 0)
     {
         TouchDown(fingerId, position);
-        After(2, p => p.TouchUp(fingerId));
+        _schedule.Add((Time.FrameCount + 2, null, fingerId));
     }
 
     /// <summary>
@@ -122,7 +124,7 @@ public sealed class ScriptedInputProvider : IInputProvider
     }
 
     /// <summary>Runs a change at the start of frame number <paramref name="frame"/> (see <see cref="Time.FrameCount"/>).</summary>
-    public void At(int frame, Action<ScriptedInputProvider> change) => _schedule.Add((frame, change));
+    public void At(int frame, Action<ScriptedInputProvider> change) => _schedule.Add((frame, change, -1));
 
     /// <summary>Runs a change <paramref name="frames"/> frames from now (1: the next frame).</summary>
     public void After(int frames, Action<ScriptedInputProvider> change) => At(Time.FrameCount + Math.Max(1, frames), change);
@@ -149,9 +151,16 @@ public sealed class ScriptedInputProvider : IInputProvider
         {
             if (_schedule[i].Frame <= frame)
             {
-                var act = _schedule[i].Act;
+                var (_, act, lift) = _schedule[i];
                 _schedule.RemoveAt(i--);
-                act(this);
+                if (act is null)
+                {
+                    TouchUp(lift);
+                }
+                else
+                {
+                    act(this);
+                }
             }
         }
 

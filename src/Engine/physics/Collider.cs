@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal int _cellMaxZ;
     internal bool _inGrid;
     internal bool _large;
+    internal bool _reservedCells;
     internal Transform? _transform;
     internal Transform? _parent;
     internal Rigidbody? _body;

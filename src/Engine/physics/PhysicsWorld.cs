@@ -21,14 +21,20 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly Dictionary<long, List<Collider>> _cells = new(1024);
+
+    // Cell lists emptied by a collider moving on, kept for the next cell it enters. A moving
+    // collider reserves enough spares for the most cells it can straddle when it joins the grid
+    // (or, for one without a body, on its first crossing); from then on its walking reuses lists.
+    private readonly List<List<Collider>> _spareCells = new();
+    private int _cellListsMade;
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _candidates = new(64);
     private readonly List<Collider> _triggerCandidates = new(64);
     private readonly int[] _layerCollides = new int[32];
     private readonly List<TriggerPair> _pairs = new(32);
     private readonly List<TriggerPair> _previousPairs = new(32);
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _previousKeys = new();
+    private HashSet<long> _pairKeys = new(32);
+    private HashSet<long> _previousKeys = new(32);
     private readonly List<TriggerPair> _enters = new(16);
     private readonly List<TriggerPair> _exits = new(16);
     private readonly List<RaycastHit> _hitScratch = new(16);
@@ -196,6 +202,10 @@ public sealed class PhysicsWorld : EngineSystem
         c._body?._colliders.Remove(c);
         c._body = body;
         body?._colliders.Add(c);
+        if (body is not null && c._inGrid && !c._large)
+        {
+            ReserveCellsFor(c, c._cellMinX, c._cellMinZ, c._cellMaxX, c._cellMaxZ);
+        }
     }
 
     private void RefreshAttachments()
@@ -314,6 +324,11 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
+        if (c._inGrid || c._body is not null)
+        {
+            ReserveCellsFor(c, x0, z0, x1, z1);
+        }
+
         RemoveFromGrid(c);
         c._cellMinX = x0;
         c._cellMinZ = z0;
@@ -335,7 +350,7 @@ public sealed class PhysicsWorld : EngineSystem
                     long key = Key(x, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = new List<Collider>(4);
+                        list = TakeCellList();
                         _cells[key] = list;
                     }
 
@@ -361,6 +376,51 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    // A collider that moves (one on a body, or any that has just crossed a cell line) makes room
+    // once for the most cells it can straddle.
+    private void ReserveCellsFor(Collider c, int x0, int z0, int x1, int z1)
+    {
+        long straddled = ((long)(x1 - x0) + 2) * ((long)(z1 - z0) + 2);
+        if (!c._reservedCells && straddled <= LargeCellLimit)
+        {
+            c._reservedCells = true;
+            ReserveCellLists((int)straddled);
+        }
+    }
+
+    private List<Collider> TakeCellList()
+    {
+        int last = _spareCells.Count - 1;
+        if (last >= 0)
+        {
+            var spare = _spareCells[last];
+            _spareCells.RemoveAt(last);
+            return spare;
+        }
+
+        _cellListsMade++;
+        GrowCellStores();
+        return new List<Collider>(4);
+    }
+
+    private void ReserveCellLists(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _cellListsMade++;
+            _spareCells.Add(new List<Collider>(4));
+        }
+
+        GrowCellStores();
+    }
+
+    // Every list made is either in a cell or spare, so room for all of them never grows later.
+    private void GrowCellStores()
+    {
+        _spareCells.EnsureCapacity(_cellListsMade);
+        _cells.EnsureCapacity(_cellListsMade);
+    }
+
     private void RemoveFromGrid(Collider c)
     {
         if (!c._inGrid)
@@ -379,9 +439,15 @@ public sealed class PhysicsWorld : EngineSystem
         {
             for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                long key = Key(x, z);
+                if (_cells.TryGetValue(key, out var list))
                 {
                     list.Remove(c);
+                    if (list.Count == 0)
+                    {
+                        _cells.Remove(key);
+                        _spareCells.Add(list);
+                    }
                 }
             }
         }
@@ -732,6 +798,8 @@ public sealed class PhysicsWorld : EngineSystem
             var c = comps[i];
             if (!c.IsDestroyed)
             {
+                bool profiled = AllocationProfile.Enabled;
+                long mark = profiled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     c.RunTapped();
@@ -739,6 +807,13 @@ public sealed class PhysicsWorld : EngineSystem
                 catch (Exception e)
                 {
                     Log.Error(e, "tap on " + obj.Name);
+                }
+                finally
+                {
+                    if (profiled)
+                    {
+                        AllocationProfile.End(c.GetType(), mark);
+                    }
                 }
             }
         }
@@ -1311,6 +1386,8 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
+            bool profiled = AllocationProfile.Enabled;
+            long mark = profiled ? AllocationProfile.Begin() : 0;
             try
             {
                 if (enter)
@@ -1326,6 +1403,13 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 Log.Error(e, (enter ? "trigger enter on " : "trigger exit on ") + obj.Name);
             }
+            finally
+            {
+                if (profiled)
+                {
+                    AllocationProfile.End(c.GetType(), mark);
+                }
+            }
         }
     }
 
@@ -1335,6 +1419,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             _colliders[i]._world = null;
             _colliders[i]._inGrid = false;
+            _colliders[i]._reservedCells = false;
             _colliders[i]._body = null;
         }
 
@@ -1347,6 +1432,8 @@ public sealed class PhysicsWorld : EngineSystem
         _colliders.Clear();
         _bodies.Clear();
         _cells.Clear();
+        _spareCells.Clear();
+        _cellListsMade = 0;
         _large.Clear();
         _pairs.Clear();
         _previousPairs.Clear();

@@ -98,6 +98,8 @@ internal static class DelayedCalls
                 e.Cancelled = true;
             }
 
+            bool profiled = AllocationProfile.Enabled;
+            long mark = profiled ? AllocationProfile.Begin() : 0;
             try
             {
                 e.Call(e.Owner);
@@ -105,6 +107,13 @@ internal static class DelayedCalls
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {
                 Log.Error(ex.InnerException, $"delayed call '{e.Operation}' of {e.Owner.GetType().Name} on '{e.Owner.Object.Path}'");
+            }
+            finally
+            {
+                if (profiled)
+                {
+                    AllocationProfile.End(e.Owner.GetType(), mark);
+                }
             }
         }
 

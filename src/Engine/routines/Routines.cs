@@ -92,6 +92,8 @@ internal static class Routines
             if (r.Waiting is not null)
             {
                 bool keep;
+                bool profiled = AllocationProfile.Enabled;
+                long mark = profiled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     keep = r.Waiting.KeepWaiting();
@@ -101,6 +103,13 @@ internal static class Routines
                     Log.Error(e, $"wait of a routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
                     Finish(r);
                     continue;
+                }
+                finally
+                {
+                    if (profiled)
+                    {
+                        AllocationProfile.End(r.Waiting?.GetType() ?? typeof(RoutineWait), mark);
+                    }
                 }
 
                 if (keep)
@@ -134,6 +143,8 @@ internal static class Routines
         r.Waiting = null;
         r.WaitingOnChild = null;
         bool more;
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             more = r.Body.MoveNext();
@@ -143,6 +154,13 @@ internal static class Routines
             Log.Error(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
             Finish(r);
             return;
+        }
+        finally
+        {
+            if (profiled)
+            {
+                AllocationProfile.End(r.Body.GetType(), mark);
+            }
         }
 
         if (!r.IsRunning)

@@ -125,7 +125,14 @@ public abstract class CallbackChain
         _runDepth++;
         try
         {
-            CallAll(new ReadOnlySpan<Action>(entries, 0, count));
+            if (AllocationProfile.Enabled)
+            {
+                CallAllProfiled(new ReadOnlySpan<Action>(entries, 0, count));
+            }
+            else
+            {
+                CallAll(new ReadOnlySpan<Action>(entries, 0, count));
+            }
         }
         catch (Exception e)
         {
@@ -148,6 +155,24 @@ public abstract class CallbackChain
         for (int i = 0; i < entries.Length; i++)
         {
             entries[i]();
+        }
+    }
+
+    // The same walk, charging what each entry allocates to the entry's class.
+    private static void CallAllProfiled(ReadOnlySpan<Action> entries)
+    {
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var entry = entries[i];
+            long mark = AllocationProfile.Begin();
+            try
+            {
+                entry();
+            }
+            finally
+            {
+                AllocationProfile.End(entry.Target?.GetType() ?? entry.Method.DeclaringType ?? typeof(CallbackChain), mark);
+            }
         }
     }
 

@@ -361,6 +361,42 @@ public class ControlsTests : InputTestBase
         Assert.Equal(0, after - before);
     }
 
+    [Fact]
+    public void ATapIsDownForOneFrameThenLiftedAndRepeatedTapsAllocateNothing()
+    {
+        // The first tap gives the provider's lists their room.
+        Script.Tap(new Vector2(100, 200));
+        Frame();
+        Frame();
+        Frame();
+
+        const int Taps = 20;
+        var down = new int[Taps];
+        var lifted = new int[Taps];
+        var seen = new Vector2[Taps];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Taps; i++)
+        {
+            Script.Tap(new Vector2(10 * i, 300), fingerId: i % 3);
+            Frame();
+            down[i] = Controls.TouchCount;
+            seen[i] = Controls.TouchCount > 0 ? Controls.GetTouch(0).Position : default;
+            Frame();
+            Frame();
+            lifted[i] = Controls.TouchCount;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < Taps; i++)
+        {
+            Assert.Equal(1, down[i]);
+            Assert.Equal(0, lifted[i]);
+        }
+
+        Assert.Equal(new Vector2(190, 300), seen[^1]);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class HeldSteps : Component
     {
         public int Held;

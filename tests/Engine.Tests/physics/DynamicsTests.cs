@@ -245,6 +245,74 @@ public class DynamicsTests : EngineTest
     }
 
     [Theory]
+    [InlineData(true)]   // a kinematic body: it makes room for its cells as it joins
+    [InlineData(false)]  // a collider moved by hand: it makes room on its first crossing
+    public void AColliderWalkingAcrossTheGridAllocatesNothingAndLeavesNoTrace(bool onABody)
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+
+        // Posts beside the route share cells with the walker, which must not drop them on leaving.
+        var posts = new List<BoxCollider>();
+        for (int i = 0; i < 8; i++)
+        {
+            posts.Add(Box("Post" + i, new Vector3(-30 + (i * 9f), 1, -29.4f + (i * 9f)), new Vector3(0.4f, 2, 0.4f)));
+        }
+
+        var start = new Vector3(-31, 1, -31);
+        CapsuleCollider shape;
+        if (onABody)
+        {
+            var body = CapsuleBody("Walker", start, radius: 0.3f);
+            body.IsKinematic = true;
+            shape = body.GetComponent<CapsuleCollider>()!;
+        }
+        else
+        {
+            var o = new SceneObject("Walker");
+            o.Transform.Position = start;
+            shape = o.AddComponent<CapsuleCollider>();
+            shape.Radius = 0.3f;
+        }
+
+        var walker = shape.Transform;
+        Step(3);
+
+        // Diagonally, so it straddles two and four cells at a time, then straight back along x.
+        void Walk(int steps, Vector3 stride)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                walker.Position += stride;
+                Step(1);
+            }
+        }
+
+        if (!onABody)
+        {
+            Walk(8, new Vector3(0.13f, 0, 0.13f));
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(500, new Vector3(0.13f, 0, 0.13f));
+        Walk(300, new Vector3(-0.2f, 0, 0));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+
+        var found = new Collider[8];
+        int n = Brackwater.Engine.Physics.Physics.OverlapSphere(walker.Position, 0.5f, found);
+        Assert.Contains(shape, found.Take(n));
+        n = Brackwater.Engine.Physics.Physics.OverlapSphere(start + new Vector3(0, 0.5f, 0), 0.5f, found);
+        Assert.DoesNotContain(shape, found.Take(n));
+        foreach (var post in posts)
+        {
+            n = Brackwater.Engine.Physics.Physics.OverlapSphere(post.Transform.Position, 0.3f, found);
+            Assert.Contains(post, found.Take(n));
+            Assert.True(Brackwater.Engine.Physics.Physics.Raycast(post.Transform.Position + new Vector3(-3, 0, 0), Vector3.UnitX, out var hit, 5f));
+            Assert.Same(post, hit.Collider);
+        }
+    }
+
+    [Theory]
     // speed towards a 0.1 thick wall, body radius
     [InlineData(20f, 0.3f)]
     [InlineData(60f, 0.3f)]

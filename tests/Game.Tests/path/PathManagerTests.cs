@@ -85,6 +85,34 @@ public class PathManagerTests : GameTest
     }
 
     [Fact]
+    public void ALineRedrawnMidFadeHoldsFullAlphaAgainAndItsFadeRunsWithoutAllocating()
+    {
+        var level = new PathFixture();
+        level.Manager.AssignPath(level.Player, level.Goal.Transform);
+        Seconds(2.3f);
+        Assert.True(level.Alpha < 0.5f, "the first line should be fading by now");
+
+        // Redrawn half-way down: the older fade stops and the new one starts from the top.
+        level.Manager.AssignPath(level.Player, level.Goal.Transform);
+        Frames(1);
+        Assert.Equal(0.5f, level.Alpha);
+
+        var alphas = new float[180];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < alphas.Length; i++)
+        {
+            Frames(1);
+            alphas[i] = level.Alpha;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0.5f, alphas[(int)(2f / Frame) - 5]);
+        Assert.Equal(0f, alphas[^1]);
+        Assert.True(level.Manager.canFindPath);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void HintChangesWhileTheLineShowsDrawNothingUntilItHasFaded()
     {
         var level = new PathFixture();

@@ -61,6 +61,10 @@ public sealed class PathManager : Component
     private Routine? _fade;
     private Routine? _trail;
 
+    // The fade's waits, kept so a fade that starts while the player walks makes nothing.
+    private readonly WaitSeconds _showWait = new(0f);
+    private readonly WaitSeconds _fadeStepWait = new(FadeStep);
+
     public static PathManager? Instance => Tarn.ManagerSearch.Find<PathManager>();
 
     /// <summary>Whether the trail object is running along the path.</summary>
@@ -222,8 +226,9 @@ public sealed class PathManager : Component
     {
         var material = pathMaterial;
         material?.SetFloat(AlphaProperty, pathAlpha);
-        yield return new WaitSeconds(pathTime);
-        var step = new WaitSeconds(FadeStep);
+        _showWait.Seconds = pathTime;
+        yield return _showWait;
+        var step = _fadeStepWait;
 
         // Counted in whole steps so float drift cannot add or drop the final write of 0.
         for (int k = 0; pathAlpha - (k * FadeStep) > -FadeStep + 1e-4f; k++)

@@ -1,0 +1,185 @@
+using Brackwater.Autoplay;
+using Brackwater.Engine;
+using Brackwater.Engine.Content;
+using Brackwater.Engine.Sequencer;
+using Tarn;
+
+namespace Brackwater.Playthrough.Tests;
+
+/// <summary>
+/// What the story levels allocate in their steady frames, measured around each frame on the
+/// thread that runs it: walking along the guidance line, a cutscene playing, a sentence typing
+/// in the dialogue box and then being read. Events (a level's first path query baking the
+/// walkable map, a conversation opening, a cutscene starting) may allocate; the frames between
+/// them may not.
+/// </summary>
+public class SteadyFrameAllocationTests : IDisposable
+{
+    private const int FrameLimit = 6000;
+
+    // Frames run before measuring, so once-only work of a new phase is behind us: an animator's
+    // first evaluation binds its bones, a collider's first cell crossing reserves its spare lists.
+    private const int SettleFrames = 30;
+
+    // What starting the next sentence may cost: the typing routine and its enumerator.
+    private const long SentenceStartBudget = 256;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-alloc-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _lines = Log.Capture();
+
+    public void Dispose()
+    {
+        GameBoot.Stop();
+        Log.RestoreConsole();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    /// <summary>Frames measured one by one: how many, the bytes in all, and which frames allocated.</summary>
+    private sealed class Tally
+    {
+        public readonly List<(int Frame, long Bytes)> Allocating = new(64);
+        public int Frames;
+        public long Bytes;
+
+        public void Add(long bytes)
+        {
+            Frames++;
+            Bytes += bytes;
+            if (bytes != 0 && Allocating.Count < Allocating.Capacity)
+            {
+                Allocating.Add((Time.FrameCount, bytes));
+            }
+        }
+
+        public string Describe() =>
+            $"{Bytes} bytes over {Frames} frames; allocating frames: " +
+            string.Join(", ", Allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
+    }
+
+    private AutoplayBot? Boot(string scene, int level, bool autoplay)
+    {
+        string[] args =
+        [
+            "--scene", scene, "--headless", "--data-dir", _data,
+            "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
+        ];
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        var content = ContentPaths.Locate();
+        Assert.NotNull(content);
+        CutsceneFiles.Register(content!);
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        return autoplay ? AutoplayBot.Install(quitWhenDone: false) : null;
+    }
+
+    private static void RunUntil(Func<bool> condition, string what) =>
+        Assert.True(Runtime.RunUntil(condition, FrameLimit, HeadlessHost.FrameTime), "the level never " + what);
+
+    /// <summary>One frame, and the bytes this thread allocated in it.</summary>
+    private static long MeasuredStep()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Step(HeadlessHost.FrameTime);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>Runs frames while the condition holds, at most <paramref name="limit"/>, measuring each.</summary>
+    private static Tally MeasureWhile(Func<bool> condition, int limit)
+    {
+        var tally = new Tally();
+        while (tally.Frames < limit && condition())
+        {
+            tally.Add(MeasuredStep());
+        }
+
+        return tally;
+    }
+
+    [Fact]
+    public void WalkingAlongTheGuidanceLineAllocatesNothing()
+    {
+        var bot = Boot("Level1", 0, autoplay: true)!;
+        RunUntil(() => bot.State == AutoplayState.Walking, "set the player walking");
+        Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+        Assert.Equal(AutoplayState.Walking, bot.State);
+        var player = GameManager.Instance!.Player!.Transform;
+        var from = player.Position;
+
+        // Long enough for the guidance line to finish its fade while she walks.
+        var walk = MeasureWhile(() => bot.State == AutoplayState.Walking, 600);
+
+        Assert.True(walk.Frames >= 300, $"she stopped walking after {walk.Frames} frames ({bot.State})");
+        Assert.True(Steering.FlatDistance(from, player.Position) > 5f, "the measured frames should cover a real walk");
+        Assert.True(walk.Bytes == 0, walk.Describe());
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    private static Director? Intro() => Objects.FindByName("Level/SquareTalk/Intro")?.GetComponent<Director>();
+
+    [Fact]
+    public void APlayingCutsceneAllocatesNothing()
+    {
+        Boot("Level2", 1, autoplay: false);
+        RunUntil(() => Intro() is { IsPlaying: true }, "started its opening cutscene");
+        var intro = Intro()!;
+        Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+        double start = intro.Time;
+
+        var cutscene = MeasureWhile(() => intro.IsPlaying && TimelineManager.Instance is { IsTimelinePlaying: true }, 300);
+
+        Assert.True(cutscene.Frames >= 120, $"the cutscene ended after {cutscene.Frames} measured frames");
+        Assert.True(intro.Time - start > 2.0, "the cutscene's clock should have run through the measured frames");
+        Assert.True(cutscene.Bytes == 0, cutscene.Describe());
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TypingAndReadingTheConversationAllocatesNothingBetweenSentences()
+    {
+        Boot("Level2", 1, autoplay: true);
+        RunUntil(() => DialogueManager.Instance is { isDialoging: true }, "opened its conversation");
+        var dialogue = DialogueManager.Instance!;
+        var box = dialogue.dialogueText!;
+
+        var steady = new Tally();
+        var starts = new Tally();
+        int typing = 0;
+        int reading = 0;
+        for (int i = 0; i < FrameLimit && dialogue.isDialoging; i++)
+        {
+            string sentence = box.Text;
+            long bytes = MeasuredStep();
+            if (!dialogue.isDialoging)
+            {
+                // The frame that closed the box: an event, like the one that opened it.
+                break;
+            }
+
+            if (!ReferenceEquals(sentence, box.Text))
+            {
+                starts.Add(bytes);
+                continue;
+            }
+
+            steady.Add(bytes);
+            if (box.VisibleCharacters >= 0 && box.VisibleCharacters < box.Text.Length)
+            {
+                typing++;
+            }
+            else
+            {
+                reading++;
+            }
+        }
+
+        Assert.False(dialogue.isDialoging, "the conversation should have run to its end");
+        Assert.True(starts.Frames >= 2, $"the bot should have moved the box on; {starts.Frames} sentence(s) started");
+        Assert.True(typing >= 20, $"only {typing} frames typed a sentence");
+        Assert.True(reading >= 20, $"only {reading} frames showed a whole sentence");
+        Assert.True(steady.Bytes == 0, steady.Describe());
+        Assert.All(starts.Allocating, s => Assert.InRange(s.Bytes, 0, SentenceStartBudget));
+        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+}
