@@ -71,6 +71,26 @@ public static class GameBoot
     /// </summary>
     public static int LevelOf(string scene, IEnumerable<ISceneSource> sources)
     {
+        var entries = Catalogue(sources);
+        if (entries is null)
+        {
+            return -1;
+        }
+
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (string.Equals(entries[i]?.SceneName, scene, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The entries of the level catalogue, or null (with a warning when it is unreadable).</summary>
+    private static SceneData[]? Catalogue(IEnumerable<ISceneSource> sources)
+    {
         foreach (var content in sources.OfType<ContentSceneSource>())
         {
             if (!content.HasPrefab(CataloguePrefab))
@@ -86,27 +106,18 @@ public static class GameBoot
             catch (SceneBuildException e)
             {
                 Log.Warning("the level catalogue cannot be read: " + e.Message);
-                return -1;
+                return null;
             }
 
             if (entries is null)
             {
                 Log.Warning($"prefab '{CataloguePrefab}' holds no level catalogue");
-                return -1;
             }
 
-            for (int i = 0; i < entries.Length; i++)
-            {
-                if (string.Equals(entries[i]?.SceneName, scene, StringComparison.Ordinal))
-                {
-                    return i;
-                }
-            }
-
-            return -1;
+            return entries;
         }
 
-        return -1;
+        return null;
     }
 
     /// <summary>
@@ -121,10 +132,13 @@ public static class GameBoot
             return;
         }
 
+        // The grid also records how many levels exist; the mission panel's Next relies on it.
+        int total = Catalogue(sources)!.Length;
         int unlock = Math.Max(Prefs.GetInt(PrefKeys.UnlockLevel), level);
         Prefs.SetInt(PrefKeys.Activity, level);
         Prefs.SetInt(PrefKeys.UnlockLevel, unlock);
-        Log.Info($"{scene} is level {level} of the catalogue: entering it with Activity={level}, UnlockLevel={unlock}");
+        Prefs.SetInt(PrefKeys.TotalLevels, total);
+        Log.Info($"{scene} is level {level} of the catalogue: entering it with Activity={level}, UnlockLevel={unlock}, TotalLevels={total}");
     }
 
     private static bool Presets(HostOptions options, string key)

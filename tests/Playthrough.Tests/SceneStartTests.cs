@@ -50,6 +50,11 @@ public class SceneStartTests : IDisposable
         Assert.Equal(activity, Prefs.GetInt("Activity"));
         Assert.Equal(unlock, Prefs.GetInt("UnlockLevel"));
         Assert.Equal(logged ? 1 : 0, _lines.Count(l => l.StartsWith($"log: {scene} is level ", StringComparison.Ordinal)));
+
+        // Entered as the grid enters it, the level also knows how many levels follow it.
+        var source = new ContentSceneSource(ContentPaths.Locate()!, Entry.ComponentAssemblies);
+        int levels = source.BuildTemplate(GameBoot.CataloguePrefab).GetComponent<SceneDataHandler>()!.scenesData.Length;
+        Assert.Equal(logged ? levels : 0, Prefs.GetInt("TotalLevels"));
     }
 
     [Fact]

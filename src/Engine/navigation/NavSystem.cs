@@ -26,11 +26,7 @@ public sealed class NavSystem : EngineSystem
     {
         get
         {
-            if (_dirty || _map is null)
-            {
-                Rebake();
-            }
-
+            EnsureBuilt();
             return _map!;
         }
     }
@@ -44,6 +40,15 @@ public sealed class NavSystem : EngineSystem
         _map ??= new NavMap(Settings);
         _map.Bake(Runtime.System<PhysicsWorld>());
         BakeCount++;
+    }
+
+    /// <summary>Builds the map now if it is stale, so the first path query of a level does not pay for it.</summary>
+    public void EnsureBuilt()
+    {
+        if (_dirty || _map is null)
+        {
+            Rebake();
+        }
     }
 
     /// <summary>Marks the map stale; the next use rebuilds it (for level changes made by code).</summary>

@@ -1,3 +1,5 @@
+using Brackwater.Engine.Navigation;
+
 namespace Tarn;
 
 /// <summary>
@@ -59,6 +61,9 @@ public sealed class ActivityManager : Component
                 continue;
             }
 
+            // The level is set up now: build its walkable map before the mission starts, so
+            // the first guidance line does not stall a frame in the middle of play.
+            NavSystem.Instance.EnsureBuilt();
             var chosen = entry.m_Activity;
             chosen.Show();
             currentActivity = chosen;

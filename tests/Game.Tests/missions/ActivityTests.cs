@@ -1,4 +1,5 @@
 using Brackwater.Engine.Animation;
+using Brackwater.Engine.Navigation;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Missions;
@@ -104,6 +105,24 @@ public class ActivityTests : GameTest
         Assert.Empty(Shown(3));
         Assert.DoesNotContain(AnalyticsLines, l => l.Contains("Activity Start"));
         Assert.Null(Manager.currentActivity);
+    }
+
+    [Fact]
+    public void SelectingTheActivityBuildsTheWalkableMapSoTheFirstPathQueryDoesNot()
+    {
+        Level([0]);
+        var ground = Objects.FindByName("Spot0")!.AddComponent<Brackwater.Engine.Physics.BoxCollider>();
+        ground.Size = new Vector3(30, 0.2f, 30);
+        Frames(1);
+        int before = NavSystem.Instance.BakeCount;
+
+        Manager.Init();
+        Assert.Equal(before + 1, NavSystem.Instance.BakeCount);
+        Assert.False(NavSystem.Instance.Map.IsEmpty);
+
+        var path = new NavPath();
+        NavSystem.CalculatePath(new Vector3(-5, 0, 5), new Vector3(5, 0, 5), path);
+        Assert.Equal(before + 1, NavSystem.Instance.BakeCount);
     }
 
     [Theory]
