@@ -33,6 +33,7 @@ public class LevelPlaythroughTests : IDisposable
         public bool CompletePanelSeen;
         public bool DialogueSeen;
         public bool SubtitleSeen;
+        public bool HintOverDialogue;
         public int Frames;
 
         public void Sample()
@@ -46,7 +47,9 @@ public class LevelPlaythroughTests : IDisposable
             }
 
             CompletePanelSeen |= AutoplayBot.IsShown(hud?.MissionCompletePanel);
-            DialogueSeen |= DialogueManager.Instance is { isDialoging: true };
+            bool talking = DialogueManager.Instance is { isDialoging: true };
+            DialogueSeen |= talking;
+            HintOverDialogue |= talking && hud?.HintPanel is { } hintPanel && hintPanel.Object.ActiveInHierarchy;
             var subtitle = Objects.FindByName("Overlay/Bar/Text");
             SubtitleSeen |= subtitle is not null && subtitle.ActiveInHierarchy;
             var bot = Runtime.TryGetSystem<AutoplayBot>();
@@ -129,6 +132,7 @@ public class LevelPlaythroughTests : IDisposable
 
         Assert.True(watch.SubtitleSeen);
         Assert.True(watch.DialogueSeen);
+        Assert.False(watch.HintOverDialogue, "the walking hint stayed over the conversation");
         Assert.Single(watch.Hints);
         Assert.Contains("Mira", watch.Hints[0], StringComparison.Ordinal);
         foreach (var state in new[] { AutoplayState.Watching, AutoplayState.Walking, AutoplayState.Pressing, AutoplayState.Reading, AutoplayState.Done })
