@@ -33,8 +33,12 @@ public class RoadPlaythroughTests : IDisposable
     {
         public readonly List<string> Scenes = new();
         public readonly List<bool[]> Grids = new();
+
+        /// <summary>Per level panel seen: the level's scene and the way on it offered, "Next Level" or "Random Level".</summary>
+        public readonly List<string> Panels = new();
         public int Frames;
         private int _gridScene = -1;
+        private int _panelScene = -1;
 
         public void Sample()
         {
@@ -49,6 +53,13 @@ public class RoadPlaythroughTests : IDisposable
             {
                 _gridScene = scene.Handle;
                 Grids.Add(Array.ConvertAll(grid.levels, b => b.IsInteractable()));
+            }
+
+            if (scene is not null && scene.Handle != _panelScene && Tarn.UIManager.Instance is { } hud && AutoplayBot.IsShown(hud.MissionCompletePanel))
+            {
+                _panelScene = scene.Handle;
+                string way = AutoplayBot.IsShown(hud.NextLevelBtn?.Object) ? "Next Level" : AutoplayBot.IsShown(hud.RandomLevelBtn?.Object) ? "Random Level" : "none";
+                Panels.Add(scene.Name + ": " + way);
             }
         }
     }
@@ -150,6 +161,9 @@ public class RoadPlaythroughTests : IDisposable
         Assert.Equal(2, bot.LevelsCompleted);
         Assert.Equal(["Splash", "MainMenu", "LevelSelection", "Level1", "Level2", "MainMenu"], watch.Scenes);
         Assert.Equal([true, false], Assert.Single(watch.Grids));
+
+        // The last level's panel offers no next level; the bot took the menu there.
+        Assert.Equal(["Level1: Next Level", "Level2: Random Level"], watch.Panels);
         Assert.Contains("log: autoplay: back at the main menu; quitting after 2 completed level(s)", _lines);
         Assert.Contains("log: Default", _lines);
         Assert.Empty(Problems);
