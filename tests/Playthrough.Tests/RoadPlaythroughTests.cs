@@ -200,6 +200,23 @@ public class RoadPlaythroughTests : IDisposable
     }
 
     [Theory]
+    [InlineData("MainMenu", new[] { "MainMenu", "LevelSelection", "Level1", "Level2", "MainMenu" })]
+    [InlineData("LevelSelection", new[] { "LevelSelection", "Level1", "Level2", "MainMenu" })]
+    [InlineData("CharacterCustomization", new[] { "CharacterCustomization", "LevelSelection", "Level1", "Level2", "MainMenu" })]
+    public void StartedOnAnyMenuScreenTheBotGoesOnFromThere(string scene, string[] road)
+    {
+        var options = Boot("--scene", scene, "--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var watch = new Watch();
+        HeadlessHost.Run(options, watch.Sample);
+
+        var bot = Runtime.TryGetSystem<AutoplayBot>()!;
+        Assert.True(Runtime.QuitRequested && bot.RoadFinished, $"the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");
+        Assert.Equal(road, watch.Scenes);
+        Assert.Equal(2, bot.LevelsCompleted);
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
     [InlineData("prefs.json", "warning: preferences file was unreadable")]
     [InlineData("Brackwater.Data", "warning: the save file could not be read")]
     public void ACorruptFileGivesOneWarningAndTheRoadStillPlays(string file, string warning)
