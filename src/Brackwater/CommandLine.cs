@@ -48,8 +48,9 @@ public static class CommandLine
           --frames N            stop after N frames
           --screenshot FILE     save a PNG of the last frame (window only)
           --screenshot-every N DIR
-                                save a PNG of every N-th frame into DIR as
-                                frame-000N.png, frame-00(2N).png, … (window only)
+                                save a PNG of every N-th frame into DIR, named by
+                                frame: frame-000060.png, frame-000120.png, … for
+                                N = 60 (window only)
           --data-dir DIR        keep the preference file and the save file in DIR
           --set KEY=VALUE       preset an integer preference before the first scene
           --autoplay            let the built-in playthrough bot play: in a level, that

@@ -144,16 +144,18 @@ public class RoadPlaythroughTests : IDisposable
         Assert.False(ScreenButtons.CanReach(ScreenButtons.Find(menu, "Play")));
         Tap(hand, watch, ScreenButtons.Find(menu, "Let's go"));
         Assert.True(ScreenButtons.CanReach(ScreenButtons.Find(menu, "Play")));
-        Tap(hand, watch, Array.Find(menu.GetComponentsInChildren<Button>(), b => b.Object.Name == "Settings"));
-        var settings = GraphicsSettingsManager.Instance!.SettingsPanel;
-        Tap(hand, watch, ScreenButtons.Find(settings, "High"));
-        Tap(hand, watch, ScreenButtons.Find(settings, "Close"));
         var slider = Menu()!.SoundSlider!;
         Tap(hand, watch, slider, 0.35f);
         float volume = slider.Value;
         Assert.InRange(volume, 0.2f, 0.5f);
+        Tap(hand, watch, Array.Find(menu.GetComponentsInChildren<Button>(), b => b.Object.Name == "Settings"));
+        var settings = GraphicsSettingsManager.Instance!.SettingsPanel!;
+        Tap(hand, watch, ScreenButtons.Find(settings, "High"));
 
+        // The bot takes over with the graphics panel still open over the menu: it closes it first.
         var bot = AutoplayBot.Install(quitWhenDone: true);
+        Steps(watch, 120);
+        Assert.False(settings.ActiveSelf);
         RunToQuit(watch);
 
         Assert.True(Runtime.QuitRequested, $"the run did not end; the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");

@@ -15,8 +15,8 @@ namespace Brackwater.Autoplay;
 /// <remarks>
 /// Started in a level, it plays that level and ends the run a moment after a mission panel
 /// opened. Started on a menu screen, it walks the whole road with one goal, playing the
-/// highest open level: through the splash and the main menu (closing a card that covers the
-/// play button), the character screen, the level grid (the highest open tile), the level, and
+/// highest open level: through the splash and the main menu (closing a card or the graphics
+/// panel that covers the play button), the character screen, the level grid (the highest open tile), the level, and
 /// on the mission-complete panel Next Level while the level grid has a level after this one,
 /// else Menu. A failed mission is tried again up to <see cref="MaxRetries"/> times, then left
 /// through Menu. Back at the main menu after a level, it presses Quit, so the run ends the way
@@ -52,7 +52,7 @@ public sealed class AutoplayBot : EngineSystem
     public const int LeavePatienceFrames = 600;
 
     /// <summary>What closes a card that lies over the main menu's buttons.</summary>
-    public static readonly string[] DismissCaptions = ["Let's go", "Close"];
+    public static readonly IReadOnlyList<string> DismissCaptions = ["Let's go", "Close"];
 
     private const int StuckFrames = 90;
     private const int SidestepFrames = 30;
@@ -376,10 +376,12 @@ public sealed class AutoplayBot : EngineSystem
         var play = ScreenButtons.Find(menu, "Play");
         if (!ScreenButtons.CanReach(play))
         {
-            // Something lies over the buttons: a card to close, or an overlay still fading out.
-            for (int i = 0; i < DismissCaptions.Length; i++)
+            // Something lies over the buttons: a card to close (the menu's own, or the graphics
+            // panel, which lives on its own canvas), or an overlay still fading out.
+            var settings = GraphicsSettingsManager.Instance?.SettingsPanel;
+            for (int i = 0; i < DismissCaptions.Count; i++)
             {
-                var close = ScreenButtons.Find(menu, DismissCaptions[i]);
+                var close = ScreenButtons.Find(menu, DismissCaptions[i]) ?? ScreenButtons.Find(settings, DismissCaptions[i]);
                 if (ScreenButtons.CanReach(close))
                 {
                     Press(close!, frame, NoticeButtonFrames);
