@@ -457,14 +457,15 @@ public sealed class AutoplayBot : EngineSystem
         bool toMenu;
         if (completed)
         {
-            bool next = HasNextLevel() && ScreenButtons.CanReach(hud.NextLevelBtn);
+            // Decided on what is shown, not on what is reachable yet: a panel may still be popping in.
+            bool next = HasNextLevel() && IsShown(hud.NextLevelBtn?.Object);
             choice = next ? hud.NextLevelBtn : ScreenButtons.Find(hud.MissionCompletePanel, "Menu");
             toMenu = !next;
         }
         else
         {
             var again = _retries < MaxRetries ? ScreenButtons.Find(hud.MissionFailedPanel, "Try Again") : null;
-            toMenu = !ScreenButtons.CanReach(again);
+            toMenu = again is null;
             choice = toMenu ? ScreenButtons.Find(hud.MissionFailedPanel, "Menu") : again;
         }
 
