@@ -16,6 +16,11 @@ public sealed class HostOptions
 
     public string? Screenshot { get; set; }
 
+    /// <summary>Save a picture every this many frames into <see cref="ScreenshotFolder"/> (window only).</summary>
+    public int? ScreenshotEvery { get; set; }
+
+    public string? ScreenshotFolder { get; set; }
+
     public string? DataDir { get; set; }
 
     public List<KeyValuePair<string, int>> Presets { get; } = new();
@@ -46,9 +51,15 @@ public static class CommandLine
                                 catalogue is entered as that level unless --set Activity= is given)
           --frames N            stop after N frames
           --screenshot FILE     save a PNG of the last frame (window only)
+          --screenshot-every N DIR
+                                save a PNG of every N-th frame into DIR, named by
+                                frame: frame-000060.png, frame-000120.png, … for
+                                N = 60 (window only)
           --data-dir DIR        keep the preference file and the save file in DIR
           --set KEY=VALUE       preset an integer preference before the first scene
-          --autoplay            let the built-in playthrough bot play the level
+          --autoplay            let the built-in playthrough bot play: in a level, that
+                                level; from a menu screen, the whole road to the highest
+                                open level and on, back to the main menu and Quit
           --stats               print frame cost and allocation per frame at exit
           --alloc-report        with --stats, also list what allocated most per frame
           --seed N              seed the game's random source
@@ -127,6 +138,26 @@ public static class CommandLine
 
                     options.Screenshot = shot;
                     break;
+                case "--screenshot-every":
+                    if (!TakeValue(args, ref i, a, out var every, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int e) || e <= 0)
+                    {
+                        error = $"--screenshot-every needs a positive whole number of frames, not '{every}'";
+                        return false;
+                    }
+
+                    if (!TakeValue(args, ref i, a + " " + every, out var folder, out error))
+                    {
+                        return false;
+                    }
+
+                    options.ScreenshotEvery = e;
+                    options.ScreenshotFolder = folder;
+                    break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error))
                     {
@@ -156,9 +187,9 @@ public static class CommandLine
             }
         }
 
-        if (options.Screenshot is not null && options.Headless)
+        if ((options.Screenshot is not null || options.ScreenshotEvery is not null) && options.Headless)
         {
-            error = "--screenshot needs the window; leave out --headless";
+            error = (options.Screenshot is not null ? "--screenshot" : "--screenshot-every") + " needs the window; leave out --headless";
             return false;
         }
 

@@ -14,9 +14,11 @@ internal static class WindowHost
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            ScreenshotEvery = options.ScreenshotEvery,
+            ScreenshotFolder = options.ScreenshotFolder,
 
-            // A screenshot run steps a fixed frame so the picture is the same on every machine.
-            FixedDelta = options.Screenshot is not null ? 1f / 60f : null,
+            // A screenshot run steps a fixed frame so the pictures are the same on every machine.
+            FixedDelta = options.Screenshot is not null || options.ScreenshotEvery is not null ? 1f / 60f : null,
         };
         try
         {

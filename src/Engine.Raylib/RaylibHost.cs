@@ -126,6 +126,11 @@ public sealed class RaylibHost : IDisposable
                 ScreenshotSaved = SaveScreenshot(path);
             }
 
+            if (_options.ScreenshotEvery is int every && every > 0 && ran % every == 0 && _options.ScreenshotFolder is { } folder)
+            {
+                SaveScreenshot(Path.Combine(folder, SeriesFileName(ran)));
+            }
+
             RL.EndDrawing();
         }
 
@@ -185,6 +190,9 @@ public sealed class RaylibHost : IDisposable
             _appliedFps = fps;
         }
     }
+
+    /// <summary>The name of the series picture taken after <paramref name="frame"/> frames; names sort in frame order.</summary>
+    public static string SeriesFileName(int frame) => "frame-" + frame.ToString("D6", System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
     /// <summary>Reads the finished frame back (before it is shown) and writes it as PNG.</summary>
     private static bool SaveScreenshot(string path)

@@ -17,6 +17,12 @@ public sealed class RaylibHostOptions
     /// <summary>Save a PNG of the last frame here (with <see cref="Frames"/>, the frame where the run stops).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With <see cref="ScreenshotFolder"/>: also save a PNG of every this many frames.</summary>
+    public int? ScreenshotEvery { get; set; }
+
+    /// <summary>Where the series of <see cref="ScreenshotEvery"/> goes, as "frame-000120.png" and so on.</summary>
+    public string? ScreenshotFolder { get; set; }
+
     /// <summary>Feed the game this frame time instead of the measured one (repeatable runs and CI).</summary>
     public float? FixedDelta { get; set; }
 

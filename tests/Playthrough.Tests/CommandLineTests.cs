@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData("KEY=VALUE", null, "--set", "=3")]
     [InlineData("needs the window", null, "--headless", "--screenshot", "x.png")]
     [InlineData("--scene needs a value", null, "--scene", "--headless")]
+    [InlineData("positive whole number of frames", null, "--screenshot-every", "0", "shots")]
+    [InlineData("--screenshot-every 10 needs a value", null, "--screenshot-every", "10")]
+    [InlineData("--screenshot-every needs the window", null, "--headless", "--screenshot-every", "10", "shots")]
     public void BadArgumentsAreRefusedWithAReason(string expected, string? alsoExpected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
@@ -32,6 +35,16 @@ public class CommandLineTests
         Assert.Equal("d", o.DataDir);
         Assert.True(o.Stats);
         Assert.Equal(7, o.Seed);
+    }
+
+    [Fact]
+    public void AScreenshotSeriesTakesItsFrameCountAndFolder()
+    {
+        Assert.True(CommandLine.TryParse(["--autoplay", "--screenshot-every", "120", "shots", "--frames", "600"], out var o, out var error), error);
+        Assert.Equal(120, o.ScreenshotEvery);
+        Assert.Equal("shots", o.ScreenshotFolder);
+        Assert.Equal(600, o.Frames);
+        Assert.True(o.Autoplay);
     }
 
     [Fact]

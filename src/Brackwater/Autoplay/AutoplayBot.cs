@@ -7,11 +7,21 @@ using Tarn;
 namespace Brackwater.Autoplay;
 
 /// <summary>
-/// Plays a level the way a person with the touch controls would, and only through the input
+/// Plays the game the way a person with the touch controls would, and only through the input
 /// layer: it looks at what is on the screen (the guidance line, the action button, the dialogue
-/// box, the cutscene's skip button, the mission panels) and answers with a stick direction or a
-/// tap on a button's rectangle. It never calls the game's operations itself.
+/// box, the cutscene's skip button, the mission panels, the menus' buttons) and answers with a
+/// stick direction or a tap on a button's rectangle. It never calls the game's operations itself.
 /// </summary>
+/// <remarks>
+/// Started in a level, it plays that level and ends the run a moment after a mission panel
+/// opened. Started on a menu screen, it walks the whole road with one goal, playing the
+/// highest open level: through the splash and the main menu (closing a card or the graphics
+/// panel that covers the play button), the character screen, the level grid (the highest open tile), the level, and
+/// on the mission-complete panel Next Level while the level grid has a level after this one,
+/// else Menu. A failed mission is tried again up to <see cref="MaxRetries"/> times, then left
+/// through Menu. Back at the main menu after a level, it presses Quit, so the run ends the way
+/// a person ends it and the preferences and the save file are written as at any quit.
+/// </remarks>
 public sealed class AutoplayBot : EngineSystem
 {
     /// <summary>A corner counts as reached within this many metres.</summary>
@@ -32,6 +42,18 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Frames left after the mission-complete panel opened before the run is ended.</summary>
     public const int LingerFrames = 90;
 
+    /// <summary>Frames a mission panel is looked at (the player reads it) before one of its buttons is tapped.</summary>
+    public const int ReadPanelFrames = 60;
+
+    /// <summary>Times a failed mission is tried again on the road before the bot goes back to the menu.</summary>
+    public const int MaxRetries = 2;
+
+    /// <summary>Frames a tap that leaves a screen is given to show the next one before the screen is read again.</summary>
+    public const int LeavePatienceFrames = 600;
+
+    /// <summary>What closes a card that lies over the main menu's buttons.</summary>
+    public static readonly IReadOnlyList<string> DismissCaptions = ["Let's go", "Close"];
+
     private const int StuckFrames = 90;
     private const int SidestepFrames = 30;
     private const float StuckDistance = 0.25f;
@@ -50,6 +72,19 @@ public sealed class AutoplayBot : EngineSystem
     private DialogueManager? _dialogueOwner;
     private Button? _dialogueNext;
 
+    // The road: the screen of the active scene, found once per scene.
+    private int _screenScene = -1;
+    private MainMenu? _mainMenu;
+    private LevelSelection? _levelGrid;
+    private CustomizationView? _characters;
+    private Button? _eyed;
+    private int _eyedSince;
+    private int _leavingScene = -1;
+    private int _leftAt;
+    private int _endedScene = -1;
+    private int _retries;
+    private bool _wentToMenu;
+
     public AutoplayBot(bool quitWhenDone)
     {
         _quitWhenDone = quitWhenDone;
@@ -67,8 +102,17 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>The mission-failed panel was seen open.</summary>
     public bool Failed { get; private set; }
 
-    /// <summary>Taps made on the action button, the dialogue's next button and the skip button.</summary>
+    /// <summary>Taps made on any button.</summary>
     public int Taps { get; private set; }
+
+    /// <summary>The bot started on (or came to) a menu screen, so it walks the whole road.</summary>
+    public bool WalksTheRoad { get; private set; }
+
+    /// <summary>Levels whose mission-complete panel was seen on the road.</summary>
+    public int LevelsCompleted { get; private set; }
+
+    /// <summary>Back at the main menu after a level: the road is walked (and Quit pressed when the run ends with it).</summary>
+    public bool RoadFinished { get; private set; }
 
     /// <summary>Before the input layer polls, so this frame's stick and fingers are the bot's.</summary>
     public override int Order => -1100;
@@ -96,12 +140,34 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
-        var hud = Claimed<UIManager>();
-        if (hud is not null && (IsShown(hud.MissionCompletePanel) || IsShown(hud.MissionFailedPanel)))
+        if (RoadFinished)
         {
-            Completed = IsShown(hud.MissionCompletePanel);
-            Failed = !Completed;
-            Finish(frame);
+            return;
+        }
+
+        var hud = Claimed<UIManager>();
+        if (hud is null)
+        {
+            CentreStick();
+            WalkMenus(frame);
+            return;
+        }
+
+        if (IsShown(hud.MissionCompletePanel) || IsShown(hud.MissionFailedPanel))
+        {
+            CentreStick();
+            bool completed = IsShown(hud.MissionCompletePanel);
+            if (WalksTheRoad)
+            {
+                AnswerPanel(frame, hud, completed);
+            }
+            else
+            {
+                Completed = completed;
+                Failed = !completed;
+                Finish(frame);
+            }
+
             return;
         }
 
@@ -277,6 +343,201 @@ public sealed class AutoplayBot : EngineSystem
             : Steering.Stick(direction, camera.Forward, camera.Right);
         Input.SetAxis("Horizontal", stick.X);
         Input.SetAxis("Vertical", stick.Y);
+    }
+
+    private void WalkMenus(int frame)
+    {
+        int scene = SceneManager.ActiveScene?.Handle ?? -1;
+        if (scene != _screenScene)
+        {
+            _screenScene = scene;
+            _mainMenu = Objects.FindFirst<MainMenu>();
+            _levelGrid = Objects.FindFirst<LevelSelection>();
+            _characters = Objects.FindFirst<CustomizationView>();
+            WalksTheRoad |= _mainMenu is not null || _levelGrid is not null || _characters is not null || Objects.FindFirst<Splash>() is not null;
+        }
+
+        // A tap that leaves the screen is answered by the next screen; until it shows, hands off.
+        if (scene == _leavingScene && frame - _leftAt < LeavePatienceFrames)
+        {
+            Enter(AutoplayState.Waiting);
+            return;
+        }
+
+        if (_mainMenu.IsAlive())
+        {
+            AtMainMenu(frame, _mainMenu.Object);
+        }
+        else if (_levelGrid.IsAlive())
+        {
+            AtLevelGrid(frame, _levelGrid);
+        }
+        else if (_characters.IsAlive())
+        {
+            Leave(frame, ScreenButtons.Find(_characters.Object, "Play"));
+        }
+        else
+        {
+            // The splash leads on by itself; other screens are not on the road.
+            Enter(AutoplayState.Waiting);
+        }
+    }
+
+    private void AtMainMenu(int frame, SceneObject menu)
+    {
+        var play = ScreenButtons.Find(menu, "Play");
+        if (!ScreenButtons.CanReach(play))
+        {
+            // Something lies over the buttons: a card to close (the menu's own, or the graphics
+            // panel, which lives on its own canvas), or an overlay still fading out.
+            var settings = GraphicsSettingsManager.Instance?.SettingsPanel;
+            for (int i = 0; i < DismissCaptions.Count; i++)
+            {
+                var close = ScreenButtons.Find(menu, DismissCaptions[i]) ?? ScreenButtons.Find(settings, DismissCaptions[i]);
+                if (ScreenButtons.CanReach(close))
+                {
+                    Press(close!, frame, NoticeButtonFrames);
+                    return;
+                }
+            }
+
+            Enter(AutoplayState.Waiting);
+            return;
+        }
+
+        if (!_wentToMenu)
+        {
+            Leave(frame, play);
+            return;
+        }
+
+        if (!_quitWhenDone)
+        {
+            EndRoad("autoplay: back at the main menu");
+            return;
+        }
+
+        var quit = ScreenButtons.Find(menu, "Quit");
+        if (ScreenButtons.CanReach(quit) && Press(quit!, frame, NoticeButtonFrames))
+        {
+            EndRoad("autoplay: back at the main menu; quitting");
+        }
+    }
+
+    private void AtLevelGrid(int frame, LevelSelection grid)
+    {
+        var levels = grid.levels;
+        for (int i = levels.Length - 1; i >= 0; i--)
+        {
+            if (ScreenButtons.CanReach(levels[i]))
+            {
+                Leave(frame, levels[i]);
+                return;
+            }
+        }
+
+        Enter(AutoplayState.Waiting);
+    }
+
+    private void AnswerPanel(int frame, UIManager hud, bool completed)
+    {
+        int scene = SceneManager.ActiveScene?.Handle ?? -1;
+        if (scene != _endedScene)
+        {
+            _endedScene = scene;
+            if (completed)
+            {
+                Completed = true;
+                LevelsCompleted++;
+                _retries = 0;
+                Log.Info("autoplay: mission complete");
+            }
+            else
+            {
+                Failed = true;
+                Log.Info("autoplay: mission failed");
+            }
+        }
+
+        if (scene == _leavingScene && frame - _leftAt < LeavePatienceFrames)
+        {
+            Enter(AutoplayState.Waiting);
+            return;
+        }
+
+        Button? choice;
+        bool toMenu;
+        if (completed)
+        {
+            // Decided on what is shown, not on what is reachable yet: a panel may still be popping in.
+            bool next = HasNextLevel() && IsShown(hud.NextLevelBtn?.Object);
+            choice = next ? hud.NextLevelBtn : ScreenButtons.Find(hud.MissionCompletePanel, "Menu");
+            toMenu = !next;
+        }
+        else
+        {
+            var again = _retries < MaxRetries ? ScreenButtons.Find(hud.MissionFailedPanel, "Try Again") : null;
+            toMenu = again is null;
+            choice = toMenu ? ScreenButtons.Find(hud.MissionFailedPanel, "Menu") : again;
+        }
+
+        if (!Leave(frame, choice, ReadPanelFrames))
+        {
+            return;
+        }
+
+        if (toMenu)
+        {
+            _wentToMenu = true;
+            _retries = 0;
+        }
+        else if (!completed)
+        {
+            _retries++;
+        }
+    }
+
+    /// <summary>Whether the level grid holds a level after the one being played (what Next Level goes to).</summary>
+    private static bool HasNextLevel() => Prefs.GetInt(PrefKeys.Activity) < Prefs.GetInt(PrefKeys.TotalLevels) - 1;
+
+    /// <summary>Taps a button that leads to another screen, then waits for that screen.</summary>
+    private bool Leave(int frame, Button? button, int lookFrames = NoticeButtonFrames)
+    {
+        if (!ScreenButtons.CanReach(button))
+        {
+            Enter(AutoplayState.Waiting);
+            return false;
+        }
+
+        if (!Press(button!, frame, lookFrames))
+        {
+            return false;
+        }
+
+        _leavingScene = SceneManager.ActiveScene?.Handle ?? -1;
+        _leftAt = frame;
+        return true;
+    }
+
+    /// <summary>Looks at a button for a moment (a person finds it first), then taps it.</summary>
+    private bool Press(Button button, int frame, int lookFrames)
+    {
+        Enter(AutoplayState.Choosing);
+        if (!ReferenceEquals(button, _eyed))
+        {
+            _eyed = button;
+            _eyedSince = frame;
+            return false;
+        }
+
+        return frame - _eyedSince >= lookFrames && Tap(button, frame);
+    }
+
+    private void EndRoad(string line)
+    {
+        RoadFinished = true;
+        State = AutoplayState.Done;
+        Log.Info(line + " after " + LevelsCompleted + " completed level(s)");
     }
 
     // Managers claim their slot when created; the lazy accessors would search the whole scene

@@ -21,7 +21,10 @@ public enum AutoplayState
     /// <summary>A cutscene plays.</summary>
     Watching,
 
-    /// <summary>The mission-complete panel is open.</summary>
+    /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
+    Choosing,
+
+    /// <summary>The mission-complete panel is open (a level on its own), or the road is walked.</summary>
     Done,
 
     /// <summary>The mission-failed panel is open.</summary>

@@ -40,7 +40,8 @@ public static class SafeFile
             throw new IOException($"the file written to '{tmp}' did not read back correctly");
         }
 
-        if (File.Exists(path))
+        // An unreadable file (already kept aside by its reader) must not replace a good backup.
+        if (File.Exists(path) && (verify is null || verify(File.ReadAllBytes(path))))
         {
             Step("backup");
             File.Copy(path, BackupPath(path), overwrite: true);

@@ -31,8 +31,9 @@ public sealed class DataManager : Component
                 return;
             }
 
-            // The unreadable file is already kept aside; start again rather than run without a record.
-            Log.Warning("no readable game data; starting from a default record");
+            // The reader has kept the unreadable file aside and warned once; start again rather
+            // than run without a record.
+            Log.Info("no readable game data; starting from a default record");
         }
 
         Data = new GameData();

@@ -83,6 +83,27 @@ public class PrefStoreTests : EngineTest, IDisposable
         Assert.Equal(3, new PrefStore(FilePath).GetInt("UnlockLevel"));
     }
 
+    [Fact]
+    public void TheFirstWriteAfterACorruptFileKeepsTheGoodBackup()
+    {
+        var store = new PrefStore(FilePath);
+        store.SetInt("UnlockLevel", 3);
+        store.Flush();
+        store.SetInt("UnlockLevel", 4);
+        store.Flush();
+        File.WriteAllText(FilePath, "garbage");
+
+        var recovered = new PrefStore(FilePath);
+        recovered.SetInt("Cash", 50);
+        recovered.Flush();
+        Assert.DoesNotContain("garbage", File.ReadAllText(SafeFile.BackupPath(FilePath)), StringComparison.Ordinal);
+
+        // A second accident still finds a readable backup instead of starting empty.
+        File.WriteAllText(FilePath, "garbage again");
+        Assert.Equal(3, new PrefStore(FilePath).GetInt("UnlockLevel"));
+        Assert.DoesNotContain(Lines, l => l.Contains("started empty", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("write-temp")]
     [InlineData("flush-temp")]

@@ -157,6 +157,60 @@ public class MenuRoadTests : MenuContentTest
         Assert.True(stage.Characters[1].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void TheHeroineStandsWholeOnTheScreenClearOfTheCardAndEveryButton(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        Load("MainMenu");
+        Canvas.ScreenSize = screen;
+
+        // The window's renderer gives the camera the screen's shape.
+        var stage = Find<MenuStage>();
+        var camera = stage.GetComponentInChildren<Brackwater.Engine.Rendering.Camera>()!;
+        camera.Aspect = screen.X / screen.Y;
+        Frames(2);
+        Assert.True(Find<MainMenuView>().Transform.FindDeep("Welcome")!.Object.ActiveInHierarchy);
+
+        // Her outline on the screen (top-left origin), from every part of her body.
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var part in stage.Characters[0].GetComponentsInChildren<Brackwater.Engine.Rendering.MeshRenderer>())
+        {
+            var b = part.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var s = camera.WorldToScreenPoint(p, screen);
+                Assert.True(s.Z > 0, "a part of her is behind the camera");
+                (left, right, top, bottom) = (MathF.Min(left, s.X), MathF.Max(right, s.X), MathF.Min(top, s.Y), MathF.Max(bottom, s.Y));
+            }
+        }
+
+        Assert.True(left >= 0 && top >= 0 && right <= screen.X && bottom <= screen.Y, $"she is cut by the screen's edge: {left}..{right} x {top}..{bottom}");
+        Assert.InRange(bottom - top, screen.Y * 0.3f, screen.Y * 0.8f);
+
+        // Nothing of the menu lies over her: the greeting card, the buttons, the pills.
+        var card = Find<MainMenuView>().Transform.FindDeep("Welcome")!.Find("Card")!.Object.GetComponent<RectTransform>()!;
+        var covers = new List<RectTransform> { card };
+        foreach (var button in Find<MainMenuView>().GetComponentsInChildren<Button>())
+        {
+            covers.Add(button.GetComponent<RectTransform>()!);
+        }
+
+        covers.Add(Find<MainMenuView>().Transform.FindDeep("Sound")!.Object.GetComponent<RectTransform>()!);
+        foreach (var cover in covers)
+        {
+            var r = cover.ScreenRect;
+
+            // The UI measures from the bottom-left corner, the camera from the top-left.
+            float coverTop = screen.Y - (r.Y + r.Height), coverBottom = screen.Y - r.Y;
+            bool apart = r.X + r.Width <= left || r.X >= right || coverBottom <= top || coverTop >= bottom;
+            Assert.True(apart, $"'{cover.Object.Name}' at {r.X}..{r.X + r.Width} x {coverTop}..{coverBottom} lies over her at {left}..{right} x {top}..{bottom}");
+        }
+    }
+
     [Fact]
     public void TheWelcomeShowsOnTheFirstVisitOnly()
     {

@@ -30,8 +30,11 @@ public sealed class LevelSelectionView : Component
             int row = level / cols;
             int col = level % cols;
             int inRow = Math.Min(cols, count - (row * cols));
+            int rows = (count + cols - 1) / cols;
             float x = (col - ((inRow - 1) / 2f)) * (TileSize.X + Gap);
-            float y = 180 - (row * (TileSize.Y + Gap));
+
+            // The rows sit in the middle of the grid, however many levels there are.
+            float y = (((rows - 1) / 2f) - row) * (TileSize.Y + Gap);
             var tile = LevelTile.Create(grid.Transform, level, LevelTile.DisplayName(entry.SceneName), TileSize, new Vector2(x, y));
             return tile.Object.AddComponent<Button>();
         };

@@ -24,8 +24,16 @@ public sealed class MenuStage : Component
 
     public float FieldOfView = 42f;
 
+    /// <summary>
+    /// The screen shape the stage is framed for. A narrower screen widens the view, so what
+    /// stands at the sides at this shape (a character beside the menu) stays in the picture.
+    /// </summary>
+    public float FramedAspect = 16f / 9f;
+
     [RuntimeOnly]
     public SceneObject[] Characters = [];
+
+    private Camera? _camera;
 
     protected override void OnCreated()
     {
@@ -36,6 +44,18 @@ public sealed class MenuStage : Component
             check.Characters = Characters;
             check.Apply();
         }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_camera is null || FramedAspect <= 0f || _camera.Aspect <= 0f)
+        {
+            return;
+        }
+
+        // Keep the horizontal view of the framed shape: tan(h/2) = tan(v/2) × aspect.
+        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f) * FramedAspect / _camera.Aspect;
+        _camera.FieldOfView = _camera.Aspect >= FramedAspect ? FieldOfView : MathF.Atan(tanHalf) * 360f / MathF.PI;
     }
 
     private void BuildWorld()
@@ -51,6 +71,7 @@ public sealed class MenuStage : Component
 
         var cam = Child("Camera", CameraAt);
         var camera = cam.AddComponent<Camera>();
+        _camera = camera;
         camera.FieldOfView = FieldOfView;
         camera.Clear = CameraClear.Sky;
         cam.Transform.LookAt(Transform.TransformPoint(CameraLooksAt));
@@ -106,6 +127,14 @@ public sealed class MenuStage : Component
     {
         var looks = new[] { CharacterLooks.Heroine(), CharacterLooks.SecondPlayable() };
         var holder = Child("Characters", StandAt);
+
+        // The characters turn to the camera as a group, wherever the scene stands them.
+        var toCamera = CameraAt - StandAt;
+        if ((toCamera.X * toCamera.X) + (toCamera.Z * toCamera.Z) > 1e-4f)
+        {
+            holder.Transform.LocalRotation = MathX.Euler(0f, MathF.Atan2(-toCamera.X, -toCamera.Z) * (180f / MathF.PI), 0f);
+        }
+
         var made = new SceneObject[looks.Length];
         for (int i = 0; i < looks.Length; i++)
         {
