@@ -189,7 +189,7 @@ public class LevelPlaythroughTests : IDisposable
     {
         var watch = PlayAsStarted("Level2", autoplay: true, FrameBudget);
 
-        Assert.Single(_lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1");
+        Assert.Single(_lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=2");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.Completed);
         Assert.True(watch.DialogueSeen);
         Assert.Single(_lines, l => l == "analytics: screen SquareTalk Activity Completed");
