@@ -4,25 +4,12 @@ using Brackwater.Engine.Content;
 
 namespace Brackwater.Playthrough.Tests;
 
-public class AllocReportTests : IDisposable
+public class AllocReportTests() : BootedRunTest("report")
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-report-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = Log.Capture();
-
-    public void Dispose()
-    {
-        GameBoot.Stop();
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
-
     [Fact]
     public void TheReportFollowsTheStatsLineWithTheAllocatingFramesAndSites()
     {
-        Assert.True(CommandLine.TryParse(["--scene", "Sandbox", "--headless", "--frames", "200", "--data-dir", _data, "--alloc-report"], out var options, out var error), error);
+        Assert.True(CommandLine.TryParse(["--scene", "Sandbox", "--headless", "--frames", "200", "--data-dir", DataDir, "--alloc-report"], out var options, out var error), error);
         Assert.True(options.Stats);
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
@@ -33,13 +20,13 @@ public class AllocReportTests : IDisposable
         new SceneObject("Leak").AddComponent<Leak>();
         HeadlessHost.Run(options);
 
-        var stats = _lines.FindIndex(l => l.StartsWith("stats: frames=", StringComparison.Ordinal));
+        var stats = Lines.FindIndex(l => l.StartsWith("stats: frames=", StringComparison.Ordinal));
         Assert.True(stats >= 0, "no stats line");
-        var frames = Regex.Match(_lines[stats + 1], @"^stats: alloc frames_allocating=(\d+) of (\d+) largest_frame_bytes=(\d+)$");
-        Assert.True(frames.Success, _lines[stats + 1]);
+        var frames = Regex.Match(Lines[stats + 1], @"^stats: alloc frames_allocating=(\d+) of (\d+) largest_frame_bytes=(\d+)$");
+        Assert.True(frames.Success, Lines[stats + 1]);
         Assert.Equal(200 - FrameStats.WarmupFrames, int.Parse(frames.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(frames.Groups[2].Value, frames.Groups[1].Value);
-        Assert.Matches(@"^stats: alloc AllocReportTests\.Leak bytes_per_frame=5\d\d\.\d in_frames=140$", _lines[stats + 2]);
+        Assert.Matches(@"^stats: alloc AllocReportTests\.Leak bytes_per_frame=5\d\d\.\d in_frames=140$", Lines[stats + 2]);
         Assert.False(AllocationProfile.Enabled, "the report switches the profile off when it is printed");
     }
 

@@ -6,21 +6,9 @@ using Tarn;
 namespace Brackwater.Playthrough.Tests;
 
 /// <summary>The story levels booted as the program boots them, played by the bot to the end.</summary>
-public class LevelPlaythroughTests : IDisposable
+public class LevelPlaythroughTests() : BootedRunTest("level")
 {
     private const int FrameBudget = 20000;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = Log.Capture();
-
-    public void Dispose()
-    {
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
 
     /// <summary>What a run showed on the screen, sampled every frame.</summary>
     private sealed class Watch
@@ -72,7 +60,7 @@ public class LevelPlaythroughTests : IDisposable
         string[] args =
         [
             "--scene", scene, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", _data,
+            "--data-dir", DataDir,
         ];
         args = [.. args, .. extra];
         Assert.True(CommandLine.TryParse(autoplay ? [.. args, "--autoplay"] : args, out var options, out var error), error);
@@ -100,10 +88,10 @@ public class LevelPlaythroughTests : IDisposable
         Assert.True(watch.Frames < FrameBudget, "the run should end soon after the panel opened");
         Assert.Equal(level + 1, Prefs.GetInt("UnlockLevel"));
         Assert.Equal(level, Prefs.GetInt("Activity"));
-        Assert.Contains($"analytics: screen {activity} Activity Start", _lines);
-        Assert.Single(_lines, l => l == $"analytics: screen {activity} Activity Completed");
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
-        Assert.DoesNotContain(_lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+        Assert.Contains($"analytics: screen {activity} Activity Start", Lines);
+        Assert.Single(Lines, l => l == $"analytics: screen {activity} Activity Completed");
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
         GameBoot.Stop();
     }
 
@@ -158,7 +146,7 @@ public class LevelPlaythroughTests : IDisposable
         Assert.False(watch.CompletePanelSeen);
         Assert.Equal(level, Prefs.GetInt("UnlockLevel"));
         Assert.NotEmpty(watch.Hints);
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         GameBoot.Stop();
     }
 
@@ -174,13 +162,13 @@ public class LevelPlaythroughTests : IDisposable
         Assert.True(AutoplayBot.CanPress(next));
         var r = next!.GetComponent<Brackwater.Engine.UI.RectTransform>()!.ScreenRect;
         bot.Input.Tap(new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
-        Runtime.RunUntil(() => _lines.Contains("analytics: screen SquareTalk Activity Start"), 1200);
+        Runtime.RunUntil(() => Lines.Contains("analytics: screen SquareTalk Activity Start"), 1200);
 
         Assert.Equal("Level2", SceneManager.ActiveScene?.Name);
         Assert.Equal(1, Prefs.GetInt("Activity"));
         Assert.Equal(1, Prefs.GetInt("UnlockLevel"));
-        Assert.Contains("analytics: screen SquareTalk Activity Start", _lines);
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains("analytics: screen SquareTalk Activity Start", Lines);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         GameBoot.Stop();
     }
 
@@ -189,13 +177,13 @@ public class LevelPlaythroughTests : IDisposable
     {
         var watch = PlayAsStarted("Level2", autoplay: true, FrameBudget);
 
-        Assert.Single(_lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=2");
+        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=2");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.Completed);
         Assert.True(watch.DialogueSeen);
-        Assert.Single(_lines, l => l == "analytics: screen SquareTalk Activity Completed");
+        Assert.Single(Lines, l => l == "analytics: screen SquareTalk Activity Completed");
         Assert.Equal(1, Prefs.GetInt("Activity"));
         Assert.Equal(2, Prefs.GetInt("UnlockLevel"));
-        Assert.DoesNotContain(_lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
         GameBoot.Stop();
     }
 
@@ -205,8 +193,8 @@ public class LevelPlaythroughTests : IDisposable
         // Level 0 is not the square talk's level: the scene starts without a mission.
         PlayAsStarted("Level2", autoplay: false, frames: 300, "--set", "Activity=0");
 
-        Assert.DoesNotContain(_lines, l => l.Contains("of the catalogue", StringComparison.Ordinal));
-        Assert.DoesNotContain(_lines, l => l.Contains("Activity Start", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.Contains("of the catalogue", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.Contains("Activity Start", StringComparison.Ordinal));
         Assert.Equal(0, Prefs.GetInt("Activity"));
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
         GameBoot.Stop();

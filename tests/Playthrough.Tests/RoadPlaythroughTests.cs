@@ -11,22 +11,9 @@ namespace Brackwater.Playthrough.Tests;
 /// The whole road from a fresh data folder, booted as the program boots: splash, main menu,
 /// level grid, the levels, back to the menu and Quit; then a restart on the same folder.
 /// </summary>
-public class RoadPlaythroughTests : IDisposable
+public class RoadPlaythroughTests() : BootedRunTest("road")
 {
     private const int RoadBudget = 30000;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-road-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = Log.Capture();
-
-    public void Dispose()
-    {
-        GameBoot.Stop();
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
 
     /// <summary>What a run showed: the scenes in the order they came, and the level grid as it opened.</summary>
     private sealed class Watch
@@ -66,7 +53,7 @@ public class RoadPlaythroughTests : IDisposable
 
     private HostOptions Boot(params string[] extra)
     {
-        Assert.True(CommandLine.TryParse(["--headless", "--data-dir", _data, .. extra], out var options, out var error), error);
+        Assert.True(CommandLine.TryParse(["--headless", "--data-dir", DataDir, .. extra], out var options, out var error), error);
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
         Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
@@ -124,7 +111,7 @@ public class RoadPlaythroughTests : IDisposable
         Steps(watch, 2);
     }
 
-    private IEnumerable<string> Problems => _lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
+    private IEnumerable<string> Problems => Lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
 
     [Fact]
     public void FromAFreshFolderTheBotWalksTheRoadAndARestartKeepsProgressCashAndSettings()
@@ -166,20 +153,20 @@ public class RoadPlaythroughTests : IDisposable
 
         // The last level's panel offers no next level; the bot took the menu there.
         Assert.Equal(["Level1: Next Level", "Level2: Random Level"], watch.Panels);
-        Assert.Contains("log: autoplay: back at the main menu; quitting after 2 completed level(s)", _lines);
-        Assert.Contains("log: Default", _lines);
+        Assert.Contains("log: autoplay: back at the main menu; quitting after 2 completed level(s)", Lines);
+        Assert.Contains("log: Default", Lines);
         Assert.Empty(Problems);
         GameBoot.Stop();
-        Assert.True(File.Exists(Path.Combine(_data, "prefs.json")));
-        Assert.True(File.Exists(Path.Combine(_data, "Brackwater.Data")));
+        Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(DataDir, "Brackwater.Data")));
 
         // Run 2, on the same folder, as a new start of the program.
-        _lines.Clear();
+        Lines.Clear();
         Boot();
         watch = new Watch();
         ToTheMenu(watch);
-        Assert.Contains("log: Load From file", _lines);
-        Assert.DoesNotContain("log: Default", _lines);
+        Assert.Contains("log: Load From file", Lines);
+        Assert.DoesNotContain("log: Default", Lines);
         Assert.Equal("$350", SaveManager.Instance!.Cashtxt[0].Text);
         Assert.Equal(MathF.Round(volume * 100f) / 100f, Menu()!.SoundSlider!.Value, 4);
         Assert.Equal(Menu()!.SoundSlider!.Value, Brackwater.Engine.Audio.AudioSettings.MasterVolume, 4);
@@ -223,8 +210,8 @@ public class RoadPlaythroughTests : IDisposable
     [InlineData("Brackwater.Data", "warning: the save file could not be read")]
     public void ACorruptFileGivesOneWarningAndTheRoadStillPlays(string file, string warning)
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, file), "{ this is not what the game wrote");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, file), "{ this is not what the game wrote");
         var options = Boot("--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var watch = new Watch();
         HeadlessHost.Run(options, watch.Sample);
@@ -233,11 +220,11 @@ public class RoadPlaythroughTests : IDisposable
         Assert.True(bot.RoadFinished, $"the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");
         Assert.Equal(2, bot.LevelsCompleted);
         Assert.StartsWith(warning, Assert.Single(Problems), StringComparison.Ordinal);
-        Assert.Single(Directory.GetFiles(_data, file + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(DataDir, file + ".corrupt-*"));
         GameBoot.Stop();
 
         // What the run wrote in its place reads back without a word.
-        _lines.Clear();
+        Lines.Clear();
         Boot();
         Assert.Equal(2, Prefs.GetInt("UnlockLevel"));
         Assert.NotNull(SaveLoadData.LoadData());

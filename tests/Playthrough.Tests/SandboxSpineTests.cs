@@ -3,23 +3,11 @@ using Brackwater.Engine.Content;
 
 namespace Brackwater.Playthrough.Tests;
 
-public class SandboxSpineTests : IDisposable
+public class SandboxSpineTests() : BootedRunTest("play")
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-play-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = Log.Capture();
-
-    public void Dispose()
-    {
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
-
     private void Boot(params string[] args)
     {
-        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", _data], out var options, out var error), error);
+        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", DataDir], out var options, out var error), error);
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
         Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
@@ -34,9 +22,9 @@ public class SandboxSpineTests : IDisposable
     public void TheStoredLevelPicksItsActivityAloneAndPlacesThePlayer(int level, string start)
     {
         Boot("--scene", "Sandbox", "--frames", "120", "--set", $"Activity={level}");
-        Assert.Contains($"analytics: screen Activity{level} Activity Start", _lines);
-        Assert.Single(_lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
-        Assert.Contains(_lines, l => l.StartsWith($"log: Sandbox activity {level} ready", StringComparison.Ordinal));
+        Assert.Contains($"analytics: screen Activity{level} Activity Start", Lines);
+        Assert.Single(Lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
+        Assert.Contains(Lines, l => l.StartsWith($"log: Sandbox activity {level} ready", StringComparison.Ordinal));
         var player = Objects.FindWithTag("Player")!;
         var spot = Objects.FindByName("Starts/" + start)!;
         Assert.Equal(spot.Transform.Position, player.Transform.Position);
@@ -48,8 +36,8 @@ public class SandboxSpineTests : IDisposable
     public void TheInitLineWaitsForTheActivityDelay()
     {
         Boot("--scene", "Sandbox", "--frames", "20", "--set", "Activity=1");
-        Assert.Contains("analytics: screen Activity1 Activity Start", _lines);
-        Assert.DoesNotContain(_lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
+        Assert.Contains("analytics: screen Activity1 Activity Start", Lines);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
         GameBoot.Stop();
     }
 

@@ -6,25 +6,12 @@ using Brackwater.Engine.UI;
 namespace Brackwater.Playthrough.Tests;
 
 /// <summary>The Sandbox played as a person would: a finger on the on-screen stick moves the heroine.</summary>
-public class SandboxStickTests : IDisposable
+public class SandboxStickTests() : BootedRunTest("stick")
 {
-    private readonly List<string> _lines = Log.Capture();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-stick-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
-
     [Fact]
     public void DraggingTheStickUpWalksTheHeroineAwayFromTheCamera()
     {
-        Assert.True(CommandLine.TryParse(["--headless", "--scene", "Sandbox", "--data-dir", _data, "--set", "Activity=0"], out var o, out _));
+        Assert.True(CommandLine.TryParse(["--headless", "--scene", "Sandbox", "--data-dir", DataDir, "--set", "Activity=0"], out var o, out _));
         var content = ContentPaths.Locate()!;
         Brackwater.Engine.Sequencer.CutsceneFiles.Register(content);
         Assert.Null(GameBoot.Start(o, [new ContentSceneSource(content, Entry.ComponentAssemblies)]));
@@ -53,6 +40,6 @@ public class SandboxStickTests : IDisposable
         moved.Y = 0;
         Assert.True(moved.Length() > 1.5f, $"the heroine moved only {moved.Length():0.00} m");
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), away) > 0.8f, $"she went {moved}, away from the camera is {away}");
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 }

@@ -4,24 +4,11 @@ using Brackwater.Engine.Content;
 namespace Brackwater.Playthrough.Tests;
 
 /// <summary>What the program stores before the first scene when a scene is started by name.</summary>
-public class SceneStartTests : IDisposable
+public class SceneStartTests() : BootedRunTest("start")
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-start-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = Log.Capture();
-
-    public void Dispose()
-    {
-        GameBoot.Stop();
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
-
     private void Boot(params string[] args)
     {
-        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", _data], out var options, out var error), error);
+        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", DataDir], out var options, out var error), error);
         var content = ContentPaths.Locate()!;
         Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content, Entry.ComponentAssemblies)]));
     }
@@ -49,7 +36,7 @@ public class SceneStartTests : IDisposable
 
         Assert.Equal(activity, Prefs.GetInt("Activity"));
         Assert.Equal(unlock, Prefs.GetInt("UnlockLevel"));
-        Assert.Equal(logged ? 1 : 0, _lines.Count(l => l.StartsWith($"log: {scene} is level ", StringComparison.Ordinal)));
+        Assert.Equal(logged ? 1 : 0, Lines.Count(l => l.StartsWith($"log: {scene} is level ", StringComparison.Ordinal)));
 
         // Entered as the grid enters it, the level also knows how many levels follow it.
         var source = new ContentSceneSource(ContentPaths.Locate()!, Entry.ComponentAssemblies);

@@ -13,7 +13,7 @@ namespace Brackwater.Playthrough.Tests;
 /// walkable map, a conversation opening, a cutscene starting) may allocate; the frames between
 /// them may not.
 /// </summary>
-public class SteadyFrameAllocationTests : IDisposable
+public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
 {
     private const int FrameLimit = 6000;
 
@@ -23,19 +23,6 @@ public class SteadyFrameAllocationTests : IDisposable
 
     // What starting the next sentence may cost: the typing routine and its enumerator.
     private const long SentenceStartBudget = 256;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "bw-alloc-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = Log.Capture();
-
-    public void Dispose()
-    {
-        GameBoot.Stop();
-        Log.RestoreConsole();
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
 
     /// <summary>Frames measured one by one: how many, the bytes in all, and which frames allocated.</summary>
     private sealed class Tally
@@ -63,7 +50,7 @@ public class SteadyFrameAllocationTests : IDisposable
     {
         string[] args =
         [
-            "--scene", scene, "--headless", "--data-dir", _data,
+            "--scene", scene, "--headless", "--data-dir", DataDir,
             "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
         ];
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
@@ -113,7 +100,7 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(walk.Frames >= 300, $"she stopped walking after {walk.Frames} frames ({bot.State})");
         Assert.True(Steering.FlatDistance(from, player.Position) > 5f, "the measured frames should cover a real walk");
         Assert.True(walk.Bytes == 0, walk.Describe());
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     private static Director? Intro() => Objects.FindByName("Level/SquareTalk/Intro")?.GetComponent<Director>();
@@ -132,7 +119,7 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(cutscene.Frames >= 120, $"the cutscene ended after {cutscene.Frames} measured frames");
         Assert.True(intro.Time - start > 2.0, "the cutscene's clock should have run through the measured frames");
         Assert.True(cutscene.Bytes == 0, cutscene.Describe());
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -180,6 +167,6 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(reading >= 20, $"only {reading} frames showed a whole sentence");
         Assert.True(steady.Bytes == 0, steady.Describe());
         Assert.All(starts.Allocating, s => Assert.InRange(s.Bytes, 0, SentenceStartBudget));
-        Assert.DoesNotContain(_lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 }
