@@ -71,8 +71,8 @@ public class PrefStoreTests : EngineTest, IDisposable
         Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_dir, PrefStore.FileName + ".corrupt-*")[0]));
     }
 
-    [Fact]
-    public void CorruptFileFallsBackToTheBackupOfThePreviousWrite()
+    /// <summary>Two good writes (3, then 4, which keeps 3 as the backup), then the file is spoilt.</summary>
+    private void WriteTwiceThenSpoil()
     {
         var store = new PrefStore(FilePath);
         store.SetInt("UnlockLevel", 3);
@@ -80,18 +80,19 @@ public class PrefStoreTests : EngineTest, IDisposable
         store.SetInt("UnlockLevel", 4);
         store.Flush();
         File.WriteAllText(FilePath, "garbage");
+    }
+
+    [Fact]
+    public void CorruptFileFallsBackToTheBackupOfThePreviousWrite()
+    {
+        WriteTwiceThenSpoil();
         Assert.Equal(3, new PrefStore(FilePath).GetInt("UnlockLevel"));
     }
 
     [Fact]
     public void TheFirstWriteAfterACorruptFileKeepsTheGoodBackup()
     {
-        var store = new PrefStore(FilePath);
-        store.SetInt("UnlockLevel", 3);
-        store.Flush();
-        store.SetInt("UnlockLevel", 4);
-        store.Flush();
-        File.WriteAllText(FilePath, "garbage");
+        WriteTwiceThenSpoil();
 
         var recovered = new PrefStore(FilePath);
         recovered.SetInt("Cash", 50);
