@@ -75,7 +75,7 @@ public sealed class MainMenuView : Component
         var dim = MenuUi.Backdrop("Welcome", root, UiTheme.Dim);
         var card = UiBuilder.CreatePanel("Card", dim.Transform, new Vector2(900, 460));
         UiBuilder.CreateLabel("Heading", card.Transform, "Welcome to Brackwater!", UiTheme.HeadingSize, UiTheme.Text, new Vector2(820, 90), new Vector2(0, 150), bold: true);
-        UiBuilder.CreateLabel("Body", card.Transform, "Help Mara through the harbour town, one mission at a time. Finish a level to open the next.",
+        UiBuilder.CreateLabel("Body", card.Transform, "Help Nell through the harbour town, one mission at a time. Finish a level to open the next.",
             UiTheme.BodySize, UiTheme.TextMuted, new Vector2(780, 170), new Vector2(0, 10));
         var ok = UiBuilder.CreateButton("Ok", card.Transform, "Let's go", new Vector2(0, -150), MenuUi.Play, new Vector2(320, 110));
         ok.OnClick.AddListener(() => dim.Object.SetActive(false));
@@ -94,7 +94,7 @@ public sealed class MainMenuView : Component
         var dim = MenuUi.Backdrop("Character Chooser", root, UiTheme.Dim);
         var card = UiBuilder.CreatePanel("Card", dim.Transform, new Vector2(820, 470));
         UiBuilder.CreateLabel("Heading", card.Transform, "Who plays?", UiTheme.HeadingSize, UiTheme.Text, new Vector2(700, 90), new Vector2(0, 160), bold: true);
-        string[] names = ["Mara", "Zozav"];
+        string[] names = ["Nell", "Zozav"];
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
