@@ -15,7 +15,8 @@ public sealed class MainMenuView : Component
         var canvas = MenuUi.Screen(Transform, "Menu Canvas");
         var root = canvas.Transform;
 
-        MenuUi.Title(root, "Brackwater", new Vector2(-470, 360), 150f);
+        // Deep ink reads on the pale house fronts and the dusk sky alike.
+        MenuUi.Title(root, "Brackwater", new Vector2(-470, 360), 150f).Color = UiTheme.PanelDark;
         UiBuilder.CreatePanel("Tagline Band", root, new Vector2(560, 76), new Vector2(-470, 250), UiTheme.PanelDark * new Color(1f, 1f, 1f, 0.8f)).RaycastTarget = false;
         UiBuilder.CreateLabel("Tagline", root, "a harbour-town story", UiTheme.BodySize, UiTheme.Accent, new Vector2(900, 70), new Vector2(-470, 250), bold: true).DropShadow = true;
 
