@@ -136,6 +136,35 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         GameBoot.Stop();
     }
 
+    [Fact]
+    public void TappingSkipEndsTheOpeningCutsceneAndHandsTheSquareToThePlayer()
+    {
+        // A person at the controls, not the bot: the bot would tap Skip itself after a while.
+        Play("Level2", 1, autoplay: false, frames: 1);
+        var input = new Brackwater.Engine.Input.ScriptedInputProvider();
+        Runtime.System<Brackwater.Engine.Input.InputSystem>().Provider = input;
+        Brackwater.Engine.UI.Button? skip = null;
+        Assert.True(
+            Runtime.RunUntil(() => AutoplayBot.CanPress(skip = Objects.FindByName("Overlay/Skip")?.GetComponent<Brackwater.Engine.UI.Button>()), 600),
+            "the skip button never came up");
+        var intro = Objects.FindByName("Level")!.Transform.Find("SquareTalk")!.Find("Intro")!.Object;
+
+        // The screen fades in over the first shot and takes no taps until it is clear.
+        var fade = Objects.FindByName("Frame/Fade/Overlay")!.GetComponent<Brackwater.Engine.UI.CanvasGroup>()!;
+        Assert.True(Runtime.RunUntil(() => !fade.BlocksRaycasts && fade.Alpha <= 0f, 300), "the fade-in never cleared");
+        Assert.True(intro.ActiveSelf);
+        var r = skip!.GetComponent<Brackwater.Engine.UI.RectTransform>()!.ScreenRect;
+        input.Tap(new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+        Runtime.RunUntil(() => !intro.ActiveSelf, 30);
+
+        Assert.False(intro.ActiveSelf, "the cutscene still runs after Skip");
+        Assert.False(skip.Object.ActiveInHierarchy);
+        Assert.False(Objects.FindByName("Overlay/Bar/Text")?.ActiveInHierarchy ?? false);
+        Assert.True(Runtime.RunUntil(() => GameManager.Instance!.Controller is { CanControl: true }, 120), "control never came back");
+        Assert.Contains("Mira", Objects.FindByName("Frame/HUD/HintPanel/Text")?.GetComponent<Brackwater.Engine.UI.Label>()?.Text ?? "", StringComparison.Ordinal);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Level1", 0)]
     [InlineData("Level2", 1)]
