@@ -887,15 +887,7 @@ public sealed class Animator : Component, ISystemMember
             l.Current = StatePlayback.Start(dest, offset);
 
             // What stops leaves before what starts arrives, so a state restarting over itself ends entered.
-            if (old.Plays)
-            {
-                CallExit(l, li, ref old);
-            }
-
-            if (hadNext && oldNext.Plays)
-            {
-                CallExit(l, li, ref oldNext);
-            }
+            CallExits(l, li, ref old, hadNext, ref oldNext);
 
             CallEnter(l, li, ref l.Current);
             return;
@@ -931,15 +923,7 @@ public sealed class Animator : Component, ISystemMember
             l.TransitionElapsed = 0f;
             l.TransitionDuration = seconds;
             l.Interruption = interruption;
-            if (oldCurrent.Plays)
-            {
-                CallExit(l, li, ref oldCurrent);
-            }
-
-            if (hadNext && oldNext.Plays)
-            {
-                CallExit(l, li, ref oldNext);
-            }
+            CallExits(l, li, ref oldCurrent, hadNext, ref oldNext);
 
             CallEnter(l, li, ref l.Next);
             return;
@@ -973,6 +957,20 @@ public sealed class Animator : Component, ISystemMember
         for (int i = 0; i < bs.Length; i++)
         {
             bs[i].OnStateEnter(this, Info(in p), li);
+        }
+    }
+
+    /// <summary>Exit calls for what stops: the state that played, then the one it was blending to.</summary>
+    private void CallExits(AnimatorLayerState l, int li, ref StatePlayback current, bool hadNext, ref StatePlayback next)
+    {
+        if (current.Plays)
+        {
+            CallExit(l, li, ref current);
+        }
+
+        if (hadNext && next.Plays)
+        {
+            CallExit(l, li, ref next);
         }
     }
 

@@ -36,6 +36,23 @@ internal static class CurveMath
     /// <summary>The same rotation as <paramref name="q"/> on the side of <paramref name="reference"/> (q and −q are one rotation).</summary>
     public static Vector4 Align(Vector4 q, Vector4 reference) => Vector4.Dot(q, reference) < 0f ? -q : q;
 
+    /// <summary>Rejects a curve without keys, with times and values of different counts, or with times out of order.</summary>
+    public static void CheckKeys(float[] times, int valueCount, string kind)
+    {
+        if (times.Length == 0 || times.Length != valueCount)
+        {
+            throw new ArgumentException("a " + kind + " curve needs as many times as values, at least one");
+        }
+
+        for (int i = 1; i < times.Length; i++)
+        {
+            if (times[i] < times[i - 1])
+            {
+                throw new ArgumentException(kind + " curve key times must ascend");
+            }
+        }
+    }
+
     /// <summary>Index of the key segment holding t (keys ascending, t inside the key range).</summary>
     public static int Segment(float[] times, float t)
     {

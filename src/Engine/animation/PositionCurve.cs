@@ -7,19 +7,7 @@ public sealed class PositionCurve
 
     public PositionCurve(float[] times, Vector3[] values, bool wrap)
     {
-        if (times.Length == 0 || times.Length != values.Length)
-        {
-            throw new ArgumentException("a position curve needs as many times as values, at least one");
-        }
-
-        for (int i = 1; i < times.Length; i++)
-        {
-            if (times[i] < times[i - 1])
-            {
-                throw new ArgumentException("position curve key times must ascend");
-            }
-        }
-
+        CurveMath.CheckKeys(times, values.Length, "position");
         Times = times;
         _values = values;
         Wrap = wrap && times.Length > 2;

@@ -10,19 +10,7 @@ public sealed class RotationCurve
 
     public RotationCurve(float[] times, Quaternion[] values, bool wrap)
     {
-        if (times.Length == 0 || times.Length != values.Length)
-        {
-            throw new ArgumentException("a rotation curve needs as many times as values, at least one");
-        }
-
-        for (int i = 1; i < times.Length; i++)
-        {
-            if (times[i] < times[i - 1])
-            {
-                throw new ArgumentException("rotation curve key times must ascend");
-            }
-        }
-
+        CurveMath.CheckKeys(times, values.Length, "rotation");
         Times = times;
         Wrap = wrap && times.Length > 2;
         _values = new Vector4[values.Length];
