@@ -73,6 +73,16 @@ public sealed class FrameStats
 
     public double BytesPerFrame => _measured == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)_measured;
 
+    /// <summary>Writes the summary line and, when asked for, the allocation report under it.</summary>
+    public void Report()
+    {
+        Log.Raw(Line());
+        foreach (var line in AllocLines())
+        {
+            Log.Raw(line);
+        }
+    }
+
     public string Line()
     {
         _clock.Stop();

@@ -26,14 +26,7 @@ public static class HeadlessHost
             stats?.AfterFrame();
         }
 
-        if (stats is not null)
-        {
-            Log.Raw(stats.Line());
-            foreach (var line in stats.AllocLines())
-            {
-                Log.Raw(line);
-            }
-        }
+        stats?.Report();
 
         return 0;
     }

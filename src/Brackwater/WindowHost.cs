@@ -45,14 +45,7 @@ internal static class WindowHost
                 Runtime.Step(dt);
                 stats?.AfterFrame();
             });
-            if (stats is not null)
-            {
-                Log.Raw(stats.Line());
-                foreach (var line in stats.AllocLines())
-                {
-                    Log.Raw(line);
-                }
-            }
+            stats?.Report();
 
             UiPainter.Unload();
             return code;
