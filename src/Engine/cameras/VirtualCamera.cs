@@ -40,6 +40,8 @@ public class VirtualCamera : Component
     private bool _hasState;
     private Vector3 _bodyPosition;
     private Quaternion _aimRotation = Quaternion.Identity;
+    private bool _pulledIn;
+    private float _pullDistance;
     private Transform? _followSeen;
     private TargetGroup? _followGroup;
     private Transform? _lookAtSeen;
@@ -114,7 +116,7 @@ public class VirtualCamera : Component
         }
 
         _bodyPosition = position;
-        position = AvoidCollisions(context, position);
+        position = AvoidCollisions(context, position, dt);
 
         var lens = Lens;
         var rotation = TurnAim(context, position, dt, _aimRotation, ref lens);
@@ -204,17 +206,19 @@ public class VirtualCamera : Component
     protected static float Heading(Vector3 direction) =>
         direction.X * direction.X + (direction.Z * direction.Z) < 1e-12f ? 0f : MathF.Atan2(direction.X, direction.Z) * MathX.Rad2Deg;
 
-    private Vector3 AvoidCollisions(in CameraContext context, Vector3 position)
+    private Vector3 AvoidCollisions(in CameraContext context, Vector3 position, float dt)
     {
         var probe = context.Probe;
         if (!Collision.Enabled || probe is null)
         {
+            _pulledIn = false;
             return position;
         }
 
-        var anchor = LookAtPoint ?? FollowPoint;
+        var anchor = SightPoint();
         if (anchor is null)
         {
+            _pulledIn = false;
             return position;
         }
 
@@ -223,17 +227,45 @@ public class VirtualCamera : Component
         float min = MathF.Max(0f, Collision.MinDistance);
         if (distance <= min || distance < 1e-5f)
         {
+            _pulledIn = false;
             return position;
         }
 
         var direction = offset / distance;
+        float allowed = distance;
         if (probe.SphereCast(anchor.Value, direction, MathF.Max(0f, Collision.Radius), distance, Collision.Layers, out float hit)
             && float.IsFinite(hit) && hit < distance)
         {
-            return anchor.Value + (direction * MathF.Max(min, hit));
+            allowed = MathF.Max(min, hit);
         }
 
-        return position;
+        // In front of a wall at once; back out only as fast as the damping lets it.
+        float reach = allowed;
+        if (_pulledIn && dt >= 0f && _pullDistance < allowed)
+        {
+            reach = MathF.Min(allowed, _pullDistance + CameraDamping.Damp(allowed - _pullDistance, Collision.Damping, dt));
+        }
+
+        _pulledIn = reach < distance - 1e-4f;
+        _pullDistance = reach;
+        return _pulledIn ? anchor.Value + (direction * reach) : position;
+    }
+
+    /// <summary>The point the shot keeps in sight: where the composer frames the target, else the target itself.</summary>
+    private Vector3? SightPoint()
+    {
+        var point = LookAtPoint;
+        if (point is null)
+        {
+            return FollowPoint;
+        }
+
+        if (Aim == CameraAim.Composer && Composer.TrackedObjectOffset != Vector3.Zero && AimTarget.IsAlive())
+        {
+            return point.Value + Vector3.Transform(Composer.TrackedObjectOffset, AimTarget!.Rotation);
+        }
+
+        return point;
     }
 
     private Quaternion TurnAim(in CameraContext context, Vector3 position, float dt, Quaternion previous, ref CameraLens lens)

@@ -1,4 +1,5 @@
 using Brackwater.Engine.Cameras;
+using Brackwater.Engine.Physics;
 
 namespace Brackwater.Engine.Tests.Cameras;
 
@@ -23,6 +24,18 @@ public class OrbitCameraTests : CameraTest
         {
             hitDistance = Distance;
             return Distance < maxDistance;
+        }
+    }
+
+    private sealed class SeenSightLines : ICameraCollisionProbe
+    {
+        public readonly List<Vector3> Origins = new();
+
+        public bool SphereCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, out float hitDistance)
+        {
+            Origins.Add(origin);
+            hitDistance = maxDistance;
+            return false;
         }
     }
 
@@ -198,5 +211,91 @@ public class OrbitCameraTests : CameraTest
         Step(Frame);
         Assert.Equal(expectedDistance, orbit.State.Position.Length(), 3);
         Near(Vector3.Normalize(new Vector3(0, 2.5f, -3f)), Vector3.Normalize(orbit.State.Position));
+    }
+
+    // The default orbit sits on its middle ring: 2.5 m up and 3 m back, 3.905 m from the target.
+    private static OrbitCamera OrbitWithCollision(Transform target, float damping)
+    {
+        var orbit = new SceneObject("Main").AddComponent<OrbitCamera>();
+        orbit.Follow = target;
+        orbit.Collision.Enabled = true;
+        orbit.Collision.Radius = 0.2f;
+        orbit.Collision.MinDistance = 0.5f;
+        orbit.Collision.Damping = damping;
+        return orbit;
+    }
+
+    /// <summary>A wall across the orbit's line of sight, its near face at z = -1.5.</summary>
+    private static BoxCollider WallBehindTheTarget()
+    {
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -2f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(10f, 4f, 1f);
+        return box;
+    }
+
+    [Fact]
+    public void AWallPullsTheEyeInFrontOfItAtOnceAndItEasesBackOutOnceTheWallIsGone()
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+        var target = MakeTarget("Player", Vector3.Zero);
+        var orbit = OrbitWithCollision(target, damping: 0.5f);
+        Step(Frame);
+        float free = orbit.State.Position.Length();
+        Assert.Equal(3.9051f, free, 3);
+
+        // A wall comes between: the very next frame the eye is on the near side, its margin kept.
+        var wall = WallBehindTheTarget();
+        Step(Frame);
+        var eye = orbit.State.Position;
+        Assert.InRange(eye.Z, -1.5f + 0.2f - 1e-3f, -1f);
+        Assert.False(Brackwater.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.Normalize(eye), eye.Length()));
+        Near(Vector3.Normalize(new Vector3(0, 2.5f, -3f)), Vector3.Normalize(eye));
+        float pulled = eye.Length();
+
+        // The way clears: the eye goes back out over the damping time, not in one jump.
+        Objects.Destroy(wall.Object);
+        Step(Frame);
+        float first = orbit.State.Position.Length();
+        Assert.InRange(first, pulled + 0.05f, free - 0.5f);
+        Step(Frame, 30);
+        Assert.InRange(orbit.State.Position.Length(), free - (0.01f * (free - pulled)) - 1e-3f, free + 1e-3f);
+        Near(Vector3.Normalize(new Vector3(0, 2.5f, -3f)), Vector3.Normalize(orbit.State.Position));
+    }
+
+    [Fact]
+    public void WhileEasingOutTheEyeStillStopsAtOnceBeforeANewWall()
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+        var target = MakeTarget("Player", Vector3.Zero);
+        var orbit = OrbitWithCollision(target, damping: 2f);
+        var wall = WallBehindTheTarget();
+        Step(Frame);
+        Objects.Destroy(wall.Object);
+        Step(Frame, 10);
+        Assert.True(orbit.State.Position.Z < -1.5f, "the eye should be on its way back out past the old wall");
+
+        var nearer = new SceneObject("Shutter");
+        nearer.Transform.Position = new Vector3(0f, 1f, -1f);
+        nearer.AddComponent<BoxCollider>().Size = new Vector3(10f, 2f, 0.4f);
+        Step(Frame);
+        Assert.InRange(orbit.State.Position.Z, -0.8f + 0.2f - 1e-3f, 0f);
+    }
+
+    [Fact]
+    public void TheSightLineRunsFromThePointTheComposerFrames()
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+        var probe = new SeenSightLines();
+        Runtime.System<CameraSystem>().CollisionProbe = probe;
+        var target = MakeTarget("Player", new Vector3(4f, 0f, 2f));
+        target.Rotation = MathX.Euler(0f, 90f, 0f);
+        var orbit = new SceneObject("Main").AddComponent<OrbitCamera>();
+        orbit.Follow = target;
+        orbit.Composer.TrackedObjectOffset = new Vector3(0f, 1.1f, 0.3f);
+        orbit.Collision.Enabled = true;
+        Step(Frame);
+        Near(new Vector3(4.3f, 1.1f, 2f), Assert.Single(probe.Origins));
     }
 }
