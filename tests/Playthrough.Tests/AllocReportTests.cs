@@ -9,11 +9,8 @@ public class AllocReportTests() : BootedRunTest("report")
     [Fact]
     public void TheReportFollowsTheStatsLineWithTheAllocatingFramesAndSites()
     {
-        Assert.True(CommandLine.TryParse(["--scene", "Sandbox", "--headless", "--frames", "200", "--data-dir", DataDir, "--alloc-report"], out var options, out var error), error);
+        var options = Boot("--scene", "Sandbox", "--headless", "--frames", "200", "--alloc-report");
         Assert.True(options.Stats);
-        var content = ContentPaths.Locate();
-        Assert.NotNull(content);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
 
         // Something in the level that allocates every frame, so the report has a site to name.
         Runtime.Run(2);

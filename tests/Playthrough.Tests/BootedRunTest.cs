@@ -1,4 +1,6 @@
 using Brackwater.Engine;
+using Brackwater.Engine.Content;
+using Brackwater.Engine.Sequencer;
 
 namespace Brackwater.Playthrough.Tests;
 
@@ -18,6 +20,20 @@ public abstract class BootedRunTest : IDisposable
 
     /// <summary>Every line the run logged, in order.</summary>
     protected List<string> Lines { get; } = Log.Capture();
+
+    /// <summary>
+    /// Boots the shipped content with these command-line arguments on this test's data folder,
+    /// as the program boots it, and hands back the parsed options for the host to run.
+    /// </summary>
+    protected HostOptions Boot(params string[] args)
+    {
+        Assert.True(CommandLine.TryParse([.. args, "--data-dir", DataDir], out var options, out var error), error);
+        var content = ContentPaths.Locate();
+        Assert.NotNull(content);
+        CutsceneFiles.Register(content!);
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        return options;
+    }
 
     public void Dispose()
     {

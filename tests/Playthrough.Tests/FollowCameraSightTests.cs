@@ -22,13 +22,9 @@ public class FollowCameraSightTests() : BootedRunTest("sight")
         string[] args =
         [
             "--scene", "Level1", "--headless", "--autoplay", "--frames", FrameBudget.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", DataDir, "--set", "Activity=0", "--set", "UnlockLevel=0",
+            "--set", "Activity=0", "--set", "UnlockLevel=0",
         ];
-        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
-        var content = ContentPaths.Locate();
-        Assert.NotNull(content);
-        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        var options = Boot(args);
 
         var blocked = new List<Blocked>();
         int frame = 0;

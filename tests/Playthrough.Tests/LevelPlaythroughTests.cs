@@ -60,14 +60,9 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         string[] args =
         [
             "--scene", scene, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", DataDir,
         ];
         args = [.. args, .. extra];
-        Assert.True(CommandLine.TryParse(autoplay ? [.. args, "--autoplay"] : args, out var options, out var error), error);
-        var content = ContentPaths.Locate();
-        Assert.NotNull(content);
-        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        var options = Boot(autoplay ? [.. args, "--autoplay"] : args);
         var watch = new Watch();
         HeadlessHost.Run(options, watch.Sample);
         return watch;

@@ -51,15 +51,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
         }
     }
 
-    private HostOptions Boot(params string[] extra)
-    {
-        Assert.True(CommandLine.TryParse(["--headless", "--data-dir", DataDir, .. extra], out var options, out var error), error);
-        var content = ContentPaths.Locate();
-        Assert.NotNull(content);
-        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
-        return options;
-    }
+    private HostOptions BootHeadless(params string[] extra) => Boot(["--headless", .. extra]);
 
     /// <summary>Steps frames as the headless host does until the game quits or the budget is spent.</summary>
     private static void RunToQuit(Watch watch, int budget = RoadBudget)
@@ -117,7 +109,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
     public void FromAFreshFolderTheBotWalksTheRoadAndARestartKeepsProgressCashAndSettings()
     {
         // Run 1. The cash is what an earlier shop gift left; the road itself pays nothing.
-        Boot("--set", "Cash=350");
+        BootHeadless("--set", "Cash=350");
         var watch = new Watch();
         ToTheMenu(watch);
         var hand = new ScriptedInputProvider();
@@ -162,7 +154,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
 
         // Run 2, on the same folder, as a new start of the program.
         Lines.Clear();
-        Boot();
+        BootHeadless();
         watch = new Watch();
         ToTheMenu(watch);
         Assert.Contains("log: Load From file", Lines);
@@ -194,7 +186,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
     [InlineData("CharacterCustomization", new[] { "CharacterCustomization", "LevelSelection", "Level1", "Level2", "MainMenu" })]
     public void StartedOnAnyMenuScreenTheBotGoesOnFromThere(string scene, string[] road)
     {
-        var options = Boot("--scene", scene, "--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var options = BootHeadless("--scene", scene, "--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var watch = new Watch();
         HeadlessHost.Run(options, watch.Sample);
 
@@ -212,7 +204,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
     {
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(Path.Combine(DataDir, file), "{ this is not what the game wrote");
-        var options = Boot("--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var options = BootHeadless("--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var watch = new Watch();
         HeadlessHost.Run(options, watch.Sample);
 
@@ -225,7 +217,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
 
         // What the run wrote in its place reads back without a word.
         Lines.Clear();
-        Boot();
+        BootHeadless();
         Assert.Equal(2, Prefs.GetInt("UnlockLevel"));
         Assert.NotNull(SaveLoadData.LoadData());
         Assert.Empty(Problems);

@@ -5,15 +5,7 @@ namespace Brackwater.Playthrough.Tests;
 
 public class SandboxSpineTests() : BootedRunTest("play")
 {
-    private void Boot(params string[] args)
-    {
-        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", DataDir], out var options, out var error), error);
-        var content = ContentPaths.Locate();
-        Assert.NotNull(content);
-        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content!);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
-        HeadlessHost.Run(options);
-    }
+    private void Run(params string[] args) => HeadlessHost.Run(Boot([.. args, "--headless"]));
 
     [Theory]
     [InlineData(0, "Start0")]
@@ -21,7 +13,7 @@ public class SandboxSpineTests() : BootedRunTest("play")
     [InlineData(2, "Start2")]
     public void TheStoredLevelPicksItsActivityAloneAndPlacesThePlayer(int level, string start)
     {
-        Boot("--scene", "Sandbox", "--frames", "120", "--set", $"Activity={level}");
+        Run("--scene", "Sandbox", "--frames", "120", "--set", $"Activity={level}");
         Assert.Contains($"analytics: screen Activity{level} Activity Start", Lines);
         Assert.Single(Lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
         Assert.Contains(Lines, l => l.StartsWith($"log: Sandbox activity {level} ready", StringComparison.Ordinal));
@@ -35,7 +27,7 @@ public class SandboxSpineTests() : BootedRunTest("play")
     [Fact]
     public void TheInitLineWaitsForTheActivityDelay()
     {
-        Boot("--scene", "Sandbox", "--frames", "20", "--set", "Activity=1");
+        Run("--scene", "Sandbox", "--frames", "20", "--set", "Activity=1");
         Assert.Contains("analytics: screen Activity1 Activity Start", Lines);
         Assert.DoesNotContain(Lines, l => l.StartsWith("log: Sandbox activity", StringComparison.Ordinal));
         GameBoot.Stop();
@@ -44,7 +36,7 @@ public class SandboxSpineTests() : BootedRunTest("play")
     [Fact]
     public void TheFrameKnowsThePlayerByHerAnimatorSoTheFacadeCanPoseHer()
     {
-        Boot("--scene", "Sandbox", "--frames", "30", "--set", "Activity=0");
+        Run("--scene", "Sandbox", "--frames", "30", "--set", "Activity=0");
         var game = Tarn.GameManager.Instance!;
         Assert.Same(Objects.FindWithTag("Player")!.GetComponent<Brackwater.Engine.Animation.Animator>(), game.Player);
         Assert.NotNull(game.Controller);

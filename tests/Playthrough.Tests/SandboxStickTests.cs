@@ -11,10 +11,7 @@ public class SandboxStickTests() : BootedRunTest("stick")
     [Fact]
     public void DraggingTheStickUpWalksTheHeroineAwayFromTheCamera()
     {
-        Assert.True(CommandLine.TryParse(["--headless", "--scene", "Sandbox", "--data-dir", DataDir, "--set", "Activity=0"], out var o, out _));
-        var content = ContentPaths.Locate()!;
-        Brackwater.Engine.Sequencer.CutsceneFiles.Register(content);
-        Assert.Null(GameBoot.Start(o, [new ContentSceneSource(content, Entry.ComponentAssemblies)]));
+        var o = Boot("--headless", "--scene", "Sandbox", "--set", "Activity=0");
         var input = new ScriptedInputProvider();
         Runtime.System<InputSystem>().Provider = input;
 

@@ -6,13 +6,6 @@ namespace Brackwater.Playthrough.Tests;
 /// <summary>What the program stores before the first scene when a scene is started by name.</summary>
 public class SceneStartTests() : BootedRunTest("start")
 {
-    private void Boot(params string[] args)
-    {
-        Assert.True(CommandLine.TryParse([.. args, "--headless", "--data-dir", DataDir], out var options, out var error), error);
-        var content = ContentPaths.Locate()!;
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content, Entry.ComponentAssemblies)]));
-    }
-
     // scene, presets → Activity, UnlockLevel afterwards, whether the entry is logged
     [Theory]
     [InlineData("Level1", "", 0, 0, true)]
@@ -32,7 +25,7 @@ public class SceneStartTests() : BootedRunTest("start")
             args.Add(p);
         }
 
-        Boot([.. args]);
+        Boot([.. args, "--headless"]);
 
         Assert.Equal(activity, Prefs.GetInt("Activity"));
         Assert.Equal(unlock, Prefs.GetInt("UnlockLevel"));

@@ -50,14 +50,10 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     {
         string[] args =
         [
-            "--scene", scene, "--headless", "--data-dir", DataDir,
+            "--scene", scene, "--headless",
             "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
         ];
-        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
-        var content = ContentPaths.Locate();
-        Assert.NotNull(content);
-        CutsceneFiles.Register(content!);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        Boot(args);
         return autoplay ? AutoplayBot.Install(quitWhenDone: false) : null;
     }
 
