@@ -162,14 +162,7 @@ public sealed class CameraBrain : Component
     {
         _system = Runtime.System<CameraSystem>();
         _system.Register(this);
-        if (Listener is null)
-        {
-            var listener = GetComponent<ImpulseListener>();
-            if (listener is not null && listener.Enabled)
-            {
-                Listener = listener;
-            }
-        }
+        Listener ??= ImpulseListener.EnabledOn(this);
     }
 
     protected override void OnDisabled()

@@ -6,6 +6,13 @@ namespace Brackwater.Engine.Cameras;
 /// </summary>
 public sealed class ImpulseListener : Component
 {
+    /// <summary>The enabled listener on the same object as <paramref name="owner"/>, if there is one.</summary>
+    internal static ImpulseListener? EnabledOn(Component owner)
+    {
+        var listener = owner.GetComponent<ImpulseListener>();
+        return listener is not null && listener.Enabled ? listener : null;
+    }
+
     public float Gain = 1f;
 
     public int ChannelMask = -1;
