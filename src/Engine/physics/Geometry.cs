@@ -457,34 +457,7 @@ internal static class Geometry
         }
 
         // Centre inside the box: leave through the nearest face.
-        int axis = 0;
-        float best = float.PositiveInfinity;
-        float sign = 1f;
-        for (int i = 0; i < 3; i++)
-        {
-            float li = Component(local, i);
-            float hi = Component(h, i);
-            float toPos = hi - li;
-            float toNeg = li + hi;
-            if (toPos < best)
-            {
-                best = toPos;
-                axis = i;
-                sign = 1f;
-            }
-
-            if (toNeg < best)
-            {
-                best = toNeg;
-                axis = i;
-                sign = -1f;
-            }
-        }
-
-        var ln = Vector3.Zero;
-        SetComponent(ref ln, axis, sign);
-        normal = Vector3.Transform(ln, box.Rotation);
-        depth = best + r;
+        depth = NearestFace(h - local, local + h, box.Rotation, 0, out normal) + r;
         return true;
     }
 
@@ -501,32 +474,44 @@ internal static class Geometry
         var lo = Vector3.Min(la, lb) - new Vector3(r);
         var hi = Vector3.Max(la, lb) + new Vector3(r);
         var h = box.HalfExtents;
-        depth = float.PositiveInfinity;
-        int axis = 1;
+        depth = NearestFace(h - lo, hi + h, box.Rotation, 1, out normal);
+        return true;
+    }
+
+    /// <summary>
+    /// The face of a box to leave by: <paramref name="toPos"/> holds, per axis of the box's frame,
+    /// the travel out through the positive face, <paramref name="toNeg"/> through the negative one.
+    /// Returns the least travel, with that face's outward normal in world space (the first axis
+    /// wins a tie; <paramref name="fallbackAxis"/> is used when no travel is finite).
+    /// </summary>
+    private static float NearestFace(Vector3 toPos, Vector3 toNeg, Quaternion rotation, int fallbackAxis, out Vector3 normal)
+    {
+        float best = float.PositiveInfinity;
+        int axis = fallbackAxis;
         float sign = 1f;
         for (int i = 0; i < 3; i++)
         {
-            float up = Component(h, i) - Component(lo, i);
-            float down = Component(hi, i) + Component(h, i);
-            if (up < depth)
+            float up = Component(toPos, i);
+            float down = Component(toNeg, i);
+            if (up < best)
             {
-                depth = up;
+                best = up;
                 axis = i;
                 sign = 1f;
             }
 
-            if (down < depth)
+            if (down < best)
             {
-                depth = down;
+                best = down;
                 axis = i;
                 sign = -1f;
             }
         }
 
-        var ln = Vector3.Zero;
-        SetComponent(ref ln, axis, sign);
-        normal = Vector3.Transform(ln, box.Rotation);
-        return true;
+        var local = Vector3.Zero;
+        SetComponent(ref local, axis, sign);
+        normal = Vector3.Transform(local, rotation);
+        return best;
     }
 
     /// <summary>The point of a segment closest to a box (the distance to a convex box is convex along the segment).</summary>
