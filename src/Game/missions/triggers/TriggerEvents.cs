@@ -29,7 +29,12 @@ public sealed class TriggerEvents : Component
 
     public bool CheckTags(Collider other, string tag) => other is not null && TagMatch.Carries(other, tag);
 
-    protected override void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other) => Fire(other, entering: true);
+
+    protected override void OnTriggerExited(Collider other) => Fire(other, entering: false);
+
+    /// <summary>Once per listed tag the collider carries: the plain list, then the conditional one (read afresh each time, an event may swap it).</summary>
+    private void Fire(Collider other, bool entering)
     {
         var tags = TriggerTags;
         if (tags is null)
@@ -44,40 +49,21 @@ public sealed class TriggerEvents : Component
                 continue;
             }
 
-            OnTriggerEnterEvent?.Invoke();
-            if (OnEnterConditionalEvents.IsAlive())
+            (entering ? OnTriggerEnterEvent : OnTriggerExitEvent)?.Invoke();
+            var conditional = entering ? OnEnterConditionalEvents : OnExitConditionalEvents;
+            if (conditional.IsAlive())
             {
-                OnEnterConditionalEvents.OnEvent();
-            }
-        }
-    }
-
-    protected override void OnTriggerExited(Collider other)
-    {
-        var tags = TriggerTags;
-        if (tags is null)
-        {
-            return;
-        }
-
-        for (int i = 0; i < tags.Length; i++)
-        {
-            if (!CheckTags(other, tags[i]))
-            {
-                continue;
+                conditional.OnEvent();
             }
 
-            OnTriggerExitEvent?.Invoke();
-            if (OnExitConditionalEvents.IsAlive())
+            if (!entering)
             {
-                OnExitConditionalEvents.OnEvent();
-            }
-
-            // Leaving the zone withdraws the action button it offered.
-            var assign = GetComponent<ButtonEventsAssign>();
-            if (assign is not null && assign.Button.IsAlive())
-            {
-                assign.Button.Object.SetActive(false);
+                // Leaving the zone withdraws the action button it offered.
+                var assign = GetComponent<ButtonEventsAssign>();
+                if (assign is not null && assign.Button.IsAlive())
+                {
+                    assign.Button.Object.SetActive(false);
+                }
             }
         }
     }
