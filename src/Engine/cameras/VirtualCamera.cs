@@ -307,7 +307,7 @@ public class VirtualCamera : Component
         var forward = Vector3.Transform(MathX.Forward, previous);
         float currentYaw = Heading(forward);
         float currentPitch = Pitch(forward);
-        currentYaw += CameraDamping.Damp(DeltaAngle(currentYaw, yaw), Composer.HorizontalDamping, dt);
+        currentYaw += CameraDamping.Damp(MathX.DeltaAngle(currentYaw, yaw), Composer.HorizontalDamping, dt);
         currentPitch += CameraDamping.Damp(pitch - currentPitch, Composer.VerticalDamping, dt);
         return MathX.Euler(currentPitch, currentYaw, 0f);
     }
@@ -365,21 +365,6 @@ public class VirtualCamera : Component
         return Math.Clamp(MathF.Atan2(-direction.Y, flat) * MathX.Rad2Deg, -89.5f, 89.5f);
     }
 
-    /// <summary>Shortest signed turn in degrees from one heading to another.</summary>
-    protected static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f)
-        {
-            d -= 360f;
-        }
-        else if (d < -180f)
-        {
-            d += 360f;
-        }
-
-        return d;
-    }
 
     private static Vector3? TargetPoint(Transform? target, ref Transform? seen, ref TargetGroup? group)
     {

@@ -40,6 +40,22 @@ public static class MathX
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }
 
+    /// <summary>The shortest signed turn in degrees (−180…180) from heading <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d < -180f)
+        {
+            d += 360f;
+        }
+
+        return d;
+    }
+
     public static float Wrap360(float degrees)
     {
         degrees %= 360f;

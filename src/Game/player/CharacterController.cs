@@ -270,7 +270,7 @@ public sealed class CharacterController : Component, IAnimatorMove
         float turnSpeed = MathX.Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, MathX.Clamp01(m_ForwardAmount));
         t.Rotation = Quaternion.Normalize(MathX.AngleAxis(m_TurnAmount * turnSpeed * dt, MathX.Up) * t.Rotation);
 
-        m_AngleDiff = DeltaAngle(Heading(t.Forward), Heading(m_MoveDirection));
+        m_AngleDiff = MathX.DeltaAngle(Heading(t.Forward), Heading(m_MoveDirection));
         Leaning(local);
         UpdateAnimator(local);
         if (m_GrounderIK is not null)
@@ -451,20 +451,4 @@ public sealed class CharacterController : Component, IAnimatorMove
 
     /// <summary>Heading in degrees of a direction about world up (0 along +z, 90 along +x).</summary>
     internal static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * 57.29578f;
-
-    /// <summary>The shortest signed turn in degrees (−180…180) from heading <paramref name="from"/> to <paramref name="to"/>.</summary>
-    internal static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f)
-        {
-            d -= 360f;
-        }
-        else if (d < -180f)
-        {
-            d += 360f;
-        }
-
-        return d;
-    }
 }

@@ -30,7 +30,7 @@ public sealed class CameraRigTests : MotionTest
         Frames(20);
         Assert.Equal(1f, Orbit.XAxis.InputValue);
         Assert.Equal(-0.5f, Orbit.YAxis.InputValue);
-        Assert.True(MathF.Abs(CharacterLikeDelta(start, Orbit.XAxis.Value)) > 5f);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(start, Orbit.XAxis.Value)) > 5f);
 
         Controller.CanControl = false;
         Frames(10);
@@ -42,8 +42,6 @@ public sealed class CameraRigTests : MotionTest
         Assert.Equal(held, Orbit.XAxis.Value, 3);
         Assert.Equal(heldY, Orbit.YAxis.Value, 3);
     }
-
-    private static float CharacterLikeDelta(float a, float b) => Tarn.CharacterController.DeltaAngle(a, b);
 
     [Theory]
     [InlineData(0, true, true, false, false)]

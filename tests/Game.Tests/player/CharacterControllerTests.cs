@@ -33,7 +33,7 @@ public sealed class CharacterControllerTests : MotionTest
         Assert.Equal(100f * Math.Clamp(forward, 0f, 1f), Character.RunAmount, 3);
 
         // The extra turn: the turn amount (radians) times the rate times the frame time, in degrees.
-        float turned = Tarn.CharacterController.DeltaAngle(yawBefore, Yaw(Character.Transform));
+        float turned = MathX.DeltaAngle(yawBefore, Yaw(Character.Transform));
         Assert.Equal(Character.TurnAmount * turnRate * Time.DeltaTime, turned, 2);
     }
 
@@ -97,7 +97,7 @@ public sealed class CharacterControllerTests : MotionTest
 
         float before = Yaw(Character.Transform);
         Character.Move(new Vector3(1f, 0f, 0f), false);
-        Assert.True(Tarn.CharacterController.DeltaAngle(before, Yaw(Character.Transform)) > 1f);
+        Assert.True(MathX.DeltaAngle(before, Yaw(Character.Transform)) > 1f);
     }
 
     [Fact]
