@@ -8,10 +8,53 @@ public static class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Runs until the frame limit or until the game quits; returns the process exit code.</summary>
-    public static int Run(HostOptions options, Action? beforeFrame = null)
+    /// <summary>
+    /// Runs until the frame limit or until the game quits; returns the process exit code.
+    /// With stats on and a way to boot again, the run is played a second time in the same
+    /// process from the same data folder, so the second pass measures the same work with
+    /// the code already compiled and tiered up.
+    /// </summary>
+    public static int Run(HostOptions options, Action? beforeFrame = null, Func<string?>? reboot = null)
     {
-        var stats = options.Stats ? new FrameStats(options.AllocReport) : null;
+        if (!options.Stats || reboot is null)
+        {
+            var stats = options.Stats ? new FrameStats(options.AllocReport) : null;
+            Play(options, stats, beforeFrame);
+            stats?.Report();
+            return 0;
+        }
+
+        string dataDir = AppPaths.PersistentData;
+        using var before = DataSnapshot.Take(dataDir);
+        var cold = new FrameStats(options.AllocReport);
+        Play(options, cold, beforeFrame);
+        cold.End();
+        var coldAllocLines = cold.AllocLines();
+
+        GameBoot.Stop();
+        before.Restore(dataDir);
+        string? problem = reboot();
+        if (problem is not null)
+        {
+            Log.Error("the measured run cannot be replayed: " + problem);
+            cold.Report();
+            return 1;
+        }
+
+        var steady = new FrameStats();
+        Play(options, steady, beforeFrame);
+        steady.End();
+        Log.Raw(cold.Line(steady));
+        foreach (var line in coldAllocLines)
+        {
+            Log.Raw(line);
+        }
+
+        return 0;
+    }
+
+    private static void Play(HostOptions options, FrameStats? stats, Action? beforeFrame)
+    {
         if (options.Autoplay)
         {
             AutoplayBot.Install(quitWhenDone: true);
@@ -25,9 +68,5 @@ public static class HeadlessHost
             Runtime.Step(FrameTime);
             stats?.AfterFrame();
         }
-
-        stats?.Report();
-
-        return 0;
     }
 }

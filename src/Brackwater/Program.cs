@@ -42,6 +42,12 @@ internal static class Entry
 
         // The window's devices must be in place before the world is built, so its systems pick them up.
         using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Install();
+        // A measured headless run is replayed; both passes must draw the same random numbers.
+        if (options.Stats && options.Headless)
+        {
+            options.Seed ??= Environment.TickCount;
+        }
+
         var problem = GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)]);
         if (problem is not null)
         {
@@ -52,7 +58,7 @@ internal static class Entry
 
         try
         {
-            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+            return options.Headless ? HeadlessHost.Run(options, reboot: () => GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)])) : WindowHost.Run(options);
         }
         finally
         {

@@ -87,6 +87,21 @@ public static class AllocationProfile
         }
     }
 
+    /// <summary>Bytes charged to every site since the last <see cref="Clear"/>.</summary>
+    public static long TotalBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var tally in Sites.Values)
+            {
+                sum += tally.Bytes;
+            }
+
+            return sum;
+        }
+    }
+
     /// <summary>The sites that allocated most, largest first.</summary>
     public static List<Tally> Top(int count)
     {

@@ -37,9 +37,15 @@ public sealed class NavSystem : EngineSystem
     public void Rebake()
     {
         _dirty = false;
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         _map ??= new NavMap(Settings);
         _map.Bake(Runtime.System<PhysicsWorld>());
         BakeCount++;
+        if (profiled)
+        {
+            AllocationProfile.End(typeof(NavMap), mark);
+        }
     }
 
     /// <summary>Builds the map now if it is stale, so the first path query of a level does not pay for it.</summary>

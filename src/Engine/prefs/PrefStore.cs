@@ -102,6 +102,8 @@ public sealed class PrefStore
             return;
         }
 
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             var bytes = Serialize();
@@ -112,6 +114,13 @@ public sealed class PrefStore
         {
             Log.Warning($"preferences could not be written to '{FilePath}': {e.Message}");
             _dirtySince = Time.UnscaledTimeExact;
+        }
+        finally
+        {
+            if (profiled)
+            {
+                AllocationProfile.End(typeof(PrefStore), mark);
+            }
         }
     }
 

@@ -155,6 +155,8 @@ public static class SceneManager
             if (!op.Built)
             {
                 int budget = op.Immediate ? int.MaxValue : Math.Max(1, StepsPerFrame);
+                bool profiled = AllocationProfile.Enabled;
+                long mark = profiled ? AllocationProfile.Begin() : 0;
                 try
                 {
                     while (budget-- > 0)
@@ -173,6 +175,13 @@ public static class SceneManager
                     Fail(op, e);
                     Pending.RemoveAt(i--);
                     continue;
+                }
+                finally
+                {
+                    if (profiled)
+                    {
+                        AllocationProfile.End(typeof(SceneLoad), mark);
+                    }
                 }
 
                 if (op.Built)
@@ -203,6 +212,17 @@ public static class SceneManager
     }
 
     private static void Activate(SceneLoad op)
+    {
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
+        ActivateLoaded(op);
+        if (profiled)
+        {
+            AllocationProfile.End(typeof(SceneManager), mark);
+        }
+    }
+
+    private static void ActivateLoaded(SceneLoad op)
     {
         if (op.Mode == SceneLoadMode.Single)
         {

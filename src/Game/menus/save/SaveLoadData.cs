@@ -18,6 +18,8 @@ public static class SaveLoadData
     /// <summary>Writes the record; a failure is logged and leaves the previous file in place.</summary>
     public static bool SaveData(GameData data)
     {
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
         try
         {
             var bytes = GameDataCodec.Encode(data);
@@ -28,6 +30,13 @@ public static class SaveLoadData
         {
             Log.Warning($"the save file could not be written: {e.Message}");
             return false;
+        }
+        finally
+        {
+            if (profiled)
+            {
+                AllocationProfile.End(typeof(SaveLoadData), mark);
+            }
         }
     }
 
