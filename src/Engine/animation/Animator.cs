@@ -26,6 +26,9 @@ public sealed class Animator : Component, ISystemMember
 
     private readonly Transform?[] _bones = new Transform?[HumanBones.Count];
     private readonly bool[] _bound = new bool[HumanBones.Count];
+
+    // Counts bindings of the bones, so each layer's masked copy of the bound set knows when it is stale.
+    private int _bindVersion;
     private readonly Quaternion[] _rest = new Quaternion[HumanBones.Count];
     private readonly Pose _final = new();
     private readonly Pose _work = new();
@@ -390,6 +393,7 @@ public sealed class Animator : Component, ISystemMember
         }
 
         _bonesBound = true;
+        _bindVersion++;
         bool capture = true;
         for (int b = 0; b < HumanBones.Count; b++)
         {
@@ -1017,19 +1021,20 @@ public sealed class Animator : Component, ISystemMember
 
             var acc = _work;
             acc.Clear();
+            var bound = l.Bones(_bound, _bindVersion);
             float w = l.Progress;
             if (l.FromFrozen)
             {
-                acc.AddPose(l.Frozen, 1f - w, _bound);
+                acc.AddPose(l.Frozen, 1f - w, bound);
             }
             else if (l.Current.Plays)
             {
-                Sample(l.Current.State!.Motion, l.Current.Time, l.InTransition ? 1f - w : 1f, acc);
+                Sample(l.Current.State!.Motion, l.Current.Time, l.InTransition ? 1f - w : 1f, acc, bound);
             }
 
             if (l.InTransition && l.Next.Plays)
             {
-                Sample(l.Next.State!.Motion, l.Next.Time, w, acc);
+                Sample(l.Next.State!.Motion, l.Next.Time, w, acc, bound);
             }
 
             acc.Finish(_rest);
@@ -1074,7 +1079,7 @@ public sealed class Animator : Component, ISystemMember
         }
     }
 
-    private void Sample(Motion? motion, float normalizedTime, float weight, Pose acc)
+    private void Sample(Motion? motion, float normalizedTime, float weight, Pose acc, bool[] bound)
     {
         if (weight <= 0f)
         {
@@ -1084,7 +1089,7 @@ public sealed class Animator : Component, ISystemMember
         switch (motion)
         {
             case AnimationClip clip:
-                acc.AddClip(clip, clip.TimeAt(normalizedTime), weight, _bound, _rest);
+                acc.AddClip(clip, clip.TimeAt(normalizedTime), weight, bound, _rest);
                 break;
             case BlendTree tree when tree.Children.Count > 0:
                 {
@@ -1094,7 +1099,7 @@ public sealed class Animator : Component, ISystemMember
                     {
                         if (w[i] > 0f)
                         {
-                            Sample(tree.Children[i].motion, normalizedTime, weight * w[i], acc);
+                            Sample(tree.Children[i].motion, normalizedTime, weight * w[i], acc, bound);
                         }
                     }
 

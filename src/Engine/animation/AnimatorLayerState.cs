@@ -41,6 +41,35 @@ internal sealed class AnimatorLayerState
     public TransitionInterruptionSource Interruption;
     public bool HasOutput;
 
+    private bool[]? _maskedBound;
+    private int _maskedVersion = -1;
+
+    /// <summary>
+    /// The bones this layer poses: the animator's bound bones inside the layer's mask. A masked
+    /// layer (a face over the jaw and eyes) then samples only its few bones, not the whole body.
+    /// </summary>
+    public bool[] Bones(bool[] animatorBound, int bindVersion)
+    {
+        var mask = Layer.Mask;
+        if (mask is null)
+        {
+            return animatorBound;
+        }
+
+        if (_maskedVersion != bindVersion || _maskedBound is null)
+        {
+            _maskedBound ??= new bool[animatorBound.Length];
+            for (int b = 0; b < animatorBound.Length; b++)
+            {
+                _maskedBound[b] = animatorBound[b] && mask[b];
+            }
+
+            _maskedVersion = bindVersion;
+        }
+
+        return _maskedBound;
+    }
+
     // A Play or CrossFade asked for since the last evaluation; applied at the next one.
     public bool PendingSet;
     public AnimatorState? PendingState;

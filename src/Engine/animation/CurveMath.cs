@@ -27,6 +27,31 @@ internal static class CurveMath
 
     public static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
+    /// <summary>
+    /// Spherical interpolation of two unit rotations, the short way round, without inverse
+    /// trigonometry: a normalised straight blend whose parameter is bent by a cubic in the
+    /// rotations' cosine so that it turns at the even rate of a true slerp. Within about 0.1°
+    /// of the exact slerp over the whole range; poses blend this several times per bone per frame.
+    /// </summary>
+    public static Vector4 Slerp(Vector4 a, Vector4 b, float t)
+    {
+        float d = Vector4.Dot(a, b);
+        if (d < 0f)
+        {
+            b = -b;
+            d = -d;
+        }
+
+        // The bend's strength as the angle between the two grows (published fit for unit quaternions).
+        float ka = 1.0904f + (d * (-3.2452f + (d * (3.55645f - (d * 1.43519f)))));
+        float kb = 0.848013f + (d * (-1.06021f + (d * 0.215638f)));
+        float c = t - 0.5f;
+        float k = (ka * c * c) + kb;
+        float bent = t + (t * c * (t - 1f) * k);
+        var v = a + ((b - a) * bent);
+        return v / v.Length();
+    }
+
     public static Quaternion ToQuaternion(Vector4 v)
     {
         float len = v.Length();

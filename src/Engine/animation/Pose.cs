@@ -33,7 +33,7 @@ internal sealed class Pose
         var v = CurveMath.ToVector(q);
         if (Weight[bone] > 0f && Sum[bone] != v)
         {
-            Sum[bone] = CurveMath.ToVector(Quaternion.Slerp(CurveMath.ToQuaternion(Sum[bone]), q, w / total));
+            Sum[bone] = CurveMath.Slerp(Sum[bone], v, w / total);
         }
         else if (Weight[bone] <= 0f)
         {
@@ -45,6 +45,10 @@ internal sealed class Pose
 
     public void AddClip(AnimationClip clip, float time, float w, bool[] bound, Quaternion[] rest)
     {
+        // The bones of a clip usually share one array of key times: the place in it is found once.
+        float[]? cursorTimes = null;
+        bool cursorWrap = false;
+        KeyCursor cursor = default;
         for (int b = 0; b < HumanBones.Count; b++)
         {
             if (!bound[b])
@@ -53,7 +57,20 @@ internal sealed class Pose
             }
 
             var curve = clip.GetRotation((HumanBodyBones)b);
-            Add(b, curve is null ? rest[b] : curve.Evaluate(time), w);
+            if (curve is null)
+            {
+                Add(b, rest[b], w);
+                continue;
+            }
+
+            if (!ReferenceEquals(curve.Times, cursorTimes) || curve.Wrap != cursorWrap)
+            {
+                cursorTimes = curve.Times;
+                cursorWrap = curve.Wrap;
+                cursor = KeyCursor.Locate(cursorTimes, cursorWrap, time);
+            }
+
+            Add(b, curve.Evaluate(in cursor), w);
         }
 
         HipsSum += (clip.HipsOffset?.Evaluate(time) ?? Vector3.Zero) * w;

@@ -27,65 +27,22 @@ public sealed class RotationCurve
 
     public int KeyCount => Times.Length;
 
-    public Quaternion Evaluate(float t)
+    public Quaternion Evaluate(float t) => Evaluate(KeyCursor.Locate(Times, Wrap, t));
+
+    /// <summary>The rotation at a place found on this curve's key times (or on another curve's identical ones).</summary>
+    internal Quaternion Evaluate(in KeyCursor at)
     {
-        var times = Times;
-        int last = times.Length - 1;
-        if (last == 0 || t <= times[0])
+        var p1 = _values[at.I1];
+        if (at.Held)
         {
-            return CurveMath.ToQuaternion(_values[0]);
+            return CurveMath.ToQuaternion(p1);
         }
 
-        if (t >= times[last])
-        {
-            return CurveMath.ToQuaternion(_values[last]);
-        }
+        var p2 = _values[at.I2];
 
-        int i = CurveMath.Segment(times, t);
-        float span = times[i + 1] - times[i];
-        float u = span > 0 ? (t - times[i]) / span : 0f;
-        var p1 = _values[i];
-        var p2 = _values[i + 1];
-        float t1 = times[i];
-        float t2 = times[i + 1];
-        Vector4 p0;
-        Vector4 p3;
-        float t0;
-        float t3;
-        if (i > 0)
-        {
-            p0 = _values[i - 1];
-            t0 = times[i - 1];
-        }
-        else if (Wrap)
-        {
-            p0 = _values[last - 1];
-            t0 = t1 - (times[last] - times[last - 1]);
-        }
-        else
-        {
-            p0 = p1;
-            t0 = t1;
-        }
-
-        if (i + 2 <= last)
-        {
-            p3 = _values[i + 2];
-            t3 = times[i + 2];
-        }
-        else if (Wrap)
-        {
-            p3 = _values[1];
-            t3 = t2 + (times[1] - times[0]);
-        }
-        else
-        {
-            p3 = p2;
-            t3 = t2;
-        }
-
-        p0 = CurveMath.Align(p0, p1);
-        p3 = CurveMath.Align(p3, p2);
-        return CurveMath.ToQuaternion(CurveMath.Hermite(p0, p1, p2, p3, t0, t1, t2, t3, u));
+        // Neighbours across a wrap or a sign flip are taken on their segment key's side, so the curve takes the short way.
+        var p0 = CurveMath.Align(_values[at.I0], p1);
+        var p3 = CurveMath.Align(_values[at.I3], p2);
+        return CurveMath.ToQuaternion((p0 * at.C0) + (p1 * at.C1) + (p2 * at.C2) + (p3 * at.C3));
     }
 }
