@@ -11,14 +11,24 @@ public static class Program
         {
             var crowd = new CrowdBenchmarks { Walkers = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) };
             crowd.Setup();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            for (int i = 0; i < frames / 2; i++)
+            {
+                crowd.CrowdFrame();
+            }
+
+            // Processor time as well as wall time: on a busy machine the first is the steadier figure.
+            var process = System.Diagnostics.Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 crowd.CrowdFrame();
             }
 
-            Console.WriteLine($"crowd: walkers={crowd.Walkers} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0}");
+            process.Refresh();
+            double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / frames;
+            Console.WriteLine($"crowd: walkers={crowd.Walkers} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} cpu_us={cpuUs:0.0}");
             return;
         }
 

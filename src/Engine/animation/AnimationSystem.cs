@@ -2,10 +2,21 @@ namespace Brackwater.Engine.Animation;
 
 /// <summary>
 /// Evaluates every enabled animator once per frame, in the order they were enabled, after the
-/// sequencer and before IK.
+/// sequencer and before IK. Characters the screen's camera barely sees have their poses sampled
+/// less often: every second frame beyond <see cref="FullRateDistance"/>, every fourth out of
+/// view; within <see cref="AlwaysFullDistance"/> always every frame.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
+    /// <summary>Within this distance of the camera a character is posed every frame, seen or not (its shadow, a blow from behind).</summary>
+    public const float AlwaysFullDistance = 6f;
+
+    /// <summary>Within this distance a character in view is posed every frame; beyond it every second.</summary>
+    public const float FullRateDistance = 18f;
+
+    // A character counts as in view while a sphere of this radius round its root is.
+    private const float ViewRadius = 1.2f;
+
     private readonly SystemMembers<Animator> _animators = new();
 
     /// <summary>After the sequencer (which may pose characters) and before IK (which corrects the pose).</summary>
@@ -19,6 +30,10 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void Evaluate()
     {
+        var camera = Rendering.Camera.Main;
+        bool haveView = camera is not null && camera.IsActiveAndEnabled;
+        var eye = haveView ? camera!.Transform.Position : Vector3.Zero;
+        var view = haveView ? camera!.Frustum : default;
         _animators.BeginWalk();
         try
         {
@@ -31,6 +46,8 @@ public sealed class AnimationSystem : EngineSystem
                     continue;
                 }
 
+                a.SamplePhase = i;
+                a.SampleInterval = haveView && a.reduceRateWhenUnseen ? Interval(a.Transform.Position, eye, view) : 1;
                 try
                 {
                     a.Evaluate(a.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -48,4 +65,20 @@ public sealed class AnimationSystem : EngineSystem
     }
 
     public override void Shutdown() => _animators.Clear();
+
+    private static int Interval(Vector3 at, Vector3 eye, in Rendering.Frustum view)
+    {
+        float d2 = Vector3.DistanceSquared(at, eye);
+        if (d2 <= AlwaysFullDistance * AlwaysFullDistance)
+        {
+            return 1;
+        }
+
+        if (!view.Intersects(at + new Vector3(0f, 0.9f, 0f), ViewRadius))
+        {
+            return 4;
+        }
+
+        return d2 <= FullRateDistance * FullRateDistance ? 1 : 2;
+    }
 }

@@ -20,6 +20,19 @@ public sealed class Animator : Component, ISystemMember
     /// <summary>Advance with unscaled time (menus that run while the game is paused).</summary>
     public bool useUnscaledTime;
 
+    /// <summary>
+    /// Whether the pose may be sampled less often while the character is far from the screen's
+    /// camera or out of its view (see <see cref="AnimationSystem"/>). State machines, events and
+    /// root motion still run every frame; only the blending of clips into bones is spaced out.
+    /// </summary>
+    public bool reduceRateWhenUnseen = true;
+
+    /// <summary>Frames between pose samples this frame: 1 samples every frame. Set by the animation system.</summary>
+    internal int SampleInterval = 1;
+
+    /// <summary>Spreads the spaced-out samples of a crowd over the frames (the animator's place in the system's list).</summary>
+    internal int SamplePhase;
+
     private static readonly HashSet<int> WarnedHashes = new();
 
     static Animator() => Runtime.OnReset(static () => WarnedHashes.Clear());
@@ -336,8 +349,10 @@ public sealed class Animator : Component, ISystemMember
             }
         }
 
-        // 2. Poses, blended per layer and then across layers; bones written.
-        BlendAndWrite();
+        // 2. Poses, blended per layer and then across layers; bones written. A spaced-out frame
+        // writes the last pose again, so what IK moved after it is undone as on any frame.
+        bool sample = SampleInterval <= 1 || (Time.FrameCount + SamplePhase) % SampleInterval == 0;
+        BlendAndWrite(sample);
 
         // 3. Root motion from the base layer, then whoever owns it.
         ComputeRootMotion(dt);
@@ -1009,9 +1024,9 @@ public sealed class Animator : Component, ISystemMember
     }
 
     // ---- poses ----
-    private void BlendAndWrite()
+    private void BlendAndWrite(bool sample)
     {
-        for (int li = 0; li < _layers.Length; li++)
+        for (int li = 0; sample && li < _layers.Length; li++)
         {
             var l = _layers[li];
             if (li > 0 && l.Weight <= 0f)

@@ -363,9 +363,20 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Colliders on this transform; each is told when it moves, so physics re-reads only what moved.</summary>
+    internal List<Physics.Collider>? _colliders;
+
     private void MarkDirty()
     {
         Version++;
+        var watching = _colliders;
+        if (watching is not null)
+        {
+            for (int i = 0; i < watching.Count; i++)
+            {
+                watching[i].NoteMoved();
+            }
+        }
 
         // A dirty transform's descendants are dirty too (they can only be cleaned through it),
         // so an already dirty subtree needs no second walk: its versions moved when it got dirty.

@@ -33,6 +33,19 @@ public abstract class Collider : Component
     internal Rigidbody? _body;
     internal PhysicsWorld? _world;
 
+    // Waiting in the world's list of moved colliders.
+    internal bool _movedQueued;
+
+    /// <summary>Its transform (or one above it) moved: the world re-reads the shape before its next query.</summary>
+    internal void NoteMoved()
+    {
+        if (!_movedQueued && _world is not null)
+        {
+            _movedQueued = true;
+            _world._moved.Add(this);
+        }
+    }
+
     /// <summary>World-space bounds of the shape. A subclass that only overrides this acts as an axis-aligned box.</summary>
     public virtual Bounds WorldBounds
     {

@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : EngineSystem
     private const float Slop = 0.0005f;
 
     private readonly List<Collider> _colliders = new(256);
+
+    // Colliders whose transforms moved since the last query, each once (see Collider.NoteMoved).
+    internal readonly List<Collider> _moved = new(64);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly Dictionary<long, List<Collider>> _cells = new(1024);
 
@@ -111,6 +114,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         c._world = this;
         c._transform = c.Transform;
+        (c._transform._colliders ??= new List<Collider>(1)).Add(c);
         c._parent = c._transform.Parent;
         c._index = _colliders.Count;
         _colliders.Add(c);
@@ -144,6 +148,7 @@ public sealed class PhysicsWorld : EngineSystem
         c._body = null;
         c._world = null;
         c._index = -1;
+        c._transform?._colliders?.Remove(c);
     }
 
     internal void Register(Rigidbody b)
@@ -270,14 +275,17 @@ public sealed class PhysicsWorld : EngineSystem
             Refresh(_colliders[i]);
         }
 
+        ForgetMoved();
+
         _syncedFrame = Time.FrameCount;
         _syncedStep = StepCount;
     }
 
     /// <summary>
-    /// Before a query: every moved transform is picked up at once (a cheap version compare per
-    /// collider); edits of shape fields are picked up once per frame and per step, or at once
-    /// after <see cref="SyncTransforms"/>.
+    /// Before a query: every collider whose transform moved since the last query is rebuilt at
+    /// once (transforms report their moves, so a query costs nothing while nothing moved); edits
+    /// of shape fields are picked up once per frame and per step, or at once after
+    /// <see cref="SyncTransforms"/>.
     /// </summary>
     private void SyncForQuery()
     {
@@ -288,15 +296,28 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         RefreshAttachments();
-        var list = _colliders;
-        for (int i = 0; i < list.Count; i++)
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = list[i];
-            if (c._transform!.Version != c._cachedVersion)
+            var c = moved[i];
+            c._movedQueued = false;
+            if (c._world == this && c._transform!.Version != c._cachedVersion)
             {
                 Rebuild(c, c._transform.Version);
             }
         }
+
+        moved.Clear();
+    }
+
+    private void ForgetMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i]._movedQueued = false;
+        }
+
+        _moved.Clear();
     }
 
     // ------------------------------------------------------------------ grid

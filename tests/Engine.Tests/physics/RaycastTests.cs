@@ -162,6 +162,42 @@ public class RaycastTests : EngineTest
     }
 
     [Fact]
+    public void AChildColliderIsSeenWhereItsParentLastPutItEvenWhenMovedTwiceBetweenQueries()
+    {
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 3);
+        child.AddComponent<SphereCollider>().Radius = 0.5f;
+        Frames(1);
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+
+        // The second move finds the child still waiting from the first.
+        parent.Transform.Position = new Vector3(0, 0, 2);
+        parent.Transform.Position = new Vector3(0, 0, 4);
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(6.5f, hit.Distance, 3);
+
+        parent.Transform.Position = new Vector3(0, 0, 1);
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void AColliderMovedWhileSwitchedOffIsFoundAtItsNewPlaceWhenBackOn()
+    {
+        var ball = Sphere("Ball", new Vector3(0, 0, 3), 0.5f);
+        Frames(1);
+        ball.Enabled = false;
+        ball.Transform.Position = new Vector3(0, 0, 8);
+        Assert.False(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        ball.Enabled = true;
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(7.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void RayFollowsChildColliderWithParentScaleAndRotation()
     {
         var parent = new SceneObject("Parent");
