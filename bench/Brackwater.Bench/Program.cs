@@ -32,6 +32,22 @@ public static class Program
             return;
         }
 
+        // `chase N FRAMES`: the chasing crowd in a plain loop, with its longest stand-still.
+        if (args.Length == 3 && args[0] == "chase")
+        {
+            var chase = new ChaseBenchmarks { Chasers = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) };
+            chase.Setup();
+            int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                chase.ChaseFrame();
+            }
+
+            Console.WriteLine($"chase: chasers={chase.Chasers} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} longest_stuck_s={chase.LongestStuck:0.00} {chase.WorstChaser}");
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -6,9 +6,16 @@ namespace Brackwater.Engine.Navigation;
 /// <see cref="StoppingDistance"/> short of the end and turns to face where it goes. With
 /// <see cref="UpdatePosition"/> off it only advances <see cref="NextPosition"/>, for characters
 /// whose animation moves the body.
+/// A crowd shares the planner: a destination that moved only a little keeps the path it has,
+/// an agent plans again at most every <see cref="ReplanInterval"/> seconds, and when more
+/// agents ask in a frame than <see cref="NavSystem.MaxPlansPerFrame"/> allows, the rest wait
+/// in line (<see cref="PathPending"/>) while they follow the path they had.
 /// </summary>
 public sealed class NavAgent : Component
 {
+    /// <summary>Shortest time between two plans of one agent while its destination keeps moving.</summary>
+    public const float ReplanInterval = 0.3f;
+
     public float Speed = 3.5f;
 
     /// <summary>Turn rate in degrees per second.</summary>
@@ -40,6 +47,16 @@ public sealed class NavAgent : Component
 
     private Vector3 _destination;
 
+    // Where the current path was planned to, and when.
+    private Vector3 _planGoal;
+    private float _plannedAt = float.NegativeInfinity;
+
+    // The destination moved on since the plan; plan again once the interval has passed.
+    private bool _replanDue;
+
+    // Waiting in the planner's line.
+    internal bool _queued;
+
     /// <summary>Where the agent is heading; setting it plans a path there.</summary>
     public Vector3 Destination
     {
@@ -56,8 +73,8 @@ public sealed class NavAgent : Component
     /// <summary>The velocity the agent wants this frame (before acceleration limits).</summary>
     public Vector3 DesiredVelocity { get; private set; }
 
-    /// <summary>Paths are computed at once, so a requested path is never pending.</summary>
-    public bool PathPending => false;
+    /// <summary>A plan was asked for and waits its turn in the planner's line.</summary>
+    public bool PathPending => _queued;
 
     public bool HasPath => _hasPath;
 
@@ -120,18 +137,62 @@ public sealed class NavAgent : Component
             return false;
         }
 
-        if (_hasPath && _bakeSeen == NavSystem.Instance.BakeCount && Vector3.DistanceSquared(target, Destination) < 1e-6f)
+        var nav = NavSystem.Instance;
+        if (_hasPath && _bakeSeen == nav.BakeCount)
         {
-            return true;
+            if (Vector3.DistanceSquared(target, Destination) < 1e-6f)
+            {
+                return true;
+            }
+
+            _destination = target;
+
+            // A goal that moved a little keeps the path (its end is close enough to steer by);
+            // one that moved more is planned for again, but not more often than the interval.
+            if (Vector3.Distance(target, _planGoal) <= Tolerance(target))
+            {
+                return true;
+            }
+
+            if (Time.Now - _plannedAt < ReplanInterval || _queued)
+            {
+                _replanDue = true;
+                return true;
+            }
         }
 
         _destination = target;
+        if (!nav.TakePlanTurn())
+        {
+            nav.Enqueue(this);
+            return true;
+        }
+
         return Replan(map);
+    }
+
+    // How far the goal may drift from the end of the path before the path is planned again:
+    // a little near the agent, more for a goal far down the path.
+    private float Tolerance(Vector3 target) => 0.1f + (0.05f * Vector3.Distance(_position, target));
+
+    /// <summary>Plans now, for the planner's line.</summary>
+    internal void PlanQueued()
+    {
+        _queued = false;
+        if (IsDestroyed || !IsActiveAndEnabled || !_placed)
+        {
+            return;
+        }
+
+        Replan(Map);
     }
 
     private bool Replan(NavMap map)
     {
         _bakeSeen = NavSystem.Instance.BakeCount;
+        _planGoal = Destination;
+        _plannedAt = Time.Now;
+        _replanDue = false;
         var status = map.CalculatePath(_position, Destination, _path);
         PathStatus = status;
         if (status == PathStatus.Invalid)
@@ -163,6 +224,8 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _hasPath = false;
+        _queued = false;
+        _replanDue = false;
         _path.Clear();
         PathStatus = PathStatus.Complete;
     }
@@ -179,6 +242,8 @@ public sealed class NavAgent : Component
         _position = p;
         _placed = true;
         _hasPath = false;
+        _queued = false;
+        _replanDue = false;
         _path.Clear();
         Velocity = Vector3.Zero;
         DesiredVelocity = Vector3.Zero;
@@ -244,6 +309,19 @@ public sealed class NavAgent : Component
             if (map.SamplePosition(moved, out var p, map.Settings.SampleDistance))
             {
                 _position = p;
+            }
+        }
+
+        if (_replanDue && !_queued && Time.Now - _plannedAt >= ReplanInterval)
+        {
+            var nav = NavSystem.Instance;
+            if (nav.TakePlanTurn())
+            {
+                Replan(map);
+            }
+            else
+            {
+                nav.Enqueue(this);
             }
         }
 
@@ -369,6 +447,12 @@ public sealed class NavAgent : Component
 
     private void Arrive()
     {
+        // At the end of a path planned to where the goal was: go on to where it is now.
+        if (!_arrived && !_replanDue && Vector3.DistanceSquared(_planGoal, _destination) > 1e-6f)
+        {
+            _replanDue = true;
+        }
+
         _arrived = true;
         _speed = 0f;
         Velocity = Vector3.Zero;

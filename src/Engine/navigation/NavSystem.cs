@@ -10,6 +10,20 @@ public sealed class NavSystem : EngineSystem
 {
     private NavMap? _map;
     private bool _dirty = true;
+    private readonly Queue<NavAgent> _waiting = new(64);
+    private int _plansThisFrame;
+
+    /// <summary>
+    /// Paths the agents may plan in one frame; asks beyond it wait in line for the next frames.
+    /// A crowd then costs a bounded share of each frame, and the line is served in order.
+    /// </summary>
+    public int MaxPlansPerFrame { get; set; } = 8;
+
+    /// <summary>Agents waiting for their plan.</summary>
+    public int Waiting => _waiting.Count;
+
+    /// <summary>Plans the agents made since the world began.</summary>
+    public int PlanCount { get; private set; }
 
     public NavSystem()
     {
@@ -62,11 +76,50 @@ public sealed class NavSystem : EngineSystem
 
     public override void SceneActivated(Scene scene) => _dirty = true;
 
+    /// <summary>The line is served first in the frame, before the agents walk.</summary>
+    public override void BeginFrame()
+    {
+        _plansThisFrame = 0;
+        while (_waiting.Count > 0 && _plansThisFrame < MaxPlansPerFrame)
+        {
+            var agent = _waiting.Dequeue();
+            if (agent._queued)
+            {
+                _plansThisFrame++;
+                PlanCount++;
+                agent.PlanQueued();
+            }
+        }
+    }
+
+    /// <summary>Whether an agent may plan now: the frame's share is not spent and nobody waits before it.</summary>
+    internal bool TakePlanTurn()
+    {
+        if (_waiting.Count > 0 || _plansThisFrame >= MaxPlansPerFrame)
+        {
+            return false;
+        }
+
+        _plansThisFrame++;
+        PlanCount++;
+        return true;
+    }
+
+    internal void Enqueue(NavAgent agent)
+    {
+        if (!agent._queued)
+        {
+            agent._queued = true;
+            _waiting.Enqueue(agent);
+        }
+    }
+
     private void OnSceneUnloading(Scene scene) => _dirty = true;
 
     public override void Shutdown()
     {
         SceneManager.SceneUnloading -= OnSceneUnloading;
+        _waiting.Clear();
         _map = null;
         _dirty = true;
     }
