@@ -43,6 +43,13 @@ public sealed class UiSystem : EngineSystem
 
     public SceneObject? Selected { get; set; }
 
+    /// <summary>Layouts of the whole tree since the world began (one a frame in steady play).</summary>
+    public int LayoutCount { get; private set; }
+
+    // Set when the list of canvases changed since the last layout; cleared by a layout.
+    private bool _layoutStale = true;
+    private Vector2 _laidOutFor;
+
     /// <summary>The element under the pointer at the last routing, or null.</summary>
     public SceneObject? Hovered => _hovered.IsAlive() ? _hovered : null;
 
@@ -54,10 +61,15 @@ public sealed class UiSystem : EngineSystem
         {
             c._enableSeq = ++_canvasSeq;
             _canvases.Add(c);
+            _layoutStale = true;
         }
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _layoutStale = true;
+    }
 
     internal void Register(RectCollider2D c)
     {
@@ -105,7 +117,14 @@ public sealed class UiSystem : EngineSystem
     public override void BeginFrame()
     {
         UIPointer.Feeder?.Invoke();
-        Rebuild();
+
+        // The pointer is routed over the layout last drawn, which is what the player saw; it
+        // is laid out again first only when the screen changed size or a canvas came or went.
+        if (_layoutStale || Canvas.ScreenSize != _laidOutFor)
+        {
+            Rebuild();
+        }
+
         Route();
         UIPointer.ConsumeEdges();
     }
@@ -129,6 +148,9 @@ public sealed class UiSystem : EngineSystem
         SortCanvases();
         _items.Clear();
         var screen = Canvas.ScreenSize;
+        _laidOutFor = screen;
+        _layoutStale = false;
+        LayoutCount++;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

@@ -19,6 +19,33 @@ public sealed class PointerRoutingTests : UiTest
     }
 
     [Fact]
+    public void The_tree_is_laid_out_once_a_frame_and_again_before_routing_only_after_a_resize()
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        var box = Box(canvas.Transform, new Vector2(200, 200), Vector2.Zero, "box");
+        Frames(2);
+        var ui = Runtime.System<UiSystem>();
+        int before = ui.LayoutCount;
+        Frames(5);
+        Assert.Equal(before + 5, ui.LayoutCount);
+
+        // Moved by the frame's own work, the box is met where it was drawn at the end of that frame.
+        box.Object.AddComponent<MoveRight>();
+        Frames(1);
+        Assert.Equal("box", EventSystem.Raycast(At(500, 0))?.Object.Name);
+
+        before = ui.LayoutCount;
+        Canvas.ScreenSize = new Vector2(1280, 720);
+        Frames(1);
+        Assert.Equal(before + 2, ui.LayoutCount);
+    }
+
+    private sealed class MoveRight : Component
+    {
+        protected override void OnFrame() => GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(500, 0);
+    }
+
+    [Fact]
     public void Later_siblings_are_on_top_and_children_cover_their_parent()
     {
         var canvas = UiBuilder.CreateCanvas();
