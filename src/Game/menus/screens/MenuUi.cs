@@ -54,8 +54,8 @@ public static class MenuUi
     public static SceneObject PreloaderOverlay(Transform canvas, string caption)
     {
         var cover = Backdrop("Preloader", canvas, Night);
-        Title(cover.Transform, caption, new Vector2(0, 20), 120f);
-        cover.Object.AddComponent<UITransitionEffect>();
+        var title = Title(cover.Transform, caption, new Vector2(0, 20), 120f);
+        cover.Object.AddComponent<UITransitionEffect>().Content = title.Object.AddComponent<CanvasGroup>();
         cover.Object.AddComponent<Preloader>();
         cover.Object.SetActive(false);
         return cover.Object;
