@@ -2,7 +2,7 @@ using Brackwater.Engine.UI;
 
 /// <summary>
 /// A level's tile as the level screens show it: child 0 is the open look (number and name),
-/// child 1 the locked look (a lock over a dimmed tile). Locked until a screen opens it.
+/// child 1 the locked look (a lock and the word "Locked" over a dimmed tile). Locked until a screen opens it.
 /// </summary>
 public static class LevelTile
 {
@@ -30,8 +30,10 @@ public static class LevelTile
         var icon = UiBuilder.CreateImage("Icon", locked.Transform, SpriteFactory.Standard(UiIcon.Lock), UiTheme.PanelDark, new Vector2(size.X * 0.36f), new Vector2(0, size.Y * 0.06f));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        var lockNumber = UiBuilder.CreateLabel("Number", locked.Transform, (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiTheme.BodySize, UiTheme.PanelDark, new Vector2(size.X - 30, 60), new Vector2(0, -size.Y * 0.34f), bold: true);
-        lockNumber.Alpha = 0.7f;
+        var lockCaption = UiBuilder.CreateLabel("Locked", locked.Transform, "Locked", UiTheme.SmallSize, UiTheme.PanelDark, new Vector2(size.X - 30, 60), new Vector2(0, -size.Y * 0.34f), bold: true);
+        lockCaption.BestFit = true;
+        lockCaption.MinFontSize = 18;
+        lockCaption.MaxFontSize = (int)UiTheme.SmallSize;
 
         open.Object.SetActive(false);
         return tile;
