@@ -24,8 +24,8 @@ public sealed class MainMenuView : Component
         On(play, menu, () => menu.SceneLoad("LevelSelection"));
 
         var characters = UiBuilder.CreateButton("Characters", root, "Characters", new Vector2(-470, -60), UiTheme.Secondary, new Vector2(520, 120));
-        var chooser = CharacterChooser(root, menu);
-        On(characters, menu, () => chooser.SetActive(true));
+        SceneObject? chooser = null;
+        On(characters, menu, () => chooser?.SetActive(true));
 
         // The carousels are development screens: a player reaches the levels through Play alone.
         float lastRow = -205;
@@ -69,6 +69,8 @@ public sealed class MainMenuView : Component
             wallet.UpdateCashText();
         }
 
+        // The cards come after every button, so that an open card dims all of them alike.
+        chooser = CharacterChooser(root, menu);
         _welcome = Welcome(root);
         menu.Loading ??= MenuUi.LoadingOverlay(root);
         menu.preloader ??= MenuUi.PreloaderOverlay(root, "Brackwater");
