@@ -36,6 +36,9 @@ public sealed class HostOptions
 
     /// <summary>Seed of the game's random source (bots and tests set it for repeatable runs).</summary>
     public int? Seed { get; set; }
+
+    /// <summary>Offer the development screens (the two level carousels and unlocking every level).</summary>
+    public bool Dev { get; set; }
 }
 
 /// <summary>Parses the command line; a bad argument gives a message for the usage text.</summary>
@@ -63,6 +66,8 @@ public static class CommandLine
           --stats               print frame cost and allocation per frame at exit
           --alloc-report        with --stats, also list what allocated most per frame
           --seed N              seed the game's random source
+          --dev                 offer the development screens on the main menu: the
+                                two level carousels and "Unlock all"
           --help                show this text
         """;
 
@@ -86,6 +91,9 @@ public static class CommandLine
                     break;
                 case "--stats":
                     options.Stats = true;
+                    break;
+                case "--dev":
+                    options.Dev = true;
                     break;
                 case "--alloc-report":
                     options.Stats = true;

@@ -20,6 +20,7 @@ public static class GameBoot
     {
         Runtime.Reset();
         Runtime.IsHeadless = options.Headless;
+        DevelopmentMode.Enabled = options.Dev;
 
         // Input polls first in every frame, then the UI reads the pointer from it.
         Runtime.System<InputSystem>();

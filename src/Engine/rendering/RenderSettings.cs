@@ -2,8 +2,8 @@ namespace Brackwater.Engine.Rendering;
 
 /// <summary>
 /// The world's light and atmosphere: ambient light (a sky/ground hemisphere), the sky
-/// gradient behind everything and distance fog. Scenes set it when they load; a fresh
-/// world starts from a soft daylight look.
+/// gradient behind everything and distance fog. A fresh world and every scene that replaces
+/// the loaded ones start from a soft daylight look; a scene sets its own when it loads.
 /// </summary>
 public static class RenderSettings
 {
@@ -12,6 +12,12 @@ public static class RenderSettings
         Defaults();
         Runtime.OnReset(Defaults);
     }
+
+    /// <summary>
+    /// Back to the daylight look. A single-mode scene load calls it before the new scene's
+    /// objects are created, so one scene's atmosphere never carries into the next.
+    /// </summary>
+    public static void ResetToDefaults() => Defaults();
 
     /// <summary>Ambient light from above (sky side of the hemisphere).</summary>
     public static Color AmbientSky { get; set; }

@@ -236,6 +236,9 @@ public static class SceneManager
                 Unload(_scratch);
                 _scratch = null;
             }
+
+            // The scenes that set the light and atmosphere are gone: so is their look.
+            Rendering.RenderSettings.ResetToDefaults();
         }
 
         var scene = op.Scene;

@@ -60,13 +60,15 @@ public sealed class LevelSelection : Component
         PressButton();
         Prefs.SetInt(PrefKeys.Activity, levelnumber);
         loading?.SetActive(true);
+        BuildAhead(levelnumber);
         CallLater(nameof(LoadScene), 1.5f);
         MenuServices.TryShowAds();
     }
 
+    /// <summary>Loads the scene of the stored level; one already built ahead by the press is let in instead.</summary>
     public void LoadScene()
     {
-        var catalogue = DataHandler.IsAlive() ? DataHandler : SceneDataHandler.Instance;
+        var catalogue = Catalogue();
         if (catalogue is null)
         {
             Log.Error("LevelSelection: there is no scene catalogue");
@@ -78,6 +80,13 @@ public sealed class LevelSelection : Component
         if (scene is null)
         {
             loading?.SetActive(false);
+            return;
+        }
+
+        if (asynLoading is { } ahead && ahead.SceneName == scene && (ahead.Error is not null || !ahead.AllowActivation))
+        {
+            // A failed build has already said so and hidden the card.
+            ahead.AllowActivation = true;
             return;
         }
 
@@ -102,6 +111,28 @@ public sealed class LevelSelection : Component
     }
 
     public void GoogleAnalytic(string Msg) => MenuServices.GoogleAnalytic(Msg);
+
+    private SceneDataHandler? Catalogue() => DataHandler.IsAlive() ? DataHandler : SceneDataHandler.Instance;
+
+    /// <summary>
+    /// Starts building the chosen level's scene at the press, held back until the screen's wait
+    /// is over, so the card's bar shows the build from its first frame instead of standing at 0 %.
+    /// </summary>
+    private void BuildAhead(int level)
+    {
+        var entries = Catalogue()?.scenesData;
+        if (entries is null || level < 0 || level >= entries.Length || string.IsNullOrEmpty(entries[level]?.SceneName))
+        {
+            // Left to the load itself, which says what is wrong.
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        var op = SceneManager.LoadSceneAsync(entries[level].SceneName);
+        op.AllowActivation = false;
+        asynLoading = op;
+        StartRoutine(MenuLoading.Follow(op, loading));
+    }
 
     private void StartLoading(string scene)
     {

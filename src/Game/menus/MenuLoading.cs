@@ -6,16 +6,28 @@ using Brackwater.Engine.UI;
 public static class MenuLoading
 {
     /// <summary>
-    /// Shows the overlay, loads the scene replacing everything and waits for it. A scene that
-    /// cannot be loaded hides the overlay again so the screen stays usable.
+    /// Shows the overlay, loads the scene replacing everything and waits for it, with the build's
+    /// progress on the overlay's card. A scene that cannot be loaded hides the overlay again so
+    /// the screen stays usable.
     /// </summary>
     public static IEnumerator Simple(string scene, SceneObject? overlay, Action<SceneLoad>? keep = null)
     {
         overlay?.SetActive(true);
         var op = SceneManager.LoadSceneAsync(scene);
         keep?.Invoke(op);
+        return Follow(op, overlay);
+    }
+
+    /// <summary>
+    /// Keeps the overlay's card on a running load until it is done (a held-back load waits for
+    /// whoever lets it in); hides the overlay when the load fails.
+    /// </summary>
+    public static IEnumerator Follow(SceneLoad op, SceneObject? overlay)
+    {
+        var card = overlay.IsAlive() ? overlay!.GetComponent<LoadingCard>() : null;
         while (!op.IsDone)
         {
+            card?.Follow(op);
             yield return null;
         }
 

@@ -264,15 +264,27 @@ public sealed class UIManager : Component, IUpdateOptimizer
         StartRoutine(LoadingScene(str));
     }
 
-    /// <summary>The in-level loader: normal speed, the panel's wait, then a single load polled once per frame.</summary>
+    /// <summary>
+    /// The in-level loader: normal speed, then a single load that builds while the panel's wait
+    /// runs and comes in when it is over; the panel's bar follows the build every frame.
+    /// </summary>
     public IEnumerator LoadingScene(string scene)
     {
         // A paused game must not stay paused, and the wait below must be able to run out.
         Time.TimeScale = 1f;
-        yield return new WaitSeconds(LoadingDelay);
         operation = SceneManager.LoadSceneAsync(scene, SceneLoadMode.Single);
+        operation.AllowActivation = false;
+        var card = Loading.IsAlive() ? Loading!.GetComponent<LoadingCard>() : null;
+        for (float waited = 0f; waited < LoadingDelay && !operation.IsDone; waited += Time.DeltaTime)
+        {
+            card?.Follow(operation);
+            yield return null;
+        }
+
+        operation.AllowActivation = true;
         while (!operation.IsDone)
         {
+            card?.Follow(operation);
             yield return null;
         }
 

@@ -143,7 +143,10 @@ public class LevelButtonTests : HudTest
         Assert.True(oldHud.Loading!.ActiveSelf);
         Seconds(1.45f);
         Assert.True(oldHud.IsAlive());
-        Assert.Null(oldHud.operation);
+
+        // The level is built behind the panel during the wait, and held back until it is over.
+        Assert.False(oldHud.operation!.IsDone);
+        Assert.False(oldHud.operation.AllowActivation);
 
         Assert.True(Runtime.RunUntil(() => !oldHud.IsAlive(), 30));
         Assert.Equal("L2", SceneManager.ActiveScene!.Name);

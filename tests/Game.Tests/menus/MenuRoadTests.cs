@@ -99,6 +99,7 @@ public class MenuRoadTests : MenuContentTest
     [Fact]
     public void TheCarouselsPassThroughGameplayToTheLevelAndBackThroughMain_Menu()
     {
+        DevelopmentMode.Enabled = true;
         SceneManager.AddSource(new CodeSceneSource().Add("Level1", b => b.CreateObject("One")));
         Load("MainMenu");
         Frames(2);

@@ -1,16 +1,23 @@
 using Brackwater.Engine.UI;
 
 /// <summary>
-/// The level grid's look: a heading, a grid that <see cref="LevelSelection"/> fills with one
-/// tile per catalogue entry, the back button, the cash pill and the loading overlay.
+/// The level grid's look: a heading, a panel that <see cref="LevelSelection"/> fills with one
+/// tile per catalogue entry (laid out by <see cref="LevelGridLayout"/>), the back button, the
+/// cash pill and the loading overlay.
 /// </summary>
 public sealed class LevelSelectionView : Component
 {
-    public int Columns = 5;
+    /// <summary>The panel the tiles are laid out in, on the 1920×1080 reference.</summary>
+    public Vector2 GridSize = new(1640, 660);
 
-    public Vector2 TileSize = new(250, 280);
+    /// <summary>A tile's width over its height.</summary>
+    public float TileAspect = 0.9f;
 
-    public float Gap = 40f;
+    /// <summary>The largest tile: two or three levels get big tiles, not posters.</summary>
+    public float MaxTileHeight = 440f;
+
+    /// <summary>The gap between tiles as a share of a tile's height.</summary>
+    public float GapShare = 0.14f;
 
     protected override void OnCreated()
     {
@@ -20,22 +27,18 @@ public sealed class LevelSelectionView : Component
         var sky = MenuUi.Backdrop("Sky", root, Color.FromHex("#2B3C6E"));
         sky.RaycastTarget = false;
         MenuUi.Title(root, "Choose a level", new Vector2(0, 400), 100f);
-        var grid = UiBuilder.CreateRect("Grid", root, new Vector2(1700, 700), new Vector2(0, -40));
+        var panel = UiBuilder.CreateImage("Grid Panel", root, SpriteFactory.Standard("panel"), new Color(1f, 1f, 1f, 0.07f), GridSize + new Vector2(60, 60), new Vector2(0, -50));
+        panel.Type = ImageType.Sliced;
+        panel.RaycastTarget = false;
+        var grid = UiBuilder.CreateRect("Grid", root, GridSize, new Vector2(0, -50));
 
         var catalogue = SceneDataHandler.Instance;
         int count = catalogue?.scenesData.Length ?? 0;
+        var centres = new Vector2[Math.Max(count, 1)];
+        var tileSize = LevelGridLayout.Arrange(count, GridSize, TileAspect, GapShare, MaxTileHeight, centres);
         screen.ButtonFactory = (level, entry) =>
         {
-            int cols = Math.Max(1, Math.Min(Columns, count));
-            int row = level / cols;
-            int col = level % cols;
-            int inRow = Math.Min(cols, count - (row * cols));
-            int rows = (count + cols - 1) / cols;
-            float x = (col - ((inRow - 1) / 2f)) * (TileSize.X + Gap);
-
-            // The rows sit in the middle of the grid, however many levels there are.
-            float y = (((rows - 1) / 2f) - row) * (TileSize.Y + Gap);
-            var tile = LevelTile.Create(grid.Transform, level, LevelTile.DisplayName(entry.SceneName), TileSize, new Vector2(x, y));
+            var tile = LevelTile.Create(grid.Transform, level, LevelTile.DisplayName(entry.SceneName), tileSize, level < centres.Length ? centres[level] : Vector2.Zero);
             return tile.Object.AddComponent<Button>();
         };
 

@@ -2,7 +2,7 @@ using Brackwater.Engine.UI;
 
 /// <summary>
 /// A level's tile as the level screens show it: child 0 is the open look (number and name),
-/// child 1 the locked look (a lock over a dimmed tile). Locked until a screen opens it.
+/// child 1 the locked look (a lock and the word "Locked" over a dimmed tile). Locked until a screen opens it.
 /// </summary>
 public static class LevelTile
 {
@@ -15,10 +15,12 @@ public static class LevelTile
         badge.RaycastTarget = false;
         var number = UiBuilder.CreateLabel("Number", badge.Transform, (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), size.X * 0.26f, Color.White, new Vector2(size.X * 0.5f), bold: true);
         number.DropShadow = true;
-        var caption = UiBuilder.CreateLabel("Name", open.Transform, name, UiTheme.SmallSize, UiTheme.Text, new Vector2(size.X - 30, 60), new Vector2(0, -size.Y * 0.34f), bold: true);
+        // Captions grow with the tile, so a big tile's words do not look lost on it.
+        float captionSize = MathF.Max(UiTheme.SmallSize, size.Y * 0.1f);
+        var caption = UiBuilder.CreateLabel("Name", open.Transform, name, captionSize, UiTheme.Text, new Vector2(size.X - 30, captionSize * 1.5f), new Vector2(0, -size.Y * 0.34f), bold: true);
         caption.BestFit = true;
         caption.MinFontSize = 18;
-        caption.MaxFontSize = (int)UiTheme.SmallSize;
+        caption.MaxFontSize = (int)captionSize;
 
         var locked = UiBuilder.CreateRect("Lock", tile.Transform, Vector2.Zero);
         locked.Stretch();
@@ -30,8 +32,10 @@ public static class LevelTile
         var icon = UiBuilder.CreateImage("Icon", locked.Transform, SpriteFactory.Standard(UiIcon.Lock), UiTheme.PanelDark, new Vector2(size.X * 0.36f), new Vector2(0, size.Y * 0.06f));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        var lockNumber = UiBuilder.CreateLabel("Number", locked.Transform, (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiTheme.BodySize, UiTheme.PanelDark, new Vector2(size.X - 30, 60), new Vector2(0, -size.Y * 0.34f), bold: true);
-        lockNumber.Alpha = 0.7f;
+        var lockCaption = UiBuilder.CreateLabel("Locked", locked.Transform, "Locked", captionSize, UiTheme.PanelDark, new Vector2(size.X - 30, captionSize * 1.5f), new Vector2(0, -size.Y * 0.34f), bold: true);
+        lockCaption.BestFit = true;
+        lockCaption.MinFontSize = 18;
+        lockCaption.MaxFontSize = (int)captionSize;
 
         open.Object.SetActive(false);
         return tile;

@@ -2,8 +2,8 @@ using Brackwater.Engine.UI;
 
 /// <summary>
 /// The main menu's look and its buttons, wired to the <see cref="MainMenu"/> on the same
-/// object: play, characters, the two carousel level views, settings, quit, the volume
-/// slider, the three web links and the cash pill.
+/// object: play, characters, settings, quit, the volume slider, the three web links and the
+/// cash pill; in a development run also the two carousel level views.
 /// </summary>
 public sealed class MainMenuView : Component
 {
@@ -24,17 +24,23 @@ public sealed class MainMenuView : Component
         On(play, menu, () => menu.SceneLoad("LevelSelection"));
 
         var characters = UiBuilder.CreateButton("Characters", root, "Characters", new Vector2(-470, -60), UiTheme.Secondary, new Vector2(520, 120));
-        var chooser = CharacterChooser(root, menu);
-        On(characters, menu, () => chooser.SetActive(true));
+        SceneObject? chooser = null;
+        On(characters, menu, () => chooser?.SetActive(true));
 
-        var snap = UiBuilder.CreateButton("Carousel", root, "Carousel", new Vector2(-605, -205), UiTheme.Primary, new Vector2(250, 110));
-        On(snap, menu, () => menu.SceneLoad("SnapLevels"));
-        var pages = UiBuilder.CreateButton("Pages", root, "Pages", new Vector2(-335, -205), UiTheme.Primary, new Vector2(250, 110));
-        On(pages, menu, () => menu.SceneLoad("PageLevels"));
+        // The carousels are development screens: a player reaches the levels through Play alone.
+        float lastRow = -205;
+        if (DevelopmentMode.Enabled)
+        {
+            var snap = UiBuilder.CreateButton("Carousel", root, "Carousel", new Vector2(-605, lastRow), UiTheme.Primary, new Vector2(250, 110));
+            On(snap, menu, () => menu.SceneLoad("SnapLevels"));
+            var pages = UiBuilder.CreateButton("Pages", root, "Pages", new Vector2(-335, lastRow), UiTheme.Primary, new Vector2(250, 110));
+            On(pages, menu, () => menu.SceneLoad("PageLevels"));
+            lastRow = -360;
+        }
 
-        var settings = UiBuilder.CreateIconButton("Settings", root, UiIcon.Gear, new Vector2(-605, -360));
+        var settings = UiBuilder.CreateIconButton("Settings", root, UiIcon.Gear, new Vector2(-605, lastRow));
         On(settings, menu, menu.OpenGraphicsSettings);
-        var quit = UiBuilder.CreateButton("Quit", root, "Quit", new Vector2(-390, -360), UiTheme.Danger, new Vector2(300, 110));
+        var quit = UiBuilder.CreateButton("Quit", root, "Quit", new Vector2(-390, lastRow), UiTheme.Danger, new Vector2(300, 110));
         On(quit, menu, menu.Quit);
 
         var rate = UiBuilder.CreateButton("Rate Us", root, "Rate us", default, UiTheme.PanelDark, new Vector2(230, 80));
@@ -63,6 +69,8 @@ public sealed class MainMenuView : Component
             wallet.UpdateCashText();
         }
 
+        // The cards come after every button, so that an open card dims all of them alike.
+        chooser = CharacterChooser(root, menu);
         _welcome = Welcome(root);
         menu.Loading ??= MenuUi.LoadingOverlay(root);
         menu.preloader ??= MenuUi.PreloaderOverlay(root, "Brackwater");

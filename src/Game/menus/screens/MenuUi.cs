@@ -39,13 +39,35 @@ public static class MenuUi
         return label;
     }
 
-    /// <summary>A dimmed overlay with a "Loading…" card; hidden until a load shows it.</summary>
+    /// <summary>
+    /// A dimmed overlay with a "Loading…" card, a bar and a percentage that the loading routine
+    /// moves with the build (a <see cref="LoadingCard"/>); hidden until a load shows it.
+    /// </summary>
     public static SceneObject LoadingOverlay(Transform canvas)
     {
         var overlay = Backdrop("Loading", canvas, UiTheme.Dim);
         overlay.Color = new Color(0.07f, 0.08f, 0.16f, 0.75f);
-        var card = UiBuilder.CreatePanel("Card", overlay.Transform, new Vector2(520, 180));
-        UiBuilder.CreateLabel("Text", card.Transform, "Loading…", UiTheme.HeadingSize, UiTheme.Text, new Vector2(480, 120), bold: true);
+        var card = UiBuilder.CreatePanel("Card", overlay.Transform, new Vector2(720, 320));
+        var title = UiBuilder.CreateLabel("Text", card.Transform, "Loading…", UiTheme.HeadingSize, UiTheme.Text, new Vector2(640, 100), new Vector2(0, 80), bold: true);
+
+        // A slow breath of the heading shows the card is alive while a ready scene waits to come in.
+        var breath = title.Object.AddComponent<PanelAnimation>();
+        breath.Id = "Breath";
+        breath.Kind = PanelAnimationKind.Scale;
+        breath.From = 0.96f;
+        breath.To = 1.04f;
+        breath.Duration = 0.7f;
+        breath.Ease = Ease.InOutSine;
+        breath.Loops = -1;
+        breath.LoopType = LoopType.Yoyo;
+        var bar = UiBuilder.CreateSlider("Bar", card.Transform, new Vector2(600, 36), new Vector2(0, -20), UiTheme.Accent);
+        bar.Interactable = false;
+        bar.HandleRect?.Transform.Parent?.Object.SetActive(false);
+        bar.HandleRect = null;
+        var percent = UiBuilder.CreateLabel("Percent", card.Transform, "0%", UiTheme.BodySize, UiTheme.TextMuted, new Vector2(300, 64), new Vector2(0, -100), bold: true);
+        var shown = overlay.Object.AddComponent<LoadingCard>();
+        shown.Bar = bar;
+        shown.Percent = percent;
         overlay.Object.SetActive(false);
         return overlay.Object;
     }
@@ -54,8 +76,8 @@ public static class MenuUi
     public static SceneObject PreloaderOverlay(Transform canvas, string caption)
     {
         var cover = Backdrop("Preloader", canvas, Night);
-        Title(cover.Transform, caption, new Vector2(0, 20), 120f);
-        cover.Object.AddComponent<UITransitionEffect>();
+        var title = Title(cover.Transform, caption, new Vector2(0, 20), 120f);
+        cover.Object.AddComponent<UITransitionEffect>().Content = title.Object.AddComponent<CanvasGroup>();
         cover.Object.AddComponent<Preloader>();
         cover.Object.SetActive(false);
         return cover.Object;

@@ -3,7 +3,7 @@ using Brackwater.Engine.UI;
 
 /// <summary>
 /// The page carousel's look: full-size level pages in a horizontal scroll view carrying the
-/// <see cref="ScrollSnapRect"/>, page icons, arrows, select, back, unlock-all and a loading
+/// <see cref="ScrollSnapRect"/>, page icons, arrows, select, back, unlock-all (in a development run only) and a loading
 /// panel with a bar and a percentage.
 /// </summary>
 public sealed class PageLevelsView : Component
@@ -68,8 +68,12 @@ public sealed class PageLevelsView : Component
         var select = UiBuilder.CreateButton("Select", root, "Play", new Vector2(0, -430), MenuUi.Play, new Vector2(420, 120));
         var back = UiBuilder.CreateIconButton("Back", root, UiIcon.ArrowLeft);
         MenuUi.Pin(back, new Vector2(0, 1), new Vector2(110, -100));
-        var unlockAll = UiBuilder.CreateButton("Unlock All", root, "Unlock all", default, UiTheme.PanelDark, new Vector2(300, 90));
-        MenuUi.Pin(unlockAll, new Vector2(1, 1), new Vector2(-200, -100));
+        Button? unlockAll = null;
+        if (DevelopmentMode.Enabled)
+        {
+            unlockAll = UiBuilder.CreateButton("Unlock All", root, "Unlock all", default, UiTheme.PanelDark, new Vector2(300, 90));
+            MenuUi.Pin(unlockAll, new Vector2(1, 1), new Vector2(-200, -100));
+        }
 
         var snap = view.Object.AddComponent<ScrollSnapRect>();
         snap.Levels = pages;
@@ -84,7 +88,7 @@ public sealed class PageLevelsView : Component
         snap.Delay = 1f;
         select.OnClick.AddListener(snap.Select_Level);
         back.OnClick.AddListener(snap.Back);
-        unlockAll.OnClick.AddListener(snap.Unlock_All_Levels);
+        unlockAll?.OnClick.AddListener(snap.Unlock_All_Levels);
         var (panel, bar, percent) = MenuUi.ProgressOverlay(root);
         snap.Loading_Panel = panel;
         snap.Loading_Slider = bar;
