@@ -67,6 +67,12 @@ public sealed class Animator : Component, ISystemMember
     /// <summary>Root travel of the last evaluation divided by its frame time.</summary>
     public Vector3 velocity { get; private set; }
 
+    /// <summary>
+    /// The summed weight of the clips the base layer sampled in the last evaluation: about 1 when
+    /// a pose was played, 0 when nothing contributed and the bones were left at their bind pose.
+    /// </summary>
+    public float sampledWeight { get; private set; }
+
     public int layerCount
     {
         get
@@ -1038,6 +1044,7 @@ public sealed class Animator : Component, ISystemMember
 
             if (li == 0)
             {
+                sampledWeight = acc.HipsWeight;
                 _final.CopyFrom(acc);
                 continue;
             }
