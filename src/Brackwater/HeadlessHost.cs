@@ -12,7 +12,11 @@ public static class HeadlessHost
     public static int Run(HostOptions options, Action? beforeFrame = null)
     {
         var stats = options.Stats ? new FrameStats(options.AllocReport) : null;
-        if (options.Autoplay)
+        if (options.Restless)
+        {
+            RestlessBot.Install(options.Seed ?? 1);
+        }
+        else if (options.Autoplay)
         {
             AutoplayBot.Install(quitWhenDone: true);
         }

@@ -10,8 +10,14 @@ using Tarn;
 /// </summary>
 public sealed class GroundSafetyNet : Component
 {
+    /// <summary>Default, Ground and Props: what the heroine's ground probes stand on.</summary>
+    public const int WalkableLayers = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << 8);
+
+    /// <summary>How far below the feet ground still counts as under them, unless a component says otherwise.</summary>
+    public const float DefaultReach = 6f;
+
     /// <summary>Layers she can stand on.</summary>
-    public int GroundMask = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << 8);
+    public int GroundMask = WalkableLayers;
 
     /// <summary>Layers that are water: solid for the body, never ground.</summary>
     public int WaterMask = 1 << Layers.Water;
@@ -23,7 +29,7 @@ public sealed class GroundSafetyNet : Component
     public float FadeTime = 0.3f;
 
     /// <summary>How far below her feet ground still counts as under her (a jump, a step down).</summary>
-    public float GroundReach = 6f;
+    public float GroundReach = DefaultReach;
 
     /// <summary>Spots this far around her feet must be ground too for a spot to be remembered as safe.</summary>
     public float FootprintRadius = 0.35f;
@@ -88,7 +94,7 @@ public sealed class GroundSafetyNet : Component
     /// ground inside the playable area: the first solid thing straight below her is ground (not
     /// water) within reach, she is not below the floor she should stand on, and she is inside the area.
     /// </summary>
-    public bool IsOnPlayableGround(Vector3 feet) => InArea(feet) && GroundBelow(feet, GroundReach, out _);
+    public bool IsOnPlayableGround(Vector3 feet) => InArea(feet) && GroundUnder(feet, GroundReach, GroundMask, WaterMask, out _);
 
     /// <summary>The playable area holds this point (always, when no area is set).</summary>
     public bool InArea(Vector3 p)
@@ -101,18 +107,25 @@ public sealed class GroundSafetyNet : Component
         return p.X >= AreaMin.X && p.Y >= AreaMin.Y && p.Z >= AreaMin.Z && p.X <= AreaMax.X && p.Y <= AreaMax.Y && p.Z <= AreaMax.Z;
     }
 
-    private bool GroundBelow(Vector3 feet, float reach, out float height)
+    /// <summary>
+    /// Whether the first solid thing straight below feet at <paramref name="feet"/> (looking from
+    /// a little above them, so a body sunk into the floor still finds it) is ground, not water,
+    /// within <paramref name="reach"/>; <paramref name="height"/> is that ground's top.
+    /// </summary>
+    public static bool GroundUnder(Vector3 feet, float reach, int groundMask, int waterMask, out float height)
     {
         height = float.NegativeInfinity;
         var from = feet + new Vector3(0f, ProbeLift, 0f);
-        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, reach + ProbeLift, GroundMask | WaterMask, QueryTriggerInteraction.Ignore))
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, reach + ProbeLift, groundMask | waterMask, QueryTriggerInteraction.Ignore))
         {
             return false;
         }
 
         height = hit.Point.Y;
-        return !Layers.Contains(WaterMask, hit.Collider.Object.Layer) && Layers.Contains(GroundMask, hit.Collider.Object.Layer);
+        return !Layers.Contains(waterMask, hit.Collider.Object.Layer) && Layers.Contains(groundMask, hit.Collider.Object.Layer);
     }
+
+    private bool GroundBelow(Vector3 feet, float reach, out float height) => GroundUnder(feet, reach, GroundMask, WaterMask, out height);
 
     private void Remember()
     {
