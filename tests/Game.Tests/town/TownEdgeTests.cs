@@ -10,7 +10,7 @@ public sealed class TownEdgeTests : GameTest
     private const float Radius = 0.25f;
     private const int Directions = 24;
     private const float Reach = 45f;
-    private static readonly float[] SweepHeights = [0.5f, 1.95f];
+    private static readonly float[] SweepHeights = [0.5f, 2.7f];
     private const int Solid = ~(1 << Layers.Player);
     private const int Walkable = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << 8);
 
@@ -82,6 +82,44 @@ public sealed class TownEdgeTests : GameTest
             Assert.True(GroundEnds(path.Corners[i], Vector3.UnitX) > 0.3f, $"corner {path.Corners[i]} lies off the ground");
         }
     }
+
+    /// <summary>
+    /// A running jump (7 m/s up, 5 m/s on, under the doubled gravity she falls with) from the top
+    /// of the highest things near the sea that she can climb, straight at the nearest edge.
+    /// </summary>
+    [Theory]
+    [InlineData("the sea-view bench", -12f, 22.6f, 0f, 1f)]
+    [InlineData("the crate stack", 4.7f, 21.9f, 0f, 1f)]
+    [InlineData("a pier bollard", 6.35f, 31f, -1f, 0f)]
+    public void A_jump_from_the_top_of_anything_by_the_sea_does_not_clear_the_railing(string from, float x, float z, float dx, float dz)
+    {
+        TownFixture.LoadPreview();
+        Assert.True(Physics.Raycast(new Vector3(x, 6f, z), -Vector3.UnitY, out var top, 8f, Walkable, QueryTriggerInteraction.Ignore), $"nothing to stand on at {from}");
+        Physics.Gravity = new Vector3(0f, -9.81f * 2f, 0f);
+        var body = new SceneObject("Jumper") { Layer = Layers.Player };
+        body.Transform.Position = top.Point + new Vector3(0f, 0.02f, 0f);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = Radius;
+        capsule.Height = 1.4f;
+        capsule.Center = new Vector3(0f, 0.8f, 0f);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var dir = new Vector3(dx, 0f, dz);
+        rb.Velocity = (dir * 5f) + new Vector3(0f, 7f, 0f);
+        for (int i = 0; i < 120; i++)
+        {
+            Runtime.Step(1f / 60f);
+            var v = rb.Velocity;
+            rb.Velocity = new Vector3(dir.X * 5f, v.Y, dir.Z * 5f);
+            Assert.False(GroundUnderIsSea(body.Transform.Position), $"from {from} she was over the sea at {body.Transform.Position} after {i + 1} frames");
+        }
+
+        Assert.False(GroundUnderIsSea(body.Transform.Position), $"from {from} she ended over the sea at {body.Transform.Position}");
+    }
+
+    private static bool GroundUnderIsSea(Vector3 p) =>
+        !Physics.Raycast(p + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 10f, Solid, QueryTriggerInteraction.Ignore)
+        || hit.Collider.Object.Layer == Layers.Water;
 
     /// <summary>How far along <paramref name="dir"/> the walkable ground (not the sea) goes on.</summary>
     private static float GroundEnds(Vector3 start, Vector3 dir)
