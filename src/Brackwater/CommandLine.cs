@@ -27,6 +27,9 @@ public sealed class HostOptions
 
     public bool Autoplay { get; set; }
 
+    /// <summary>The bot plays as a restless player (random input for two minutes) instead of walking the road.</summary>
+    public bool Restless { get; set; }
+
     public bool Stats { get; set; }
 
     /// <summary>With the stats line, list the frame work that allocated most (costs time while on).</summary>
@@ -63,6 +66,10 @@ public static class CommandLine
           --autoplay            let the built-in playthrough bot play: in a level, that
                                 level; from a menu screen, the whole road to the highest
                                 open level and on, back to the main menu and Quit
+          --autoplay restless   a restless player instead: random stick, camera look,
+                                jump and run for two minutes of game time in the level
+                                it starts in (repeatable with --seed N), then one line
+                                of what it saw and quit
           --stats               print frame cost and allocation per frame at exit
           --alloc-report        with --stats, also list what allocated most per frame
           --seed N              seed the game's random source
@@ -88,6 +95,12 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    if (i + 1 < args.Length && args[i + 1] == "restless")
+                    {
+                        options.Restless = true;
+                        i++;
+                    }
+
                     break;
                 case "--stats":
                     options.Stats = true;

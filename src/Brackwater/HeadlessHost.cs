@@ -55,7 +55,11 @@ public static class HeadlessHost
 
     private static void Play(HostOptions options, FrameStats? stats, Action? beforeFrame)
     {
-        if (options.Autoplay)
+        if (options.Restless)
+        {
+            RestlessBot.Install(options.Seed ?? 1);
+        }
+        else if (options.Autoplay)
         {
             AutoplayBot.Install(quitWhenDone: true);
         }

@@ -27,7 +27,11 @@ internal static class WindowHost
             host.DrawOverlay += UiPainter.Draw;
 
             // The bot replaces the window's devices as the input provider, so it goes in after the host opened.
-            if (options.Autoplay)
+            if (options.Restless)
+            {
+                RestlessBot.Install(options.Seed ?? 1, quitWhenDone: options.Screenshot is null);
+            }
+            else if (options.Autoplay)
             {
                 AutoplayBot.Install(quitWhenDone: options.Screenshot is null);
             }

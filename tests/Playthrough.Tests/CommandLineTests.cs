@@ -47,6 +47,21 @@ public class CommandLineTests
         Assert.True(o.Autoplay);
     }
 
+    [Theory]
+    [InlineData(true, "--autoplay", "restless", "--headless")]
+    [InlineData(false, "--autoplay", "--headless")]
+    [InlineData(false, "--headless", "--autoplay")]
+    public void TheRestlessPlayerIsASecondModeOfTheBot(bool restless, params string[] args)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Autoplay);
+        Assert.Equal(restless, o.Restless);
+        Assert.True(o.Headless);
+    }
+
+    [Fact]
+    public void TheUsageTextNamesTheRestlessPlayer() => Assert.Contains("--autoplay restless", CommandLine.Usage, StringComparison.Ordinal);
+
     [Fact]
     public void AnUnknownSceneIsRefusedBeforeAnythingRuns()
     {

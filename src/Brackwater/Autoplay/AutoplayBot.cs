@@ -122,6 +122,9 @@ public sealed class AutoplayBot : EngineSystem
     {
         var bot = new AutoplayBot(quitWhenDone);
         Runtime.Add(bot);
+
+        // The camera figures of each level it plays, printed when the level's mission panel opens.
+        Runtime.Add(new PlayerWatch(reportLevels: true));
         Runtime.System<InputSystem>().Provider = bot.Input;
         return bot;
     }

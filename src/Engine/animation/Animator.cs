@@ -33,6 +33,8 @@ public sealed class Animator : Component, ISystemMember
     /// <summary>Spreads the spaced-out samples of a crowd over the frames (the animator's place in the system's list).</summary>
     internal int SamplePhase;
 
+    private bool _sampledOnce;
+
     private static readonly HashSet<int> WarnedHashes = new();
 
     static Animator() => Runtime.OnReset(static () => WarnedHashes.Clear());
@@ -82,6 +84,12 @@ public sealed class Animator : Component, ISystemMember
 
     /// <summary>Root travel of the last evaluation divided by its frame time.</summary>
     public Vector3 velocity { get; private set; }
+
+    /// <summary>
+    /// The summed weight of the clips the base layer sampled in the last evaluation: about 1 when
+    /// a pose was played, 0 when nothing contributed and the bones were left at their bind pose.
+    /// </summary>
+    public float sampledWeight { get; private set; }
 
     public int layerCount
     {
@@ -351,7 +359,9 @@ public sealed class Animator : Component, ISystemMember
 
         // 2. Poses, blended per layer and then across layers; bones written. A spaced-out frame
         // writes the last pose again, so what IK moved after it is undone as on any frame.
-        bool sample = SampleInterval <= 1 || (Time.FrameCount + SamplePhase) % SampleInterval == 0;
+        // The first evaluation always samples: until then the bones stand in their bind pose.
+        bool sample = SampleInterval <= 1 || !_sampledOnce || (Time.FrameCount + SamplePhase) % SampleInterval == 0;
+        _sampledOnce |= sample;
         BlendAndWrite(sample);
 
         // 3. Root motion from the base layer, then whoever owns it.
@@ -409,6 +419,7 @@ public sealed class Animator : Component, ISystemMember
 
         _bonesBound = true;
         _bindVersion++;
+        _sampledOnce = false;
         bool capture = true;
         for (int b = 0; b < HumanBones.Count; b++)
         {
@@ -1058,6 +1069,7 @@ public sealed class Animator : Component, ISystemMember
 
             if (li == 0)
             {
+                sampledWeight = acc.HipsWeight;
                 _final.CopyFrom(acc);
                 continue;
             }

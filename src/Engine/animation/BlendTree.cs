@@ -129,6 +129,9 @@ public sealed class BlendTree : Motion
             return;
         }
 
+        // A parameter that is not a number would match no band and leave the bones unposed.
+        x = float.IsNaN(x) ? 0f : x;
+        y = float.IsNaN(y) ? 0f : y;
         if (BlendType == BlendTreeType.Simple1D)
         {
             if (x <= Children[0].threshold)

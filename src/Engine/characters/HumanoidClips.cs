@@ -82,7 +82,7 @@ public static class HumanoidClips
             ("Idle3", static () => Idle("Idle3", 4f, 3)), ("Idle4", static () => Idle("Idle4", 4f, 4)), ("Idle5", static () => Idle("Idle5", 3f, 5)),
             ("Idle6", static () => Idle("Idle6", 4f, 6)),
             ("Walk", Walk), ("Run", Run), ("TurnLeft", static () => Turn("TurnLeft", -1)), ("TurnRight", static () => Turn("TurnRight", 1)),
-            ("JumpStart", JumpStart), ("JumpUp", JumpUp), ("JumpFall", JumpFall), ("Land", Land), ("RunLand", RunLand),
+            ("JumpStart", JumpStart), ("JumpUp", JumpUp), ("JumpFall", JumpFall), ("TreadWater", TreadWater), ("Land", Land), ("RunLand", RunLand),
             ("SneakIdle", SneakIdle), ("SneakWalk", SneakWalk), ("FightIdle", FightIdle),
             ("Punch1", static () => Punch("Punch1", 1)), ("Punch2", static () => Punch("Punch2", -1)), ("Kick3", Kick),
             ("Hurt", static () => Hurt("Hurt", 1f)), ("Hurt2", static () => Hurt("Hurt2", 1.6f)), ("Dead", Dead),
@@ -244,6 +244,18 @@ public static class HumanoidClips
         p.Arm(-1, 20, 80 + (S(ph) * 10f), 25).Arm(1, 20, 80 - (S(ph) * 10f), 25);
         p.Fingers(-1, 5).Fingers(1, 5);
         p.Torso(6f).Look(8f);
+    }).Build();
+
+    // Upright in deep water: hands sculling low before the body, legs pedalling slowly.
+    private static AnimationClip TreadWater() => new ClipBuilder("TreadWater", 1.6f, true).Cycle(16, (ph, p) =>
+    {
+        float f = S(ph);
+        p.Arm(-1, 30 + (f * 8f), 28 + (C(ph) * 10f), 45).Arm(1, 30 - (f * 8f), 28 - (C(ph) * 10f), 45);
+        p.Hand(-1, 10, -15 * f).Hand(1, 10, 15 * f);
+        p.Fingers(-1, 10).Fingers(1, 10);
+        p.Leg(-1, 30 + (f * 18f), 55 - (f * 20f), 30).Leg(1, 30 - (f * 18f), 55 + (f * 20f), 30);
+        p.Torso(8f).Look(-12f);
+        p.HipsOffset(0, -0.05f + (S(ph, 2) * 0.02f), 0);
     }).Build();
 
     private static AnimationClip Land() => new ClipBuilder("Land", 0.55f, false)

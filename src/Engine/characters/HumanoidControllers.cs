@@ -146,6 +146,9 @@ public static class HumanoidControllers
         return c;
     }
 
+    // Vertical speed, in metres per second, below which an airborne body counts as held still.
+    private const float StillVertical = 0.5f;
+
     private static AnimationClip Clip(string name) => HumanoidClips.Get(name);
 
     private static StateBoolBehaviour Hold(AnimatorState state, string parameter)
@@ -189,9 +192,16 @@ public static class HumanoidControllers
         Hold(air, "Jumping");
         var land = layer.AddState("Land", Clip("Land"));
         var runLand = layer.AddState("RunLand", Clip("RunLand"));
+        // Held up off the ground by something that is not ground (the sea): neither rising nor
+        // falling a second after leaving the ground, the fall pose gives way to treading water.
+        var tread = layer.AddState("TreadWater", Clip("TreadWater"));
+        Hold(tread, "Jumping");
         jump.AddTransition(air).Exit(0.9f).Fade(0.12f);
         loco.AddTransition(air).IfNot("OnGround").Fade(0.2f);
         air.AddTransition(loco).If("OnGround").Fade(0.15f);
+        air.AddTransition(tread).Exit(2f).IfNot("OnGround").When(AnimatorConditionMode.Greater, "JumpHeight", -StillVertical).When(AnimatorConditionMode.Less, "JumpHeight", StillVertical).Fade(0.4f);
+        tread.AddTransition(loco).If("OnGround").Fade(0.2f);
+        tread.AddTransition(air).When(AnimatorConditionMode.Less, "JumpHeight", -2f).Fade(0.2f);
         land.AddTransition(loco).Exit(0.8f).Fade(0.2f);
         runLand.AddTransition(loco).Exit(0.75f).Fade(0.15f);
         return loco;

@@ -44,6 +44,7 @@ public class AnimatorMotionTests : EngineTest
     [InlineData(0.8f, new[] { 0f, 0.4f, 0.6f })]
     [InlineData(3.0f, new[] { 0f, 0f, 1f })]
     [InlineData(-1.0f, new[] { 1f, 0f, 0f })]
+    [InlineData(float.NaN, new[] { 1f, 0f, 0f })]
     public void OneDimensionalBlendWeightsFollowThresholds(float x, float[] expected)
     {
         var tree = new BlendTree("move", BlendTreeType.Simple1D, "Walk");

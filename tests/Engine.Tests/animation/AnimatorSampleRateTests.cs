@@ -78,6 +78,20 @@ public class AnimatorSampleRateTests : EngineTest
     }
 
     [Fact]
+    public void ACharacterAppearingOutOfViewIsPosedOnItsFirstFrameNotLeftInItsBindPose()
+    {
+        Eye();
+        Runtime.Run(3, AnimFixture.Dt);
+        var c = new AnimatorController("held");
+        c.BaseLayer.AddState("Held", AnimFixture.Pose("held", 45f));
+        var (root, animator) = AnimFixture.Character(c, "Late");
+        root.Transform.Position = new Vector3(0f, 0f, -10f);
+        Runtime.Step(AnimFixture.Dt);
+        Assert.Equal(4, animator.SampleInterval);
+        Assert.Equal(45f, AnimFixture.PitchOf(AnimFixture.Spine(root)), 2);
+    }
+
+    [Fact]
     public void WithoutACameraOrWithTheRateFixedEveryCharacterIsPosedEveryFrame()
     {
         var (_, alone) = SweepingCharacter(new Vector3(0f, 0f, -50f));

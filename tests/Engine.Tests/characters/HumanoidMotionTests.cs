@@ -161,6 +161,62 @@ public class HumanoidMotionTests : EngineTest
         Assert.InRange(anim.GetBoneTransform(HumanBodyBones.Hips)!.Position.Y, 0.05f, 0.3f);
     }
 
+    [Theory]
+    [MemberData(nameof(Controllers))]
+    public void EveryStateOfEveryControllerPosesTheBody(string name)
+    {
+        var controller = Array.Find(HumanoidControllers.Catalogue, e => e.Name == name).Make();
+        var root = HumanoidRig.Build(CharacterLooks.Heroine(), controller);
+        var anim = root.GetComponent<Animator>()!;
+        Frames(2);
+        var unposed = new List<string>();
+        foreach (var state in controller.BaseLayer.States)
+        {
+            anim.Play(state.Name, 0, 0f);
+            Frames(2);
+            if (anim.sampledWeight < 0.99f)
+            {
+                unposed.Add($"{state.Name}: {anim.sampledWeight:0.00}");
+            }
+        }
+
+        Assert.True(unposed.Count == 0, string.Join(", ", unposed));
+    }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Opponent")]
+    [InlineData("Npc")]
+    [InlineData("Watcher")]
+    [InlineData("Sneaker")]
+    public void HeldStillOffTheGroundACharacterTreadsWaterAndFallsAgainWhenItDrops(string name)
+    {
+        var controller = Array.Find(HumanoidControllers.Catalogue, e => e.Name == name).Make();
+        var root = HumanoidRig.Build(CharacterLooks.Heroine(), controller);
+        var anim = root.GetComponent<Animator>()!;
+        Frames(2);
+
+        // Off the ground with no vertical speed: afloat on the sea, say.
+        anim.SetBool("OnGround", false);
+        anim.SetFloat("JumpHeight", 0f);
+        Frames(20);
+        Assert.Equal("Airborne", anim.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.True(Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("TreadWater") && !anim.IsInTransition(0), 120), "still in the fall pose");
+        Assert.InRange(anim.sampledWeight, 0.99f, 1.01f);
+
+        // The hands stay low, well below the shoulders: no arms held out level.
+        foreach (var (shoulder, hand) in new[] { (HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftHand), (HumanBodyBones.RightUpperArm, HumanBodyBones.RightHand) })
+        {
+            var drop = anim.GetBoneTransform(shoulder)!.Position.Y - anim.GetBoneTransform(hand)!.Position.Y;
+            Assert.True(drop > 0.2f, $"{hand} is only {drop:0.00} m below its shoulder");
+        }
+
+        anim.SetFloat("JumpHeight", -5f);
+        Assert.True(Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("Airborne"), 30), "a drop from the water did not fall");
+        anim.SetBool("OnGround", true);
+        Assert.True(Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("Locomotion"), 60));
+    }
+
     [Fact]
     public void ASecondHitDuringHurtKeepsDamageReceivingUntilTheNewHurtEnds()
     {

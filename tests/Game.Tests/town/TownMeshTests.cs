@@ -86,6 +86,7 @@ public sealed class TownMeshTests
     [InlineData("town-fence")]
     [InlineData("town-house-trim")]
     [InlineData("town-quay-wall")]
+    [InlineData("town-railing-12")]
     public void Closed_and_facing_outwards(string name)
     {
         var m = Make(name);

@@ -32,6 +32,11 @@ public static class TownAssets
         ("town-fence", static () => TownMeshes.Fence("town-fence")),
         ("town-flowerpot", static () => TownMeshes.FlowerPot("town-flowerpot")),
         ("town-quay-wall", static () => TownMeshes.QuayWall("town-quay-wall", 12f)),
+        ("town-railing-2", static () => TownMeshes.Railing("town-railing-2", 2f)),
+        ("town-railing-4", static () => TownMeshes.Railing("town-railing-4", 4f)),
+        ("town-railing-6", static () => TownMeshes.Railing("town-railing-6", 6f)),
+        ("town-railing-12", static () => TownMeshes.Railing("town-railing-12", 12f)),
+        ("town-railing-16", static () => TownMeshes.Railing("town-railing-16", 16f)),
     ];
 
     public static void Register()

@@ -426,6 +426,27 @@ public static class TownMeshes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A harbour railing along x, centred on the origin: iron posts no more than 1.5 m apart
+    /// with capped tops, a hand rail at 1 m and a middle rail, so a sea edge reads as an edge.
+    /// </summary>
+    public static Mesh Railing(string name, float length)
+    {
+        var b = new MeshBuilder();
+        int gaps = Math.Max(1, (int)MathF.Ceiling(length / 1.5f));
+        float step = length / gaps;
+        for (int i = 0; i <= gaps; i++)
+        {
+            float x = (-length * 0.5f) + (i * step);
+            b.Box(new Vector3(x, 0.5f, 0), new Vector3(0.07f, 1f, 0.07f), TownPalette.Iron);
+            b.Box(new Vector3(x, 1.03f, 0), new Vector3(0.1f, 0.06f, 0.1f), TownPalette.IronLight);
+        }
+
+        b.Box(new Vector3(0, 1f, 0), new Vector3(length, 0.06f, 0.08f), TownPalette.IronLight);
+        b.Box(new Vector3(0, 0.52f, 0), new Vector3(length, 0.04f, 0.04f), TownPalette.Iron);
+        return b.Build(name);
+    }
+
     /// <summary>A stretch of quay wall: dressed stone blocks 1 m tall, along x, top at y = 0.</summary>
     public static Mesh QuayWall(string name, float length)
     {
