@@ -28,6 +28,6 @@ public static class HeadlessHost
 
         stats?.Report();
 
-        return 0;
+        return GameBoot.ReportFailure();
     }
 }

@@ -7,9 +7,10 @@ public static class MenuLoading
 {
     /// <summary>
     /// Shows the overlay, loads the scene replacing everything and waits for it. A scene that
-    /// cannot be loaded hides the overlay again so the screen stays usable.
+    /// cannot be loaded hides the overlay again so the screen stays usable, and is handed to
+    /// <paramref name="failed"/> for the screen to tell the player.
     /// </summary>
-    public static IEnumerator Simple(string scene, SceneObject? overlay, Action<SceneLoad>? keep = null)
+    public static IEnumerator Simple(string scene, SceneObject? overlay, Action<SceneLoad>? keep = null, Action<SceneLoad>? failed = null)
     {
         overlay?.SetActive(true);
         var op = SceneManager.LoadSceneAsync(scene);
@@ -19,10 +20,17 @@ public static class MenuLoading
             yield return null;
         }
 
-        if (op.Error is not null && overlay.IsAlive())
+        if (op.Error is null)
+        {
+            yield break;
+        }
+
+        if (overlay.IsAlive())
         {
             overlay!.SetActive(false);
         }
+
+        failed?.Invoke(op);
     }
 
     /// <summary>
