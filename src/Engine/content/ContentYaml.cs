@@ -147,17 +147,23 @@ internal static class ContentYaml
         }
         catch (YamlException e)
         {
-            throw new ContentSyntaxException((int)e.Start.Line, "not readable YAML: " + e.Message);
+            // Running out of text inside a '[' or '{' is reported at the end of the file; the
+            // writer has to look where it was opened.
+            bool atEnd = string.IsNullOrWhiteSpace(text[(int)Math.Min(e.Start.Index, text.Length)..]);
+            throw atEnd && Unclosed(open) is { } unclosed ? unclosed : new ContentSyntaxException((int)e.Start.Line, "not readable YAML: " + e.Message);
         }
         catch (InvalidOperationException)
         {
-            // The scanner gives up without a position on some unclosed flow collections: name
-            // the innermost one still open, which is where the writer has to look.
-            int at = open.FindLastIndex(o => o.Flow != '\0');
-            throw at < 0
-                ? new ContentSyntaxException(line, "not readable YAML: the text after this line cannot be read")
-                : new ContentSyntaxException(open[at].Line, $"not readable YAML: the '{open[at].Flow}' opened on this line is not closed");
+            // The scanner gives up without a position on some unclosed flow collections.
+            throw Unclosed(open) ?? new ContentSyntaxException(line, "not readable YAML: the text after this line cannot be read");
         }
+    }
+
+    /// <summary>The innermost '[' or '{' still open, as an error on the line it was opened.</summary>
+    private static ContentSyntaxException? Unclosed(List<OpenNode> open)
+    {
+        int at = open.FindLastIndex(o => o.Flow != '\0');
+        return at < 0 ? null : new ContentSyntaxException(open[at].Line, $"not readable YAML: the '{open[at].Flow}' opened on this line is not closed");
     }
 
     private readonly record struct OpenNode(string? Anchor, long NodesBefore, int Line, char Flow);

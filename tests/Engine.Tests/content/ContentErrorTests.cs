@@ -208,6 +208,15 @@ public class ContentErrorTests : ContentTest
         },
         {
             """
+            objects:
+              - name: A
+                components:
+                  - {type: Probe, fields: {Last: x}
+
+            """, 4, null, null, "the '{' opened on this line is not closed"
+        },
+        {
+            """
             objects: &all
               - name: A
                 children: *all
