@@ -121,7 +121,7 @@ public sealed class LevelSelection : Component
         // The log keeps the reason; the player is told what did not open and that the grid still works.
         if (loadFailedText is not null)
         {
-            loadFailedText.Text = $"\u201C{LevelTile.DisplayName(load.SceneName)}\u201D could not be opened. Its files are damaged; the other levels still play.";
+            loadFailedText.Text = $"\u201C{LevelTile.DisplayName(load.SceneName)}\u201D could not be opened: its files are damaged.";
         }
 
         loadFailed?.SetActive(true);
