@@ -619,7 +619,8 @@ public sealed class AutoplayBot : EngineSystem
         LoadFailure = $"scene '{load.SceneName}' did not load: {load.Error}";
         State = AutoplayState.Failed;
         CentreStick();
-        Log.Error("autoplay: stopping: " + LoadFailure);
+
+        // The host prints the reason as the run ends.
         GameBoot.Fail("autoplay stopped: " + LoadFailure);
     }
 
