@@ -78,6 +78,11 @@ internal static class ContentYaml
         {
             throw new ContentSyntaxException((int)e.Start.Line, "not readable YAML: " + e.Message);
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // The node loader's own faults on odd event sequences the check above let through.
+            throw new ContentSyntaxException(1, "not readable YAML: " + e.Message);
+        }
     }
 
     private static void Check(string text)
@@ -93,6 +98,11 @@ internal static class ContentYaml
             {
                 var e = parser.Current!;
                 line = (int)e.Start.Line;
+                if (e is NodeEvent or AnchorAlias && open.Count > 0)
+                {
+                    open[^1] = open[^1] with { Children = open[^1].Children + 1, LastChildLine = line };
+                }
+
                 switch (e)
                 {
                     case AnchorAlias alias:
@@ -130,6 +140,13 @@ internal static class ContentYaml
                     case SequenceEnd or MappingEnd:
                         var closed = open[^1];
                         open.RemoveAt(open.Count - 1);
+                        if (e is MappingEnd && closed.Children % 2 != 0)
+                        {
+                            // The parser lets some stray colons through as a key with no value,
+                            // which the node loader cannot take.
+                            throw new ContentSyntaxException(closed.LastChildLine, "not readable YAML: a key without a value");
+                        }
+
                         if (closed.Anchor is not null)
                         {
                             sizes[closed.Anchor] = nodes - closed.NodesBefore;
@@ -165,5 +182,5 @@ internal static class ContentYaml
         return at < 0 ? null : new ContentSyntaxException(open[at].Line, $"not readable YAML: the '{open[at].Flow}' opened on this line is not closed");
     }
 
-    private readonly record struct OpenNode(string? Anchor, long NodesBefore, int Line, char Flow);
+    private readonly record struct OpenNode(string? Anchor, long NodesBefore, int Line, char Flow, int Children = 0, int LastChildLine = 0);
 }
