@@ -33,12 +33,15 @@ public class ContentCorpusTests : EngineTest
         try
         {
             Copy(source, folder.FullName);
+
+            // The game's components too, as the validate command checks with them (its cutscene tracks among them).
+            var assemblies = new[] { typeof(ContentCorpusTests).Assembly, typeof(Tarn.GameManager).Assembly };
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
 
             CutsceneFiles.Register(folder.FullName, logProblems: false);
             var errors = CutsceneFiles.Check(folder.FullName);
-            errors.AddRange(ContentValidator.ValidateAll(folder.FullName, typeof(ContentCorpusTests).Assembly));
+            errors.AddRange(ContentValidator.ValidateAll(folder.FullName, assemblies));
 
             watch.Stop();
             long allocatedMb = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) >> 20;
