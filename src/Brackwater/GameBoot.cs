@@ -15,9 +15,35 @@ public static class GameBoot
     /// <summary>The prefab holding the level catalogue, the one list of which scene serves which level.</summary>
     public const string CataloguePrefab = "MenuCatalogue";
 
+    /// <summary>
+    /// Why the run must end as a failure (its first scene did not load, or the bot met a level
+    /// that does not load); null while all is well. The hosts stop and exit non-zero on it.
+    /// </summary>
+    public static string? Failure { get; private set; }
+
+    /// <summary>Ends the run as a failure; the first reason given is the one reported.</summary>
+    public static void Fail(string reason)
+    {
+        Failure ??= reason;
+        Runtime.RequestQuit();
+    }
+
+    /// <summary>The exit code of a run that ended: 0, or 1 after printing the failure.</summary>
+    public static int ReportFailure()
+    {
+        if (Failure is null)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine("error: " + Failure);
+        return 1;
+    }
+
     /// <summary>Builds the world; returns an error text when the options cannot be honoured.</summary>
     public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources)
     {
+        Failure = null;
         Runtime.Reset();
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
@@ -62,7 +88,14 @@ public static class GameBoot
             EnterAsLevel(scene, sourceList);
         }
 
-        SceneManager.LoadScene(scene);
+        // Frames run on nothing after a first scene that did not build: end the run with its error instead.
+        SceneManager.LoadScene(scene).Completed += first =>
+        {
+            if (first.Error is not null)
+            {
+                Fail($"the first scene '{scene}' did not load: {first.Error}");
+            }
+        };
         return null;
     }
 

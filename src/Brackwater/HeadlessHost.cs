@@ -21,7 +21,7 @@ public static class HeadlessHost
             var stats = options.Stats ? new FrameStats(options.AllocReport) : null;
             Play(options, stats, beforeFrame);
             stats?.Report();
-            return 0;
+            return GameBoot.ReportFailure();
         }
 
         string dataDir = AppPaths.PersistentData;
@@ -29,6 +29,13 @@ public static class HeadlessHost
         var cold = new FrameStats(options.AllocReport);
         Play(options, cold, beforeFrame);
         cold.End();
+        if (GameBoot.Failure is not null)
+        {
+            // A run that failed is not replayed: its figures measure the failure, not the game.
+            cold.Report();
+            return GameBoot.ReportFailure();
+        }
+
         var coldAllocLines = cold.AllocLines();
 
         GameBoot.Stop();
@@ -50,7 +57,7 @@ public static class HeadlessHost
             Log.Raw(line);
         }
 
-        return 0;
+        return GameBoot.ReportFailure();
     }
 
     private static void Play(HostOptions options, FrameStats? stats, Action? beforeFrame)

@@ -68,11 +68,7 @@ internal static class Entry
 
     private static int Validate(string contentDir)
     {
-        // Content names generated meshes and materials, which exist only once the game registered them.
-        Brackwater.Game.GameSetup.Install(null);
-        CutsceneFiles.Register(contentDir);
-        var errors = CutsceneFiles.Check(contentDir);
-        errors.AddRange(ContentValidator.ValidateAll(contentDir, ComponentAssemblies));
+        var errors = ContentErrors(contentDir);
         foreach (var e in errors)
         {
             Console.WriteLine("error: " + e);
@@ -80,5 +76,18 @@ internal static class Entry
 
         Console.WriteLine(errors.Count == 0 ? "content is valid" : $"{errors.Count} content error(s)");
         return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Every problem of the content folder, each said once: the cutscene files', then the scenes' and prefabs'.</summary>
+    internal static List<string> ContentErrors(string contentDir)
+    {
+        // Content names generated meshes and materials, which exist only once the game registered them.
+        Brackwater.Game.GameSetup.Install(null);
+
+        // A scene's director loads its cutscene while it is checked; the cutscene check below already lists it.
+        CutsceneFiles.Register(contentDir, logProblems: false);
+        var errors = CutsceneFiles.Check(contentDir);
+        errors.AddRange(ContentValidator.ValidateAll(contentDir, ComponentAssemblies));
+        return errors;
     }
 }

@@ -52,7 +52,7 @@ internal static class WindowHost
             stats?.Report();
 
             UiPainter.Unload();
-            return code;
+            return GameBoot.Failure is null ? code : GameBoot.ReportFailure();
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
         {

@@ -27,11 +27,17 @@ public abstract class BootedRunTest : IDisposable
     /// </summary>
     protected HostOptions Boot(params string[] args)
     {
-        Assert.True(CommandLine.TryParse([.. args, "--data-dir", DataDir], out var options, out var error), error);
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
-        CutsceneFiles.Register(content!);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(content!, Entry.ComponentAssemblies)]));
+        return BootFrom(content!, args);
+    }
+
+    /// <summary>Boots like <see cref="Boot"/>, from another content folder (a copy a test changed).</summary>
+    protected HostOptions BootFrom(string contentDir, params string[] args)
+    {
+        Assert.True(CommandLine.TryParse([.. args, "--data-dir", DataDir], out var options, out var error), error);
+        CutsceneFiles.Register(contentDir);
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(contentDir, Entry.ComponentAssemblies)]));
         return options;
     }
 

@@ -21,6 +21,8 @@ namespace Brackwater.Autoplay;
 /// else Menu. A failed mission is tried again up to <see cref="MaxRetries"/> times, then left
 /// through Menu. Back at the main menu after a level, it presses Quit, so the run ends the way
 /// a person ends it and the preferences and the save file are written as at any quit.
+/// A scene that does not load stops the bot at once and ends the run as a failure: a broken
+/// level is reported, not tried again and again.
 /// </remarks>
 public sealed class AutoplayBot : EngineSystem
 {
@@ -114,6 +116,9 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Back at the main menu after a level: the road is walked (and Quit pressed when the run ends with it).</summary>
     public bool RoadFinished { get; private set; }
 
+    /// <summary>Why the bot stopped early: a scene it came to did not load. Null while it plays.</summary>
+    public string? LoadFailure { get; private set; }
+
     /// <summary>Before the input layer polls, so this frame's stick and fingers are the bot's.</summary>
     public override int Order => -1100;
 
@@ -122,6 +127,7 @@ public sealed class AutoplayBot : EngineSystem
     {
         var bot = new AutoplayBot(quitWhenDone);
         Runtime.Add(bot);
+        SceneManager.LoadFailed += bot.StopOnFailedLoad;
 
         // The camera figures of each level it plays, printed when the level's mission panel opens.
         Runtime.Add(new PlayerWatch(reportLevels: true));
@@ -132,6 +138,11 @@ public sealed class AutoplayBot : EngineSystem
     public override void BeginFrame()
     {
         Input.ScreenSize = Canvas.ScreenSize;
+        if (LoadFailure is not null)
+        {
+            return;
+        }
+
         int frame = Time.FrameCount;
         if (_finishedFrame >= 0)
         {
@@ -599,6 +610,21 @@ public sealed class AutoplayBot : EngineSystem
     {
         Input.SetAxis("Horizontal", 0f);
         Input.SetAxis("Vertical", 0f);
+    }
+
+    private void StopOnFailedLoad(SceneLoad load)
+    {
+        if (LoadFailure is not null)
+        {
+            return;
+        }
+
+        LoadFailure = $"scene '{load.SceneName}' did not load: {load.Error}";
+        State = AutoplayState.Failed;
+        CentreStick();
+
+        // The host prints the reason as the run ends.
+        GameBoot.Fail("autoplay stopped: " + LoadFailure);
     }
 
     private void Finish(int frame)

@@ -10,6 +10,9 @@ namespace Brackwater.Engine.Content;
 /// </summary>
 internal sealed class ContentBuilder
 {
+    /// <summary>Most objects one build makes; the shipped levels make a few hundred.</summary>
+    public const int MaxObjects = 20_000;
+
     private readonly ContentLibrary _lib;
     private readonly BuildReport _report;
     private readonly Scene _scene;
@@ -24,6 +27,7 @@ internal sealed class ContentBuilder
     private readonly ValueReader _reader;
     private int _total;
     private int _created;
+    private bool _tooMany;
 
     public ContentBuilder(ContentLibrary lib, BuildReport report, Scene scene, Scene pathScene, Dictionary<string, SceneObject> templates)
     {
@@ -65,14 +69,20 @@ internal sealed class ContentBuilder
         var chain = new List<string>();
         foreach (var desc in roots)
         {
-            _total += Prepare(desc, chain, null);
+            Prepare(desc, chain, null);
+            if (_tooMany)
+            {
+                // Prefabs nesting prefabs multiply: build nothing rather than part of a flood.
+                _queue.Clear();
+                return;
+            }
+
             _queue.Enqueue(new CreateTask(desc, null, scope));
         }
     }
 
-    private int Prepare(ObjectSpec desc, List<string> chain, string? parentPath)
+    private void Prepare(ObjectSpec desc, List<string> chain, string? parentPath)
     {
-        int count = 0;
         var own = desc.Name ?? desc.Prefab ?? "?";
         var path = parentPath is null ? own : parentPath + "/" + own;
         if (desc.Prefab is { } name)
@@ -82,21 +92,25 @@ internal sealed class ContentBuilder
             {
                 _prefabOf[desc] = doc;
                 chain.Add(name);
-                count += Prepare(doc.Root, chain, parentPath);
+                Prepare(doc.Root, chain, parentPath);
                 chain.RemoveAt(chain.Count - 1);
             }
         }
-        else
+        else if (++_total > MaxObjects)
         {
-            count = 1;
+            _tooMany = true;
+            _report.Fail(desc.File, desc.Line, path, null, $"the build makes more than {MaxObjects} objects (prefab instances counted whole)");
         }
 
         foreach (var child in desc.Children)
         {
-            count += Prepare(child, chain, path);
-        }
+            if (_tooMany)
+            {
+                return;
+            }
 
-        return count;
+            Prepare(child, chain, path);
+        }
     }
 
     private PrefabDoc? ResolvePrefab(string name, ObjectSpec desc, List<string> chain, string where)

@@ -167,7 +167,12 @@ internal sealed class ContentLibrary
     {
         try
         {
-            return File.ReadAllText(path);
+            return ContentYaml.ReadFile(path);
+        }
+        catch (ContentSyntaxException e)
+        {
+            report.Fail(Display(path), e.Line, null, null, e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

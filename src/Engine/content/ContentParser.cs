@@ -102,17 +102,11 @@ internal sealed class ContentParser
         YamlNode? root;
         try
         {
-            root = Load(text);
+            root = ContentYaml.Load(text);
         }
-        catch (YamlException e)
+        catch (ContentSyntaxException e)
         {
-            _report.Fail(file, (int)e.Start.Line, null, null, "not readable YAML: " + e.Message);
-            return list;
-        }
-        catch (InvalidOperationException e)
-        {
-            // The reader throws this instead of a YAML error for some malformed flow collections.
-            _report.Fail(file, 0, null, null, "not readable YAML: " + e.Message);
+            _report.Fail(file, e.Line, null, null, e.Message);
             return list;
         }
 
@@ -131,17 +125,11 @@ internal sealed class ContentParser
         YamlNode? root;
         try
         {
-            root = Load(text);
+            root = ContentYaml.Load(text);
         }
-        catch (YamlException e)
+        catch (ContentSyntaxException e)
         {
-            _report.Fail(file, (int)e.Start.Line, null, null, "not readable YAML: " + e.Message);
-            return null;
-        }
-        catch (InvalidOperationException e)
-        {
-            // The reader throws this instead of a YAML error for some malformed flow collections.
-            _report.Fail(file, 0, null, null, "not readable YAML: " + e.Message);
+            _report.Fail(file, e.Line, null, null, e.Message);
             return null;
         }
 
@@ -152,13 +140,6 @@ internal sealed class ContentParser
 
         _report.Fail(file, root is null ? 1 : Line(root), null, null, "the file must hold a mapping at the top");
         return null;
-    }
-
-    private static YamlNode? Load(string text)
-    {
-        var stream = new YamlStream();
-        stream.Load(new StringReader(text));
-        return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
     }
 
     private void ParseMaterials(YamlNode? node, string file, List<MaterialSpec> into)

@@ -41,6 +41,42 @@ public static class ContentValidator
     public static List<string> ValidateAll(string contentDir, params Assembly[] assemblies) =>
         ValidateAll(contentDir, (IEnumerable<Assembly>)assemblies);
 
+    /// <summary>The problems of one scene with the prefabs it instances and the shared materials, as <see cref="ValidateAll"/> finds them.</summary>
+    public static List<string> ValidateScene(string contentDir, string sceneName, IEnumerable<Assembly> assemblies)
+    {
+        var report = new BuildReport(collect: true);
+        var lib = new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(assemblies)));
+        if (!ContentLibrary.IsSafeName(sceneName) || !File.Exists(ContentPaths.ScenePath(lib.ContentDir, sceneName)))
+        {
+            report.Fail($"there is no scene named '{sceneName}'");
+            return report.Errors;
+        }
+
+        Guard(report, lib.Display(ContentPaths.ScenePath(lib.ContentDir, sceneName)), () =>
+        {
+            foreach (var _ in ContentSceneSource.BuildInto(lib, sceneName, new Scene(sceneName, 0), report))
+            {
+            }
+        });
+        return report.Errors;
+    }
+
+    /// <summary>The problems of one prefab built on its own, with the prefabs it instances.</summary>
+    public static List<string> ValidatePrefab(string contentDir, string prefabName, IEnumerable<Assembly> assemblies)
+    {
+        var report = new BuildReport(collect: true);
+        var lib = new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(assemblies)));
+        if (!lib.PrefabExists(prefabName))
+        {
+            report.Fail($"there is no prefab named '{prefabName}'");
+            return report.Errors;
+        }
+
+        Guard(report, lib.Display(ContentPaths.PrefabPath(lib.ContentDir, prefabName)), () =>
+            ContentSceneSource.BuildPrefabAlone(lib, prefabName, new Scene(prefabName, 0), report));
+        return report.Errors;
+    }
+
     // A fault of the builder itself must not hide the errors found so far.
     private static void Guard(BuildReport report, string file, Action build)
     {

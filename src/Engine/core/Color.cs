@@ -34,7 +34,12 @@ public struct Color : IEquatable<Color>
             throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
         }
 
-        uint v = Convert.ToUInt32(s, 16);
+        // Hex digits only: a sign or a "0x" in the text is a malformed colour like any other.
+        if (!uint.TryParse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out uint v))
+        {
+            throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
+        }
+
         if (s.Length == 6)
         {
             v = (v << 8) | 0xFF;

@@ -23,6 +23,9 @@ public static class SceneManager
     /// <summary>Called before a scene's objects are destroyed by a single-mode load.</summary>
     public static event Action<Scene>? SceneUnloading;
 
+    /// <summary>Called when a load ends without a scene (no such scene, or its build failed); its Error says why.</summary>
+    public static event Action<SceneLoad>? LoadFailed;
+
     public static Scene? ActiveScene => _active;
 
     public static IReadOnlyList<Scene> LoadedScenes => Loaded;
@@ -63,6 +66,7 @@ public static class SceneManager
         _scratch = null;
         SceneActivated = null;
         SceneUnloading = null;
+        LoadFailed = null;
     }
 
     public static void AddSource(ISceneSource source) => Sources.Insert(0, source);
@@ -139,6 +143,7 @@ public static class SceneManager
             op.Error = $"scene '{name}' does not exist";
             Log.Error("cannot load scene: " + op.Error);
             op.IsDone = true;
+            LoadFailed?.Invoke(op);
             return op;
         }
 
@@ -209,6 +214,7 @@ public static class SceneManager
 
         op.IsDone = true;
         op.RaiseCompleted();
+        LoadFailed?.Invoke(op);
     }
 
     private static void Activate(SceneLoad op)

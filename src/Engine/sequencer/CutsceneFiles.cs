@@ -15,15 +15,19 @@ public static class CutsceneFiles
 
     public const string Suffix = ".cutscene.yaml";
 
-    /// <summary>Registers every cutscene file of <paramref name="contentDir"/>; returns how many.</summary>
-    public static int Register(string contentDir)
+    /// <summary>
+    /// Registers every cutscene file of <paramref name="contentDir"/>; returns how many. A file
+    /// that turns out broken when loaded is logged unless <paramref name="logProblems"/> is off
+    /// (a check that lists every problem through <see cref="Check"/> would say it twice).
+    /// </summary>
+    public static int Register(string contentDir, bool logProblems = true)
     {
         var files = Find(contentDir);
         foreach (var path in files)
         {
             string name = NameOf(path);
             string display = Display(contentDir, path);
-            Assets.Register(Kind, name, () => Load(name, path, display));
+            Assets.Register(Kind, name, () => Load(name, path, display, logProblems));
         }
 
         return files.Count;
@@ -36,34 +40,52 @@ public static class CutsceneFiles
         foreach (var path in Find(contentDir))
         {
             string display = Display(contentDir, path);
-            try
+            string? problem = Problem(NameOf(path), path, display, out _);
+            if (problem is not null)
             {
-                CutsceneReader.Read(NameOf(path), File.ReadAllText(path), display);
-            }
-            catch (CutsceneFileException e)
-            {
-                problems.Add(e.Message);
-            }
-            catch (IOException e)
-            {
-                problems.Add(display + ": not readable: " + e.Message);
+                problems.Add(problem);
             }
         }
 
         return problems;
     }
 
-    private static Cutscene Load(string name, string path, string display)
+    private static Cutscene Load(string name, string path, string display, bool logProblems)
     {
+        string? problem = Problem(name, path, display, out var cutscene);
+        if (problem is null)
+        {
+            return cutscene!;
+        }
+
+        // A broken cutscene plays as an empty one rather than taking the level down.
+        if (logProblems)
+        {
+            Log.Error(problem);
+        }
+
+        return new Cutscene(name);
+    }
+
+    private static string? Problem(string name, string path, string display, out Cutscene? cutscene)
+    {
+        cutscene = null;
         try
         {
-            return CutsceneReader.Read(name, File.ReadAllText(path), display);
+            cutscene = CutsceneReader.Read(name, ContentYaml.ReadFile(path), display);
+            return null;
         }
-        catch (Exception e) when (e is CutsceneFileException or IOException)
+        catch (CutsceneFileException e)
         {
-            // A broken cutscene plays as an empty one rather than taking the level down.
-            Log.Error(e.Message);
-            return new Cutscene(name);
+            return e.Message;
+        }
+        catch (ContentSyntaxException e)
+        {
+            return display + ":" + e.Line + ": " + e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return display + ": not readable: " + e.Message;
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using Brackwater.Engine.Content;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Brackwater.Engine.Sequencer;
@@ -42,13 +41,11 @@ public static class CutsceneReader
         YamlNode? root;
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
-            root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
+            root = ContentYaml.Load(text);
         }
-        catch (YamlException e)
+        catch (ContentSyntaxException e)
         {
-            throw new CutsceneFileException(file, (int)e.Start.Line, "not readable YAML: " + e.Message);
+            throw new CutsceneFileException(file, e.Line, e.Message);
         }
 
         if (root is not YamlMappingNode map)
@@ -59,7 +56,7 @@ public static class CutsceneReader
         var cutscene = new Cutscene(name);
         foreach (var (keyNode, value) in map.Children)
         {
-            string key = ((YamlScalarNode)keyNode).Value ?? "";
+            string key = Key(keyNode, file);
             switch (key)
             {
                 case "cutscene":
@@ -106,7 +103,7 @@ public static class CutsceneReader
         YamlNode? typeNode = null;
         foreach (var (k, v) in map.Children)
         {
-            if (((YamlScalarNode)k).Value == "type")
+            if (k is YamlScalarNode { Value: "type" })
             {
                 typeNode = v;
             }
@@ -122,7 +119,7 @@ public static class CutsceneReader
         var track = (CutsceneTrack)Activator.CreateInstance(type)!;
         foreach (var (k, v) in map.Children)
         {
-            string key = ((YamlScalarNode)k).Value ?? "";
+            string key = Key(k, file);
             if (key == "type")
             {
                 continue;
@@ -201,7 +198,7 @@ public static class CutsceneReader
 
         foreach (var (k, v) in map.Children)
         {
-            SetField(target, ((YamlScalarNode)k).Value ?? "", k, v, file);
+            SetField(target, Key(k, file), k, v, file);
         }
     }
 
@@ -375,6 +372,9 @@ public static class CutsceneReader
 
     private static string Scalar(YamlNode node, string file) =>
         node is YamlScalarNode s ? s.Value ?? "" : throw new CutsceneFileException(file, Line(node), "expected a single value");
+
+    private static string Key(YamlNode node, string file) =>
+        node is YamlScalarNode s ? s.Value ?? "" : throw new CutsceneFileException(file, Line(node), "a key must be a single name");
 
     private static int Line(YamlNode node) => (int)node.Start.Line;
 }

@@ -27,6 +27,12 @@ public sealed class LevelSelection : Component
     [RuntimeOnly]
     public SceneDataHandler? DataHandler;
 
+    /// <summary>The card that tells the player a scene could not be opened; the grid stays, to choose again.</summary>
+    public SceneObject? loadFailed;
+
+    /// <summary>The card's line that names what could not be opened.</summary>
+    public Label? loadFailedText;
+
     /// <summary>Makes the button of one level (index, catalogue entry) when the scene lists none; set by the screen's view.</summary>
     [RuntimeOnly]
     public Func<int, SceneData, Button>? ButtonFactory;
@@ -131,14 +137,25 @@ public sealed class LevelSelection : Component
         var op = SceneManager.LoadSceneAsync(entries[level].SceneName);
         op.AllowActivation = false;
         asynLoading = op;
-        StartRoutine(MenuLoading.Follow(op, loading));
+        StartRoutine(MenuLoading.Follow(op, loading, ShowLoadFailure));
     }
 
     private void StartLoading(string scene)
     {
         // A paused game must not stay paused in the scene it goes to.
         Time.TimeScale = 1f;
-        StartRoutine(MenuLoading.Simple(scene, loading, op => asynLoading = op));
+        StartRoutine(MenuLoading.Simple(scene, loading, op => asynLoading = op, ShowLoadFailure));
+    }
+
+    private void ShowLoadFailure(SceneLoad load)
+    {
+        // The log keeps the reason; the player is told what did not open and that the grid still works.
+        if (loadFailedText is not null)
+        {
+            loadFailedText.Text = $"\u201C{LevelTile.DisplayName(load.SceneName)}\u201D could not be opened: its files are damaged.";
+        }
+
+        loadFailed?.SetActive(true);
     }
 
     private void BuildButtons(SceneData[] entries)

@@ -8,21 +8,22 @@ public static class MenuLoading
     /// <summary>
     /// Shows the overlay, loads the scene replacing everything and waits for it, with the build's
     /// progress on the overlay's card. A scene that cannot be loaded hides the overlay again so
-    /// the screen stays usable.
+    /// the screen stays usable, and is handed to <paramref name="failed"/> for the screen to tell the player.
     /// </summary>
-    public static IEnumerator Simple(string scene, SceneObject? overlay, Action<SceneLoad>? keep = null)
+    public static IEnumerator Simple(string scene, SceneObject? overlay, Action<SceneLoad>? keep = null, Action<SceneLoad>? failed = null)
     {
         overlay?.SetActive(true);
         var op = SceneManager.LoadSceneAsync(scene);
         keep?.Invoke(op);
-        return Follow(op, overlay);
+        return Follow(op, overlay, failed);
     }
 
     /// <summary>
     /// Keeps the overlay's card on a running load until it is done (a held-back load waits for
-    /// whoever lets it in); hides the overlay when the load fails.
+    /// whoever lets it in); hides the overlay when the load fails and hands the load to
+    /// <paramref name="failed"/>.
     /// </summary>
-    public static IEnumerator Follow(SceneLoad op, SceneObject? overlay)
+    public static IEnumerator Follow(SceneLoad op, SceneObject? overlay, Action<SceneLoad>? failed = null)
     {
         var card = overlay.IsAlive() ? overlay!.GetComponent<LoadingCard>() : null;
         while (!op.IsDone)
@@ -31,10 +32,17 @@ public static class MenuLoading
             yield return null;
         }
 
-        if (op.Error is not null && overlay.IsAlive())
+        if (op.Error is null)
+        {
+            yield break;
+        }
+
+        if (overlay.IsAlive())
         {
             overlay!.SetActive(false);
         }
+
+        failed?.Invoke(op);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Brackwater.Engine.Content;
+
 namespace Brackwater.Engine.Tests.Content;
 
 public class ContentErrorTests : ContentTest
@@ -194,6 +196,58 @@ public class ContentErrorTests : ContentTest
                     fields: Last: x
             """, 5, null, null, "not readable YAML"
         },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - type: Probe
+                    fields: {Last: [x
+                  - Kinds
+            """, 5, null, null, "the '[' opened on this line is not closed"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components:
+                  - {type: Probe, fields: {Last: x}
+
+            """, 4, null, null, "the '{' opened on this line is not closed"
+        },
+        {
+            """
+            objects: &all
+              - name: A
+                children: *all
+            """, 3, null, null, "alias '*all' is written inside the value it names"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components: [*nothing]
+            """, 3, null, null, "alias '*nothing' names no anchor '&nothing' written before it"
+        },
+        {
+            // Ten copies of ten copies of ... of one object: a few lines that would expand to ten million.
+            """
+            objects:
+              - &a0 {name: A}
+              - &a1 {name: B, children: [*a0, *a0, *a0, *a0, *a0, *a0, *a0, *a0, *a0, *a0]}
+              - &a2 {name: C, children: [*a1, *a1, *a1, *a1, *a1, *a1, *a1, *a1, *a1, *a1]}
+              - &a3 {name: D, children: [*a2, *a2, *a2, *a2, *a2, *a2, *a2, *a2, *a2, *a2]}
+              - &a4 {name: E, children: [*a3, *a3, *a3, *a3, *a3, *a3, *a3, *a3, *a3, *a3]}
+              - &a5 {name: F, children: [*a4, *a4, *a4, *a4, *a4, *a4, *a4, *a4, *a4, *a4]}
+              - &a6 {name: G, children: [*a5, *a5, *a5, *a5, *a5, *a5, *a5, *a5, *a5, *a5]}
+            """, 7, null, null, "more than 100000 values with its aliases expanded"
+        },
+        {
+            "objects: " + new string('[', 100_000), 1, null, null, "nest deeper than 64 levels"
+        },
+        {
+            "objects:\n" + string.Concat(Enumerable.Repeat("  - {name: Many}\n", 70_000)), 1, null, null, "the file is larger than 1024 KB"
+        },
     };
 
     [Theory]
@@ -211,6 +265,56 @@ public class ContentErrorTests : ContentTest
         Assert.Contains(Lines, l => l.StartsWith("error: scene 'Bad' failed to load", StringComparison.Ordinal));
         Assert.Empty(SceneManager.LoadedScenes);
         Assert.Null(Objects.FindFirst<Probe>(includeInactive: true));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+    }
+
+    // Bytes that are not UTF-8, after two good lines: a lone continuation byte, a sequence cut
+    // short, an overlong slash, an encoded surrogate and a byte no UTF-8 text holds.
+    [Theory]
+    [InlineData(new byte[] { 0x80 })]
+    [InlineData(new byte[] { 0xE2, 0x82 })]
+    [InlineData(new byte[] { 0xC0, 0xAF })]
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })]
+    [InlineData(new byte[] { 0xFF })]
+    public void BytesThatAreNotUtf8AreOneErrorOnTheirLine(byte[] bad)
+    {
+        byte[] text = [.. "objects:\n  - name: A\n  - name: B"u8, .. bad, .. "\n  - name: C\n"u8];
+        System.IO.File.WriteAllBytes(ContentPaths.ScenePath(Folder.Dir, "Bad"), text);
+        var op = Start("Bad");
+        Assert.NotNull(op.Error);
+        Assert.StartsWith($"{File}:3: the file is not UTF-8 text (byte 0x{bad[0]:X2})", op.Error);
+        Assert.Empty(SceneManager.LoadedScenes);
+    }
+
+    [Fact]
+    public void AByteOrderMarkAndTextBeyondAsciiAreGoodUtf8()
+    {
+        System.IO.File.WriteAllBytes(ContentPaths.ScenePath(Folder.Dir, "S"), [0xEF, 0xBB, 0xBF, .. "objects:\n  - name: Café → Ōsaka\n"u8]);
+        var op = Start("S");
+        Assert.True(op.IsDone && op.Error is null, op.Error);
+        Assert.NotNull(Obj("Café → Ōsaka"));
+    }
+
+    [Fact]
+    public void PrefabsThatInstanceEachOtherTenfoldStopAtTheObjectLimitAndBuildNothing()
+    {
+        // Four prefab files of ten instances each: a hundred thousand objects from a few lines.
+        Folder.Prefab("P0", "root:\n  children: [" + string.Join(", ", Enumerable.Repeat("{name: Leaf}", 10)) + "]");
+        for (int i = 1; i <= 4; i++)
+        {
+            Folder.Prefab("P" + i, "root:\n  children: [" + string.Join(", ", Enumerable.Repeat($"{{prefab: P{i - 1}}}", 10)) + "]");
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var error = LoadFails("""
+            objects:
+              - name: Before
+                components: [Probe]
+              - prefab: P4
+            """);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
+        Assert.StartsWith("prefabs/P0.prefab.yaml:2: object 'P4/P3/P2/P1/P0/Leaf': the build makes more than 20000 objects", error);
+        Assert.Empty(SceneManager.LoadedScenes);
         Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
     }
 

@@ -92,4 +92,40 @@ public class ContentValidatorTests : ContentTest
         Directory.CreateDirectory(empty);
         Assert.Single(ContentValidator.ValidateAll(empty, typeof(ContentValidatorTests).Assembly));
     }
+
+    [Fact]
+    public void OneSceneOrOnePrefabIsCheckedWithWhatItUsesAndNothingElse()
+    {
+        Folder.Prefab("Door", """
+            root:
+              components:
+                - type: Kinds
+                  fields: {Count: wide}
+            """);
+        Folder.Prefab("Other", """
+            root:
+              components: [Missing]
+            """);
+        Folder.Scene("Hall", """
+            objects:
+              - prefab: Door
+              - name: Lamp
+                components: [{type: Kinds, fields: {Ratio: dim}}]
+            """);
+        Folder.Scene("Yard", "objects: [{name: A, components: [Nope]}]");
+        var assemblies = new[] { typeof(ContentValidatorTests).Assembly };
+
+        var hall = ContentValidator.ValidateScene(Folder.Dir, "Hall", assemblies);
+        Assert.Equal(2, hall.Count);
+        Assert.StartsWith("prefabs/Door.prefab.yaml:4: object 'Door', field 'Kinds.Count':", hall[0]);
+        Assert.StartsWith("scenes/Hall.scene.yaml:4: object 'Lamp', field 'Kinds.Ratio':", hall[1]);
+
+        var other = Assert.Single(ContentValidator.ValidatePrefab(Folder.Dir, "Other", assemblies));
+        Assert.StartsWith("prefabs/Other.prefab.yaml:2: object 'Other': unknown component type 'Missing'", other);
+
+        Assert.Contains("no scene named 'Gone'", Assert.Single(ContentValidator.ValidateScene(Folder.Dir, "Gone", assemblies)));
+        Assert.Contains("no prefab named '../scenes/Yard'", Assert.Single(ContentValidator.ValidatePrefab(Folder.Dir, "../scenes/Yard", assemblies)));
+        Assert.Empty(SceneManager.LoadedScenes);
+        Assert.Null(Objects.FindFirst<Kinds>(includeInactive: true));
+    }
 }

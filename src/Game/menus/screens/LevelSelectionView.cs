@@ -57,5 +57,22 @@ public sealed class LevelSelectionView : Component
 
         screen.loading ??= MenuUi.LoadingOverlay(root);
         screen.preloader ??= MenuUi.PreloaderOverlay(root, "Levels");
+        if (screen.loadFailed is null)
+        {
+            (screen.loadFailed, screen.loadFailedText) = LoadFailedCard(root, screen);
+        }
+    }
+
+    private static (SceneObject Card, Label Text) LoadFailedCard(Transform root, LevelSelection screen)
+    {
+        var dim = MenuUi.Backdrop("Load Failed", root, UiTheme.Dim);
+        var card = UiBuilder.CreatePanel("Card", dim.Transform, new Vector2(900, 440));
+        UiBuilder.CreateLabel("Heading", card.Transform, "This level did not open", UiTheme.HeadingSize, UiTheme.Text, new Vector2(820, 90), new Vector2(0, 140), bold: true);
+        var text = UiBuilder.CreateLabel("Body", card.Transform, string.Empty, UiTheme.BodySize, UiTheme.TextMuted, new Vector2(780, 170), new Vector2(0, 10));
+        var ok = UiBuilder.CreateButton("Ok", card.Transform, "Back to the levels", new Vector2(0, -140), MenuUi.Play, new Vector2(420, 110));
+        ok.OnClick.AddListener(screen.PressButton);
+        ok.OnClick.AddListener(() => dim.Object.SetActive(false));
+        dim.Object.SetActive(false);
+        return (dim.Object, text);
     }
 }
