@@ -218,18 +218,46 @@ public class VirtualCamera : Component
         var offset = position - anchor.Value;
         float distance = offset.Length();
         float min = MathF.Max(0f, Collision.MinDistance);
-        if (distance <= min || distance < 1e-5f)
+        bool keep = Collision.KeepDistance;
+        if (distance < 1e-5f || (!keep && distance <= min))
         {
             _pulledIn = false;
             return position;
         }
 
         var direction = offset / distance;
-        float allowed = distance;
-        if (probe.SphereCast(anchor.Value, direction, MathF.Max(0f, Collision.Radius), distance, Collision.Layers, out float hit)
-            && float.IsFinite(hit) && hit < distance)
+        float radius = Collision.CastRadius(Lens, context.Aspect);
+
+        // Kept at arm's length even when the target walks at the shot faster than it backs off.
+        float want = keep ? MathF.Max(distance, min) : distance;
+        float allowed = want;
+        bool swung = false;
+        if (probe.SphereCast(anchor.Value, direction, radius, want, Collision.Layers, out float hit)
+            && float.IsFinite(hit) && hit < want)
         {
-            allowed = MathF.Max(min, hit);
+            if (!keep)
+            {
+                allowed = MathF.Max(min, hit);
+            }
+            else if (hit >= min)
+            {
+                allowed = hit;
+            }
+            else if (TrySwingClear(context, anchor.Value, radius, min, out var body, out float clear))
+            {
+                _bodyPosition = body;
+                var line = body - anchor.Value;
+                float length = line.Length();
+                direction = line / length;
+                want = MathF.Max(length, min);
+                allowed = MathF.Min(want, clear);
+                swung = true;
+            }
+            else
+            {
+                // Nowhere at arm's length is open: a lens out of the wall matters more.
+                allowed = hit;
+            }
         }
 
         // In front of a wall at once; back out only as fast as the damping lets it.
@@ -237,11 +265,27 @@ public class VirtualCamera : Component
         if (_pulledIn && dt >= 0f && _pullDistance < allowed)
         {
             reach = MathF.Min(allowed, _pullDistance + CameraDamping.Damp(allowed - _pullDistance, Collision.Damping, dt));
+            if (keep)
+            {
+                reach = MathF.Max(reach, MathF.Min(allowed, min));
+            }
         }
 
-        _pulledIn = reach < distance - 1e-4f;
+        _pulledIn = reach < want - 1e-4f;
         _pullDistance = reach;
-        return _pulledIn ? anchor.Value + (direction * reach) : position;
+        return _pulledIn || swung || want > distance ? anchor.Value + (direction * reach) : position;
+    }
+
+    /// <summary>
+    /// Asked when a wall stands nearer than the minimum on the shot's line of sight: a shot
+    /// that can move round its target finds an open place nearby, moves there and returns its
+    /// body's new position with how far the way from <paramref name="anchor"/> is clear.
+    /// </summary>
+    protected virtual bool TrySwingClear(in CameraContext context, Vector3 anchor, float radius, float minDistance, out Vector3 body, out float clear)
+    {
+        body = default;
+        clear = 0f;
+        return false;
     }
 
     /// <summary>The point the shot keeps in sight: where the composer frames the target, else the target itself.</summary>
