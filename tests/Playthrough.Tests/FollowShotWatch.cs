@@ -34,6 +34,7 @@ internal sealed class FollowShotWatch
 
     private readonly List<string> _faults = new();
     private int _frame;
+    private Vector3? _lastFeet;
 
     public int Frames { get; private set; }
 
@@ -45,13 +46,18 @@ internal sealed class FollowShotWatch
 
     public float Nearest { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Follow frames in which she walked, and those in which she walked at the camera (over 115 degrees off its heading).</summary>
+    public int Walking { get; private set; }
+
+    public int WalkingAtTheCamera { get; private set; }
+
     public float HeadVisiblePercent => Frames == 0 ? 0f : 100f * HeadVisible / Frames;
 
     /// <summary>The first frames that went wrong, one line each.</summary>
     public IReadOnlyList<string> Faults => _faults;
 
     public string Figures => FormattableString.Invariant(
-        $"follow_frames={Frames} inside={Inside} too_near={TooNear} head_visible_pct={HeadVisiblePercent:0.0} nearest={Nearest:0.00}");
+        $"follow_frames={Frames} inside={Inside} too_near={TooNear} head_visible_pct={HeadVisiblePercent:0.0} nearest={Nearest:0.00} walking={Walking} at_camera={WalkingAtTheCamera}");
 
     public string Report => Figures + "\n" + string.Join("\n", _faults);
 
@@ -68,6 +74,7 @@ internal sealed class FollowShotWatch
 
         Frames++;
         var feet = player.Transform.Position;
+        CountWalking(feet, brain.OutputRotation);
         var eye = brain.OutputPosition;
         var rotation = brain.OutputRotation;
         var lens = brain.OutputLens;
@@ -99,6 +106,31 @@ internal sealed class FollowShotWatch
         else
         {
             Fault("head out of the picture or under the hint card", feet, eye);
+        }
+    }
+
+    private void CountWalking(Vector3 feet, Quaternion rotation)
+    {
+        var last = _lastFeet;
+        _lastFeet = feet;
+        if (last is null)
+        {
+            return;
+        }
+
+        var step = feet - last.Value;
+        step.Y = 0f;
+        var look = Vector3.Transform(MathX.Forward, rotation);
+        look.Y = 0f;
+        if (step.Length() < 0.5f / 60f || look.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        Walking++;
+        if (Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(look)) < MathF.Cos(115f * MathX.Deg2Rad))
+        {
+            WalkingAtTheCamera++;
         }
     }
 
