@@ -41,6 +41,7 @@ public sealed class OrbitCamera : VirtualCamera
     private bool _hasLastFollow;
     private Vector3 _travel;
     private float _sinceLook;
+    private float _comingAt;
 
     public OrbitCamera()
     {
@@ -144,13 +145,22 @@ public sealed class OrbitCamera : VirtualCamera
         var r = Recentering;
         if (!r.Enabled || HeadingFrom != OrbitHeading.World || _sinceLook < r.WaitTime || _travel.Length() < r.MinTargetSpeed)
         {
+            _comingAt = 0f;
             return;
         }
 
         float gap = MathX.DeltaAngle(XAxis.Value, Heading(_travel));
         if (MathF.Abs(gap) > r.MaxAngle)
         {
-            return;
+            _comingAt += dt;
+            if (!(r.TowardWaitTime > 0f) || _comingAt < r.TowardWaitTime)
+            {
+                return;
+            }
+        }
+        else
+        {
+            _comingAt = 0f;
         }
 
         float turn = gap * CameraDamping.Damp(1f, r.RecenteringTime, dt);

@@ -31,4 +31,11 @@ public sealed class OrbitRecentering
     /// still brought round; beyond it the target is coming at the camera.
     /// </summary>
     public float MaxAngle = 115f;
+
+    /// <summary>
+    /// Seconds of the target coming at the camera after which the orbit comes round anyway, so
+    /// she does not walk into the view for a long stretch (0: never). Only for games that keep
+    /// a held move in the frame it began in; otherwise the player's path would bend with it.
+    /// </summary>
+    public float TowardWaitTime;
 }

@@ -70,6 +70,27 @@ public class OrbitRecenteringTests : CameraTest
         Assert.Equal(0f, orbit.XAxis.Value, 3);
     }
 
+    [Theory]
+    [InlineData(180f)]
+    [InlineData(150f)]
+    [InlineData(-140f)]
+    public void WithAWaitForComingAtTheCameraALongWalkAtItBringsTheOrbitRoundAfterAll(float course)
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+        var target = MakeTarget("Player", Vector3.Zero);
+        var orbit = Orbit(target);
+        orbit.Recentering.TowardWaitTime = 2f;
+        Step(Frame);
+
+        // A short walk at the camera (the player stepping back) leaves the view alone.
+        Walk(target, orbit, course, 110);
+        Assert.Equal(0f, orbit.XAxis.Value, 3);
+
+        float fastest = Walk(target, orbit, course, 900);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(orbit.XAxis.Value, course)) < 10f, $"after a long walk on {course} the orbit is at {orbit.XAxis.Value}");
+        Assert.InRange(fastest, 1f, 60f + 0.5f);
+    }
+
     [Fact]
     public void StandingStillLeavesTheHeadingAlone()
     {
