@@ -35,6 +35,7 @@ internal sealed class FollowShotWatch
     private readonly List<string> _faults = new();
     private int _frame;
     private Vector3? _lastFeet;
+    private Vector3? _lastEye;
 
     public int Frames { get; private set; }
 
@@ -51,13 +52,19 @@ internal sealed class FollowShotWatch
 
     public int WalkingAtTheCamera { get; private set; }
 
+    /// <summary>The longest jump of the eye from one follow frame to the next, in metres.</summary>
+    public float LongestEyeStep { get; private set; }
+
+    /// <summary>Follow frames in which the eye jumped more than a quarter metre (a cut a player notices).</summary>
+    public int EyeJumps { get; private set; }
+
     public float HeadVisiblePercent => Frames == 0 ? 0f : 100f * HeadVisible / Frames;
 
     /// <summary>The first frames that went wrong, one line each.</summary>
     public IReadOnlyList<string> Faults => _faults;
 
     public string Figures => FormattableString.Invariant(
-        $"follow_frames={Frames} inside={Inside} too_near={TooNear} head_visible_pct={HeadVisiblePercent:0.0} nearest={Nearest:0.00} walking={Walking} at_camera={WalkingAtTheCamera}");
+        $"follow_frames={Frames} inside={Inside} too_near={TooNear} head_visible_pct={HeadVisiblePercent:0.0} nearest={Nearest:0.00} walking={Walking} at_camera={WalkingAtTheCamera} longest_eye_step={LongestEyeStep:0.00} eye_jumps={EyeJumps}");
 
     public string Report => Figures + "\n" + string.Join("\n", _faults);
 
@@ -76,6 +83,14 @@ internal sealed class FollowShotWatch
         var feet = player.Transform.Position;
         CountWalking(feet, brain.OutputRotation);
         var eye = brain.OutputPosition;
+        if (_lastEye is { } lastEye)
+        {
+            float step = Vector3.Distance(lastEye, eye);
+            LongestEyeStep = MathF.Max(LongestEyeStep, step);
+            EyeJumps += step > 0.25f ? 1 : 0;
+        }
+
+        _lastEye = eye;
         var rotation = brain.OutputRotation;
         var lens = brain.OutputLens;
         var screen = Canvas.ScreenSize;

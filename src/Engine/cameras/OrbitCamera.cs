@@ -35,6 +35,10 @@ public sealed class OrbitCamera : VirtualCamera
     private const float SwingHeadingStep = 15f;
     private const int SwingHeadingSteps = 12;
     private const int SwingRiseSteps = 8;
+    private const int SwingRefinements = 4;
+
+    // The places a step away (a step up, a step either way) tried before pulling in front of a post.
+    private const int NearbySwings = 3;
     private static readonly (int Heading, int Rise)[] SwingOrder = BuildSwingOrder();
 
     private Vector3 _lastFollow;
@@ -168,7 +172,7 @@ public sealed class OrbitCamera : VirtualCamera
         XAxis.Value = XAxis.Standardize(XAxis.Value + Math.Clamp(turn, -most, most));
     }
 
-    protected override bool TrySwingClear(in CameraContext context, Vector3 anchor, float radius, float minDistance, out Vector3 body, out float clear)
+    protected override bool TrySwingClear(in CameraContext context, Vector3 anchor, float radius, float minDistance, bool nearbyOnly, out Vector3 body, out float clear)
     {
         body = default;
         clear = 0f;
@@ -180,44 +184,63 @@ public sealed class OrbitCamera : VirtualCamera
         }
 
         float riseStep = (YAxis.MaxValue - YAxis.MinValue) / SwingRiseSteps;
-        for (int i = 0; i < SwingOrder.Length; i++)
+        int count = nearbyOnly ? NearbySwings : SwingOrder.Length;
+        for (int i = 0; i < count; i++)
         {
             var (heading, rise) = SwingOrder[i];
-            float y = YAxis.Value + (rise * riseStep);
-            if (y > YAxis.MaxValue + 1e-4f)
+            float turn = heading * SwingHeadingStep;
+            float lift = rise * riseStep;
+            if (YAxis.Value + lift > YAxis.MaxValue + 1e-4f || !OpenAt(target.Value, anchor, radius, minDistance, nearbyOnly, probe, turn, lift, out _, out _))
             {
                 continue;
             }
 
-            float x = XAxis.Standardize(XAxis.Value + (heading * SwingHeadingStep));
-            y = MathF.Min(y, YAxis.MaxValue);
-            var point = OrbitPoint(target.Value, x, y);
-            var line = point - anchor;
-            float length = line.Length();
-            if (length < 1e-4f)
+            // The open place found on the coarse steps is as much as a step away; go only as
+            // far towards it as it takes to be clear, so the view slides rather than jumps.
+            float blocked = 0f;
+            float open = 1f;
+            for (int k = 0; k < SwingRefinements; k++)
             {
-                continue;
+                float mid = (blocked + open) * 0.5f;
+                if (OpenAt(target.Value, anchor, radius, minDistance, nearbyOnly, probe, turn * mid, lift * mid, out _, out _))
+                {
+                    open = mid;
+                }
+                else
+                {
+                    blocked = mid;
+                }
             }
 
-            float reach = MathF.Max(length, minDistance);
-            var direction = line / length;
-            float open = reach;
-            if (probe.SphereCast(anchor, direction, radius, reach, Collision.Layers, out float hit) && float.IsFinite(hit) && hit < reach)
-            {
-                open = hit;
-            }
-
-            if (open >= minDistance)
-            {
-                XAxis.Value = x;
-                YAxis.Value = y;
-                body = point;
-                clear = open;
-                return true;
-            }
+            OpenAt(target.Value, anchor, radius, minDistance, nearbyOnly, probe, turn * open, lift * open, out body, out clear);
+            XAxis.Value = XAxis.Standardize(XAxis.Value + (turn * open));
+            YAxis.Value = MathF.Min(YAxis.Value + (lift * open), YAxis.MaxValue);
+            return true;
         }
 
         return false;
+    }
+
+    /// <summary>Whether the orbit point turned and raised by the given amounts has a clear way to the anchor: all of it, or at least the minimum.</summary>
+    private bool OpenAt(Vector3 target, Vector3 anchor, float radius, float minDistance, bool wholeWay, ICameraCollisionProbe probe, float turn, float lift, out Vector3 point, out float clear)
+    {
+        point = OrbitPoint(target, XAxis.Standardize(XAxis.Value + turn), MathF.Min(YAxis.Value + lift, YAxis.MaxValue));
+        var line = point - anchor;
+        float length = line.Length();
+        clear = 0f;
+        if (length < 1e-4f)
+        {
+            return false;
+        }
+
+        float reach = MathF.Max(length, minDistance);
+        clear = reach;
+        if (probe.SphereCast(anchor, line / length, radius, reach, Collision.Layers, out float hit) && float.IsFinite(hit) && hit < reach)
+        {
+            clear = hit;
+        }
+
+        return wholeWay ? clear >= reach - 1e-3f : clear >= minDistance;
     }
 
     private static (int Heading, int Rise)[] BuildSwingOrder()

@@ -239,11 +239,22 @@ public class VirtualCamera : Component
             {
                 allowed = MathF.Max(min, hit);
             }
+            else if (TrySwingClear(context, anchor.Value, radius, min, nearbyOnly: true, out var aside, out float open))
+            {
+                // A post or a corner just off the line: step round it rather than pop in front.
+                _bodyPosition = aside;
+                var line = aside - anchor.Value;
+                float length = line.Length();
+                direction = line / length;
+                want = MathF.Max(length, min);
+                allowed = MathF.Min(want, open);
+                swung = true;
+            }
             else if (hit >= min)
             {
                 allowed = hit;
             }
-            else if (TrySwingClear(context, anchor.Value, radius, min, out var body, out float clear))
+            else if (TrySwingClear(context, anchor.Value, radius, min, nearbyOnly: false, out var body, out float clear))
             {
                 _bodyPosition = body;
                 var line = body - anchor.Value;
@@ -277,11 +288,13 @@ public class VirtualCamera : Component
     }
 
     /// <summary>
-    /// Asked when a wall stands nearer than the minimum on the shot's line of sight: a shot
-    /// that can move round its target finds an open place nearby, moves there and returns its
-    /// body's new position with how far the way from <paramref name="anchor"/> is clear.
+    /// Asked when something stands on the shot's line of sight: a shot that can move round its
+    /// target looks for an open place, nearest first, moves there and returns its body's new
+    /// position with how far the way from <paramref name="anchor"/> is clear. With
+    /// <paramref name="nearbyOnly"/> it tries only the places a step away and wants the whole
+    /// way clear (stepping round a post); otherwise any place with <paramref name="minDistance"/> clear.
     /// </summary>
-    protected virtual bool TrySwingClear(in CameraContext context, Vector3 anchor, float radius, float minDistance, out Vector3 body, out float clear)
+    protected virtual bool TrySwingClear(in CameraContext context, Vector3 anchor, float radius, float minDistance, bool nearbyOnly, out Vector3 body, out float clear)
     {
         body = default;
         clear = 0f;

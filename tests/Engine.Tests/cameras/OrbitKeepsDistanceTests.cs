@@ -62,10 +62,10 @@ public class OrbitKeepsDistanceTests : CameraTest
         }
     }
 
-    private static void AssertClearAtArmsLength(OrbitCamera orbit, string when)
+    private static void AssertClearAtArmsLength(OrbitCamera orbit, string when, Vector3 feet = default)
     {
         var eye = orbit.State.Position;
-        var anchor = Framing;
+        var anchor = feet + Framing;
         float away = Vector3.Distance(anchor, eye);
         Assert.True(away >= Min - 1e-3f, $"{when}: the eye is {away:0.000} m from her");
         float lens = CameraCollision.NearPlaneHalfDiagonal(Lens, 16f / 9f);
@@ -113,6 +113,31 @@ public class OrbitKeepsDistanceTests : CameraTest
         var eye = orbit.State.Position;
         Assert.InRange(eye.X, -0.9f, 0.9f);
         Assert.True(MathF.Abs(eye.Z) > 1f, $"the eye at {eye} is not along the corridor");
+    }
+
+    [Fact]
+    public void WalkingPastAHouseCornerTheEyeSlidesRoundItRatherThanJumping()
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+
+        // A house whose corner she passes, the camera behind her on the house's side.
+        Wall("House", new Vector3(-5f, 5f, -5.6f), new Vector3(10f, 10f, 10f));
+        var target = MakeTarget("Player", new Vector3(3f, 0f, 0f));
+        var orbit = Orbit(target, heading: 0f);
+        Step(Frame);
+        float longest = 0f;
+        var last = orbit.State.Position;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            target.Position += new Vector3(-1.5f * Frame, 0f, 0f);
+            Step(Frame);
+            AssertClearAtArmsLength(orbit, $"frame {frame}", target.Position);
+            longest = MathF.Max(longest, Vector3.Distance(last, orbit.State.Position));
+            last = orbit.State.Position;
+        }
+
+        Assert.True(MathF.Abs(orbit.XAxis.Value) > 5f, "she walked past the corner without the orbit going round it");
+        Assert.True(longest < 0.35f, $"the eye jumped {longest:0.00} m in one frame");
     }
 
     [Theory]
