@@ -351,10 +351,14 @@ public sealed class AutoplayBot : EngineSystem
             direction = Vector3.Cross(Vector3.UnitY, direction) * _sidestepSign;
         }
 
+        // A held move is steered in the frame it began in, as the player's controller keeps it.
         var camera = CameraFrame();
-        var stick = camera is null
-            ? Steering.Stick(direction, Vector3.UnitZ, Vector3.UnitX)
-            : Steering.Stick(direction, camera.Forward, camera.Right);
+        var held = Claimed<GameManager>()?.Controller;
+        var stick = held is { CameraRight: var right } && right != Vector3.Zero
+            ? Steering.Stick(direction, held.CameraForward, right)
+            : camera is null
+                ? Steering.Stick(direction, Vector3.UnitZ, Vector3.UnitX)
+                : Steering.Stick(direction, camera.Forward, camera.Right);
         Input.SetAxis("Horizontal", stick.X);
         Input.SetAxis("Vertical", stick.Y);
     }

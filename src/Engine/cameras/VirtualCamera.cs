@@ -218,18 +218,57 @@ public class VirtualCamera : Component
         var offset = position - anchor.Value;
         float distance = offset.Length();
         float min = MathF.Max(0f, Collision.MinDistance);
-        if (distance <= min || distance < 1e-5f)
+        bool keep = Collision.KeepDistance;
+        if (distance < 1e-5f || (!keep && distance <= min))
         {
             _pulledIn = false;
             return position;
         }
 
         var direction = offset / distance;
-        float allowed = distance;
-        if (probe.SphereCast(anchor.Value, direction, MathF.Max(0f, Collision.Radius), distance, Collision.Layers, out float hit)
-            && float.IsFinite(hit) && hit < distance)
+        float radius = Collision.CastRadius(Lens, context.Aspect);
+
+        // Kept at arm's length even when the target walks at the shot faster than it backs off.
+        float want = keep ? MathF.Max(distance, min) : distance;
+        float allowed = want;
+        bool swung = false;
+        if (probe.SphereCast(anchor.Value, direction, radius, want, Collision.Layers, out float hit)
+            && float.IsFinite(hit) && hit < want)
         {
-            allowed = MathF.Max(min, hit);
+            if (!keep)
+            {
+                allowed = MathF.Max(min, hit);
+            }
+            else if (TrySwingClear(context, anchor.Value, radius, min, nearbyOnly: true, out var aside, out float open))
+            {
+                // A post or a corner just off the line: step round it rather than pop in front.
+                _bodyPosition = aside;
+                var line = aside - anchor.Value;
+                float length = line.Length();
+                direction = line / length;
+                want = MathF.Max(length, min);
+                allowed = MathF.Min(want, open);
+                swung = true;
+            }
+            else if (hit >= min)
+            {
+                allowed = hit;
+            }
+            else if (TrySwingClear(context, anchor.Value, radius, min, nearbyOnly: false, out var body, out float clear))
+            {
+                _bodyPosition = body;
+                var line = body - anchor.Value;
+                float length = line.Length();
+                direction = line / length;
+                want = MathF.Max(length, min);
+                allowed = MathF.Min(want, clear);
+                swung = true;
+            }
+            else
+            {
+                // Nowhere at arm's length is open: a lens out of the wall matters more.
+                allowed = hit;
+            }
         }
 
         // In front of a wall at once; back out only as fast as the damping lets it.
@@ -237,11 +276,29 @@ public class VirtualCamera : Component
         if (_pulledIn && dt >= 0f && _pullDistance < allowed)
         {
             reach = MathF.Min(allowed, _pullDistance + CameraDamping.Damp(allowed - _pullDistance, Collision.Damping, dt));
+            if (keep)
+            {
+                reach = MathF.Max(reach, MathF.Min(allowed, min));
+            }
         }
 
-        _pulledIn = reach < distance - 1e-4f;
+        _pulledIn = reach < want - 1e-4f;
         _pullDistance = reach;
-        return _pulledIn ? anchor.Value + (direction * reach) : position;
+        return _pulledIn || swung || want > distance ? anchor.Value + (direction * reach) : position;
+    }
+
+    /// <summary>
+    /// Asked when something stands on the shot's line of sight: a shot that can move round its
+    /// target looks for an open place, nearest first, moves there and returns its body's new
+    /// position with how far the way from <paramref name="anchor"/> is clear. With
+    /// <paramref name="nearbyOnly"/> it tries only the places a step away and wants the whole
+    /// way clear (stepping round a post); otherwise any place with <paramref name="minDistance"/> clear.
+    /// </summary>
+    protected virtual bool TrySwingClear(in CameraContext context, Vector3 anchor, float radius, float minDistance, bool nearbyOnly, out Vector3 body, out float clear)
+    {
+        body = default;
+        clear = 0f;
+        return false;
     }
 
     /// <summary>The point the shot keeps in sight: where the composer frames the target, else the target itself.</summary>

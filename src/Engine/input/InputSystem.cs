@@ -119,6 +119,13 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Look-axis units per pixel of mouse or look-pad travel.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Mouse travel in pixels per second that a fully tilted right stick stands for. The look
+    /// axes carry a per-frame delta, so the stick is turned into one that is the same per
+    /// second at any frame rate, and one sensitivity serves mouse, look pad and stick alike.
+    /// </summary>
+    public float StickLookPixelsPerSecond { get; set; } = 750f;
+
     /// <summary>Radial dead zone of the gamepad sticks; the rest of the travel is rescaled to 0…1.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
 
@@ -532,9 +539,14 @@ public sealed class InputSystem : EngineSystem
         MovementAxis(Horizontal, keysH, _leftStick.X, dt);
         MovementAxis(Vertical, keysV, _leftStick.Y, dt);
 
-        var mouseLook = _mouse[(int)MouseButton.Right] ? _mouseDelta * MouseSensitivity : Vector2.Zero;
-        LookAxis(MouseX, mouseLook.X + (pad ? _rightStick.X : 0f));
-        LookAxis(MouseY, mouseLook.Y + (pad ? _rightStick.Y : 0f));
+        var look = _mouse[(int)MouseButton.Right] ? _mouseDelta * MouseSensitivity : Vector2.Zero;
+        if (pad)
+        {
+            look += _rightStick * (StickLookPixelsPerSecond * MouseSensitivity * dt);
+        }
+
+        LookAxis(MouseX, look.X);
+        LookAxis(MouseY, look.Y);
 
         for (int i = MouseY + 1; i < _axisCount; i++)
         {

@@ -11,6 +11,9 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     private const float WalkFactor = 0.5f;
     private const float RunFactor = 1f;
 
+    // A held move keeps the camera frame it began in until it turns this far (cosine of 25°).
+    private const float SameMoveCosine = 0.906f;
+
     /// <summary>While false the player's input is ignored and the character is told to stand still.</summary>
     public bool CanControl = true;
 
@@ -28,6 +31,15 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     private int _jumpButton = -1;
     private int _attackButton = -1;
     private int _runButton = -1;
+    private int _lookX = -1;
+    private int _lookY = -1;
+
+    // The camera frame a held move is steered in: while the player holds one direction, the
+    // camera coming round behind her on its own does not bend her path.
+    private Vector3 _heldForward;
+    private Vector3 _heldRight;
+    private Vector2 _heldStick;
+    private bool _holdingMove;
 
     internal bool IsRunning => m_Run;
 
@@ -35,6 +47,9 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     public Vector3 LastMove => m_Move;
 
     public Vector3 CameraForward => m_CamForward;
+
+    /// <summary>The sideways axis the stick is steered along: the camera's right as it was when the held move began.</summary>
+    public Vector3 CameraRight => _heldRight;
 
     public Transform? CameraFrame => m_Cam;
 
@@ -65,9 +80,33 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
         _jumpButton = input.ButtonSlot("Jump");
         _attackButton = input.ButtonSlot("Attack");
         _runButton = input.ButtonSlot("Run");
+        _lookX = input.AxisSlot("Mouse X");
+        _lookY = input.AxisSlot("Mouse Y");
     }
 
     public void TickUpdate() => InputHandler();
+
+    /// <summary>
+    /// Takes the camera's frame afresh when a move starts, turns by more than a little, stops,
+    /// or the player looks around; otherwise keeps the frame the move began in.
+    /// </summary>
+    private void HoldCameraFrame(float h, float v)
+    {
+        var stick = new Vector2(h, v);
+        float length = stick.Length();
+        var direction = length > 1e-4f ? stick / length : Vector2.Zero;
+        bool looking = Controls.GetAxisRaw(_lookX) != 0f || Controls.GetAxisRaw(_lookY) != 0f;
+        if (!_holdingMove || looking || length < 0.1f || Vector2.Dot(direction, _heldStick) < SameMoveCosine)
+        {
+            var forward = m_Cam!.Forward;
+            _heldForward = MathX.SafeNormalize(new Vector3(forward.X, 0f, forward.Z));
+            _heldRight = m_Cam.Right;
+            _heldStick = direction;
+            _holdingMove = length >= 0.1f;
+        }
+
+        m_CamForward = _heldForward;
+    }
 
     /// <summary>Switches to running (the HUD's attack-button mode wants a running heroine).</summary>
     public void DefaultRun() => m_Run = true;
@@ -77,6 +116,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     {
         if (!CanControl)
         {
+            _holdingMove = false;
             m_Character?.Move(Vector3.Zero, false);
             return;
         }
@@ -100,9 +140,8 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
 
         if (m_Cam.IsAlive())
         {
-            var forward = m_Cam.Forward;
-            m_CamForward = MathX.SafeNormalize(new Vector3(forward.X, 0f, forward.Z));
-            m_Move = (v * m_CamForward) + (h * m_Cam.Right);
+            HoldCameraFrame(h, v);
+            m_Move = (v * m_CamForward) + (h * _heldRight);
         }
         else
         {

@@ -170,13 +170,24 @@ public class ControlsTests : InputTestBase
         Assert.Equal(0f, Controls.GetAxisRaw("Mouse X"));
     }
 
-    [Fact]
-    public void RightStickLooks()
+    [Theory]
+    [InlineData(30, 1f, 75f)]
+    [InlineData(60, 1f, 75f)]
+    [InlineData(144, 1f, 75f)]
+    [InlineData(60, -0.5f, -28.125f)]
+    public void RightStickLooksAsFarPerSecondAtAnyFrameRate(int framesPerSecond, float tilt, float perSecond)
     {
+        // 750 px/s of mouse travel at full tilt, past a dead zone of 0.2 rescaled to 0…1.
         Script.GamepadConnected = true;
-        Script.SetGamepadAxis(GamepadAxis.RightX, 1f);
-        Frame();
-        Assert.Equal(1f, Controls.GetAxisRaw("Mouse X"), 4);
+        Script.SetGamepadAxis(GamepadAxis.RightX, tilt);
+        float sum = 0f;
+        for (int i = 0; i < framesPerSecond; i++)
+        {
+            Runtime.Step(1f / framesPerSecond);
+            sum += Controls.GetAxisRaw("Mouse X");
+        }
+
+        Assert.Equal(perSecond, sum, 0.01f);
     }
 
     [Fact]

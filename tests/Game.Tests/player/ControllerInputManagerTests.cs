@@ -136,6 +136,56 @@ public sealed class ControllerInputManagerTests : MotionTest
         Assert.True(Vector3.Dot(p, new Vector3(x, 0f, z)) > 0.5f, $"at {p}");
     }
 
+    /// <summary>What happens between two frames of a held move once the camera has turned a quarter round.</summary>
+    public static TheoryData<string, bool> CameraTurnsWhileAMoveIsHeld() => new()
+    {
+        { "nothing: the same stick", true },
+        { "the stick turns a little", true },
+        { "the stick turns to a new direction", false },
+        { "the stick is let go and pushed again", false },
+        { "the player looks around", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraTurnsWhileAMoveIsHeld))]
+    public void A_held_move_keeps_the_camera_frame_it_began_in_until_the_player_changes_it(string change, bool keepsFrame)
+    {
+        LoadWithStillCamera(Quaternion.Identity);
+        Stick(0f, 1f);
+        Frames(2);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.5f), Controller.LastMove) < 1e-4f, $"move {Controller.LastMove}");
+
+        // The camera comes round on its own (as a recentring one does) a quarter turn.
+        Controller.CameraFrame!.Rotation = MathX.Euler(0f, 90f, 0f);
+        float h = 0f;
+        float v = 1f;
+        switch (change)
+        {
+            case "the stick turns a little":
+                h = MathF.Sin(10f * MathX.Deg2Rad);
+                v = MathF.Cos(10f * MathX.Deg2Rad);
+                break;
+            case "the stick turns to a new direction":
+                h = 1f;
+                v = 0f;
+                break;
+            case "the stick is let go and pushed again":
+                Stick(0f, 0f);
+                Frames(1);
+                break;
+            case "the player looks around":
+                Input.SetAxis("Mouse X", 0.5f);
+                break;
+        }
+
+        Stick(h, v);
+        Frames(1);
+        var frameForward = keepsFrame ? Vector3.UnitZ : Vector3.UnitX;
+        var frameRight = keepsFrame ? Vector3.UnitX : -Vector3.UnitZ;
+        var expected = ((v * frameForward) + (h * frameRight)) * 0.5f;
+        Assert.True(Vector3.Distance(expected, Controller.LastMove) < 1e-3f, $"{change}: move {Controller.LastMove}, expected {expected}");
+    }
+
     [Fact]
     public void Without_a_camera_rig_the_stick_uses_world_axes()
     {
