@@ -36,6 +36,9 @@ public sealed class HostOptions
 
     /// <summary>Seed of the game's random source (bots and tests set it for repeatable runs).</summary>
     public int? Seed { get; set; }
+
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? AudioDump { get; set; }
 }
 
 /// <summary>Parses the command line; a bad argument gives a message for the usage text.</summary>
@@ -63,6 +66,8 @@ public static class CommandLine
           --stats               print frame cost and allocation per frame at exit
           --alloc-report        with --stats, also list what allocated most per frame
           --seed N              seed the game's random source
+          --audio-dump DIR      write every sound (each theme as a minute) as WAV
+                                files into DIR, print their loudness, and exit
           --help                show this text
         """;
 
@@ -157,6 +162,14 @@ public static class CommandLine
 
                     options.ScreenshotEvery = e;
                     options.ScreenshotFolder = folder;
+                    break;
+                case "--audio-dump":
+                    if (!TakeValue(args, ref i, a, out var dump, out error))
+                    {
+                        return false;
+                    }
+
+                    options.AudioDump = dump;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error))

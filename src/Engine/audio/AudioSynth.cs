@@ -28,6 +28,17 @@ public static class AudioSynth
     /// <summary>Every sound this synthesiser makes.</summary>
     public static IReadOnlyList<string> Names => AllNames;
 
+    /// <summary>What a sound of this synthesiser is for (unknown names are unsorted).</summary>
+    public static SoundCategory CategoryOf(string name) => name switch
+    {
+        "click" or "pop" or "coin" or "typing" => SoundCategory.Ui,
+        "hit" or "punch" or "whoosh" or "splash" => SoundCategory.Hits,
+        "success" or "fail" => SoundCategory.Jingles,
+        "menu_theme" or "level_theme" => SoundCategory.Music,
+        _ when name.StartsWith("step_", StringComparison.Ordinal) => SoundCategory.Steps,
+        _ => SoundCategory.None,
+    };
+
     /// <summary>Lets content name every generated sound as "sound/NAME"; each is made on first use.</summary>
     public static void RegisterAssets()
     {
