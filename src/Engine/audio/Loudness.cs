@@ -119,7 +119,7 @@ public static class Loudness
     /// loudest of the whole, in dB. A sound cut off while it rings scores high, one that died
     /// away scores low.
     /// </summary>
-    public static double TailDb(ReadOnlySpan<float> samples, int sampleRate, double seconds = 0.01)
+    public static double TailDb(ReadOnlySpan<float> samples, int sampleRate, double seconds = 0.003)
     {
         float peak = Peak(samples);
         if (peak <= 0)

@@ -98,6 +98,6 @@ public class LoudnessTests
 
         var withSilence = new float[s.Length + 2000];
         s.CopyTo(withSilence, 0);
-        Assert.InRange(Loudness.TailDb(withSilence, rate), -decayDb - 0.5, -decayDb + 1.5);
+        Assert.InRange(Loudness.TailDb(withSilence, rate), -decayDb - 0.5, -decayDb + 0.5);
     }
 }
