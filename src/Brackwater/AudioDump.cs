@@ -37,9 +37,10 @@ internal static class AudioDump
             }
 
             list.Add(lufs);
+            string seam = category == SoundCategory.Music ? Seam(s) : "";
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"audio: {name} category={category} seconds={clip.Length:0.000} lufs={lufs:0.0} peak_db={Db(Loudness.Peak(s)):0.0} tail_db={Loudness.TailDb(s, clip.SampleRate):0.0} below150_pct={100 * Loudness.EnergyShareBelow(s, clip.SampleRate, 150):0} first_sample={s[0]:0.00000}"));
+                $"audio: {name} category={category} seconds={clip.Length:0.000} lufs={lufs:0.0} peak_db={Db(Loudness.Peak(s)):0.0} tail_db={Loudness.TailDb(s, clip.SampleRate):0.0} below150_pct={100 * Loudness.EnergyShareBelow(s, clip.SampleRate, 150):0} first_sample={s[0]:0.00000}{seam}"));
         }
 
         foreach (var (category, values) in byCategory)
@@ -60,6 +61,18 @@ internal static class AudioDump
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio: all lufs={all0:0.0}..{all1:0.0} spread_lu={all1 - all0:0.0}"));
         output.WriteLine($"audio: wrote {AudioSynth.Names.Count} files");
         return 0;
+    }
+
+    /// <summary>The step from the loop's last sample back to its first, against the largest step inside it.</summary>
+    private static string Seam(ReadOnlySpan<float> s)
+    {
+        float inner = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            inner = Math.Max(inner, Math.Abs(s[i] - s[i - 1]));
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $" seam_step={Math.Abs(s[0] - s[^1]):0.00000} largest_inner_step={inner:0.00000}");
     }
 
     private static double Db(float v) => v > 0 ? 20 * Math.Log10(v) : double.NegativeInfinity;
