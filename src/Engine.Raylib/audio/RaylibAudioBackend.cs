@@ -185,17 +185,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static void Refill(LoopStream loop)
     {
-        var pcm = loop.Pcm;
         var chunk = loop.Chunk;
-        for (int i = 0; i < chunk.Length; i++)
-        {
-            chunk[i] = pcm[loop.Position];
-            if (++loop.Position == pcm.Length)
-            {
-                loop.Position = 0;
-            }
-        }
-
+        loop.Reader.Read(chunk);
         fixed (short* data = chunk)
         {
             Raylib_cs.Raylib.UpdateAudioStream(loop.Stream, data, chunk.Length);
@@ -217,8 +208,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         var loop = _freeStreams.Count > 0 ? _freeStreams.Pop() : new LoopStream();
         loop.Stream = Raylib_cs.Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
-        loop.Pcm = pcm;
-        loop.Position = (int)(voice.Time * clip.SampleRate) % pcm.Length;
+        loop.Reader.Start(pcm, voice.Time, clip.SampleRate);
         voice.BackendData = loop;
         _streams.Add(loop);
         Refill(loop);
@@ -263,9 +253,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public AudioStream Stream;
 
-        public short[] Pcm = [];
-
-        public int Position;
+        public LoopReader Reader { get; } = new();
 
         public short[] Chunk { get; } = new short[StreamChunk];
     }
