@@ -42,6 +42,8 @@ public sealed class HostOptions
 
     /// <summary>Offer the development screens (the two level carousels and unlocking every level).</summary>
     public bool Dev { get; set; }
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? AudioDump { get; set; }
 }
 
 /// <summary>Parses the command line; a bad argument gives a message for the usage text.</summary>
@@ -75,6 +77,8 @@ public static class CommandLine
           --seed N              seed the game's random source
           --dev                 offer the development screens on the main menu: the
                                 two level carousels and "Unlock all"
+          --audio-dump DIR      write every sound (each theme as a minute) as WAV
+                                files into DIR, print their loudness, and exit
           --help                show this text
         """;
 
@@ -178,6 +182,14 @@ public static class CommandLine
 
                     options.ScreenshotEvery = e;
                     options.ScreenshotFolder = folder;
+                    break;
+                case "--audio-dump":
+                    if (!TakeValue(args, ref i, a, out var dump, out error))
+                    {
+                        return false;
+                    }
+
+                    options.AudioDump = dump;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error))

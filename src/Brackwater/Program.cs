@@ -26,6 +26,11 @@ internal static class Entry
             return 0;
         }
 
+        if (options.AudioDump is not null)
+        {
+            return AudioDump.Run(options.AudioDump, Console.Out);
+        }
+
         var contentDir = ContentPaths.Locate();
         if (contentDir is null)
         {

@@ -23,6 +23,9 @@ public sealed class AudioClip : IAsset
 
     public string Name { get; }
 
+    /// <summary>What the sound is for: its loudness target and whether plays of it vary.</summary>
+    public SoundCategory Category { get; init; }
+
     public int SampleRate { get; }
 
     public int Channels => 1;

@@ -24,6 +24,13 @@ public sealed class AudioSource : Component
     /// <summary>0 plain stereo … 1 fully positional (distance attenuation and panning from the listener).</summary>
     public float SpatialBlend;
 
+    /// <summary>
+    /// Seconds the main clip takes to fade in when it starts, to fade out when it is stopped
+    /// (also when the source is disabled or destroyed, as on a scene change) and either way
+    /// when <see cref="Mute"/> changes; 0 does all of it at once. One-shots never fade.
+    /// </summary>
+    public float FadeSeconds;
+
     /// <summary>Plays <see cref="Clip"/> each time the source is enabled.</summary>
     public bool PlayOnAwake = true;
 
@@ -107,13 +114,22 @@ public sealed class AudioSource : Component
         _shots.Add(System.Start(this, clip, volumeScale, loop: false, oneShot: true));
     }
 
-    /// <summary>Stops the main clip and every one-shot.</summary>
+    /// <summary>Stops the main clip (fading it out over <see cref="FadeSeconds"/>) and every one-shot.</summary>
     public void Stop()
     {
         var sys = System;
         if (_main is not null)
         {
-            sys.Stop(_main);
+            var main = _main;
+            if (FadeSeconds > 0 && !_paused)
+            {
+                _main = null;
+                sys.Release(main);
+            }
+            else
+            {
+                sys.Stop(main);
+            }
         }
 
         if (_shots is not null)

@@ -28,6 +28,17 @@ public static class AudioSynth
     /// <summary>Every sound this synthesiser makes.</summary>
     public static IReadOnlyList<string> Names => AllNames;
 
+    /// <summary>What a sound of this synthesiser is for (unknown names are unsorted).</summary>
+    public static SoundCategory CategoryOf(string name) => name switch
+    {
+        "click" or "pop" or "coin" or "typing" => SoundCategory.Ui,
+        "hit" or "punch" or "whoosh" or "splash" => SoundCategory.Hits,
+        "success" or "fail" => SoundCategory.Jingles,
+        "menu_theme" or "level_theme" => SoundCategory.Music,
+        _ when name.StartsWith("step_", StringComparison.Ordinal) => SoundCategory.Steps,
+        _ => SoundCategory.None,
+    };
+
     /// <summary>Lets content name every generated sound as "sound/NAME"; each is made on first use.</summary>
     public static void RegisterAssets()
     {
@@ -102,34 +113,43 @@ public static class AudioSynth
 
         return name switch
         {
-            "click" => Build(name, 0.05, b =>
+            "click" => Build(name, 0.05, 0.05, b =>
             {
                 b.Tone(0, 0.04, 1800, 0.6f, attack: 0.001, decay: 0.008, partials: Soft);
                 b.Noise(0, 0.02, 0.15f, 0.0005, 0.004, 6000, 3000, 11);
             }),
-            "pop" => Build(name, 0.14, b => b.Tone(0, 0.13, 620, 0.8f, attack: 0.002, decay: 0.04, glideTo: 210, partials: Soft)),
-            "whoosh" => Build(name, 0.5, b => b.Noise(0, 0.5, 0.9f, 0.18, 0.12, 400, 2400, 12)),
-            "hit" => Build(name, 0.22, b =>
+            "pop" => Build(name, 0.14, 0.05, b => b.Tone(0, 0.13, 620, 0.8f, attack: 0.002, decay: 0.04, glideTo: 210, partials: Soft)),
+            "whoosh" => Build(name, 0.5, 0.15, b => b.Noise(0, 0.5, 0.9f, 0.18, 0.12, 400, 2400, 12)),
+
+            // Blows carry their weight in the low mids, where small speakers still play, and a
+            // snap at 2–4 kHz tells the ear where they start; only a little lies below 150 Hz.
+            "hit" => Build(name, 0.22, 0.08, b =>
             {
-                b.Noise(0, 0.12, 0.7f, 0.001, 0.025, 3500, 600, 13);
-                b.Tone(0, 0.2, 95, 0.7f, attack: 0.002, decay: 0.06, glideTo: 60);
+                b.Noise(0, 0.05, 2.2f, 0.0005, 0.012, 4500, 4000, 13, lowCut: 2000);
+                b.Tone(0, 0.02, 3100, 0.3f, attack: 0.0005, decay: 0.006);
+                b.Noise(0, 0.14, 0.6f, 0.001, 0.03, 900, 400, 17, lowCut: 180);
+                b.Tone(0, 0.16, 260, 0.6f, attack: 0.002, decay: 0.045, glideTo: 170, partials: Warm);
+                b.Tone(0, 0.12, 95, 0.15f, attack: 0.002, decay: 0.04, glideTo: 70);
             }),
-            "punch" => Build(name, 0.26, b =>
+            "punch" => Build(name, 0.26, 0.08, b =>
             {
-                b.Tone(0, 0.25, 160, 0.9f, attack: 0.001, decay: 0.07, glideTo: 48, partials: Warm);
-                b.Noise(0, 0.04, 0.45f, 0.0005, 0.008, 5000, 1500, 14);
+                b.Tone(0, 0.2, 210, 0.8f, attack: 0.001, decay: 0.05, glideTo: 140, partials: Warm);
+                b.Tone(0, 0.12, 420, 0.25f, attack: 0.001, decay: 0.03, glideTo: 300);
+                b.Noise(0, 0.035, 3.0f, 0.0005, 0.012, 4500, 4000, 14, lowCut: 2200);
+                b.Tone(0, 0.02, 2800, 0.4f, attack: 0.0005, decay: 0.008);
+                b.Tone(0, 0.15, 80, 0.18f, attack: 0.002, decay: 0.05, glideTo: 55);
             }),
-            "splash" => Build(name, 0.8, b =>
+            "splash" => Build(name, 0.8, 0.2, b =>
             {
                 b.Noise(0, 0.75, 0.8f, 0.01, 0.18, 5000, 700, 15);
                 Bubbles(b, 0.05, 0.6, 6, 16);
             }),
-            "coin" => Build(name, 0.45, b =>
+            "coin" => Build(name, 0.45, 0.12, b =>
             {
                 b.Tone(0, 0.12, SynthBuffer.Midi(83), 0.5f, attack: 0.002, decay: 0.08, partials: Hollow);
                 b.Tone(0.08, 0.36, SynthBuffer.Midi(88), 0.55f, attack: 0.002, decay: 0.14, partials: Hollow);
             }),
-            "success" => Build(name, 1.4, b =>
+            "success" => Build(name, 1.4, 0.35, b =>
             {
                 int[] notes = { 72, 76, 79, 84 };
                 for (int i = 0; i < notes.Length; i++)
@@ -138,7 +158,7 @@ public static class AudioSynth
                     Bell(b, i * 0.13, len, notes[i], 0.45f);
                 }
             }),
-            "fail" => Build(name, 1.6, b =>
+            "fail" => Build(name, 1.6, 0.35, b =>
             {
                 int[] notes = { 67, 66, 65, 64 };
                 for (int i = 0; i < notes.Length; i++)
@@ -147,35 +167,37 @@ public static class AudioSynth
                     b.Tone(i * 0.25, len, SynthBuffer.Midi(notes[i]), 0.45f, attack: 0.01, decay: i == notes.Length - 1 ? 0.4 : 0.15, partials: Hollow);
                 }
             }),
-            "typing" => Build(name, 0.04, b => b.Tone(0, 0.035, 1250, 0.5f, attack: 0.001, decay: 0.01, partials: Soft)),
-            "menu_theme" => MenuLoop(name),
-            "level_theme" => LevelLoop(name),
+            "typing" => Build(name, 0.04, 0.04, b => b.Tone(0, 0.035, 1250, 0.5f, attack: 0.001, decay: 0.01, partials: Soft)),
+            "menu_theme" => Themes.MenuTheme(SampleRate),
+            "level_theme" => Themes.LevelTheme(SampleRate),
             _ => null,
         };
     }
 
-    private static AudioClip Build(string name, double seconds, Action<SynthBuffer> draw)
+    private static AudioClip Build(string name, double seconds, double release, Action<SynthBuffer> draw)
     {
-        var b = new SynthBuffer(seconds, SampleRate);
+        var b = new SynthBuffer(seconds, SampleRate) { Release = release };
         draw(b);
-        return b.ToClip(name);
+        return b.ToClip(name, CategoryOf(name));
     }
 
     private static AudioClip GroundStep(string name, int v)
     {
-        var b = new SynthBuffer(0.14, SampleRate);
+        var b = new SynthBuffer(0.14, SampleRate) { Release = 0.05 };
         double pitch = 1.0 + (0.08 * (v - 1.5));
-        b.Noise(0, 0.12, 0.8f, 0.002, 0.03, 1100 * pitch, 320, 100 + v);
-        b.Tone(0, 0.1, 85 * pitch, 0.5f, attack: 0.003, decay: 0.03, glideTo: 60 * pitch);
-        return b.ToClip(name, 0.6f);
+        b.Noise(0, 0.1, 0.8f, 0.002, 0.03, 1100 * pitch, 500, 100 + v, lowCut: 160);
+        b.Noise(0, 0.03, 1.0f, 0.001, 0.01, 4500, 4000, 110 + v, lowCut: 2000);
+        b.Tone(0, 0.08, 190 * pitch, 0.4f, attack: 0.003, decay: 0.025, glideTo: 140 * pitch, partials: Warm);
+        b.Tone(0, 0.08, 85 * pitch, 0.12f, attack: 0.003, decay: 0.03, glideTo: 60 * pitch);
+        return b.ToClip(name, SoundCategory.Steps);
     }
 
     private static AudioClip WaterStep(string name, int v)
     {
-        var b = new SynthBuffer(0.3, SampleRate);
+        var b = new SynthBuffer(0.3, SampleRate) { Release = 0.08 };
         b.Noise(0, 0.26, 0.7f, 0.005, 0.07, 2600 + (v * 200), 800, 200 + v);
         Bubbles(b, 0.02, 0.18, 2, 300 + v);
-        return b.ToClip(name, 0.6f);
+        return b.ToClip(name, SoundCategory.Steps);
     }
 
     private static void Bubbles(SynthBuffer b, double from, double to, int count, int seed)
@@ -191,73 +213,4 @@ public static class AudioSynth
 
     private static void Bell(SynthBuffer b, double at, double length, int note, float amp) =>
         b.Tone(at, length, SynthBuffer.Midi(note), amp, attack: 0.003, decay: length * 0.45, fmRatio: 3.5, fmIndex: 1.2);
-
-    private static void Pluck(SynthBuffer b, double at, int note, float amp) =>
-        b.Tone(at, 0.5, SynthBuffer.Midi(note), amp, attack: 0.003, decay: 0.16, fmRatio: 2, fmIndex: 1.5);
-
-    private static void Pad(SynthBuffer b, double at, double length, int note, float amp) =>
-        b.Tone(at, length + 0.4, SynthBuffer.Midi(note), amp, attack: 0.35, decay: length * 1.5, partials: Warm);
-
-    private static void Bass(SynthBuffer b, double at, double length, int note, float amp) =>
-        b.Tone(at, length, SynthBuffer.Midi(note), amp, attack: 0.01, decay: length * 0.6, partials: Warm);
-
-    /// <summary>Four bars at 90 beats a minute over C, A minor, F, G: a warm pad, a plucked arpeggio and a soft bass.</summary>
-    private static AudioClip MenuLoop(string name)
-    {
-        const double beat = 60.0 / 90.0;
-        int[][] chords = { new[] { 60, 64, 67 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 } };
-        var b = new SynthBuffer(beat * 16, SampleRate) { Wrap = true };
-        for (int bar = 0; bar < 4; bar++)
-        {
-            var c = chords[bar];
-            double t0 = bar * 4 * beat;
-            for (int n = 0; n < 3; n++)
-            {
-                Pad(b, t0, 4 * beat, c[n], 0.1f);
-            }
-
-            Bass(b, t0, 2 * beat, c[0] - 12, 0.28f);
-            Bass(b, t0 + (2 * beat), 2 * beat, c[0] - 12, 0.22f);
-            for (int e = 0; e < 8; e++)
-            {
-                int note = c[e % 3] + 12 + (e >= 6 ? 12 : 0);
-                Pluck(b, t0 + (e * beat * 0.5), note, e % 2 == 0 ? 0.16f : 0.11f);
-            }
-        }
-
-        return b.ToClip(name, 0.7f);
-    }
-
-    /// <summary>Four bars at 110 beats a minute over A minor, F, C, G with a kick, off-beat hats and a short riff.</summary>
-    private static AudioClip LevelLoop(string name)
-    {
-        const double beat = 60.0 / 110.0;
-        int[][] chords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
-        int[] riff = { 0, 2, 1, 2, 0, 1, 2, 1 };
-        var b = new SynthBuffer(beat * 16, SampleRate) { Wrap = true };
-        for (int bar = 0; bar < 4; bar++)
-        {
-            var c = chords[bar];
-            double t0 = bar * 4 * beat;
-            for (int n = 0; n < 3; n++)
-            {
-                Pad(b, t0, 4 * beat, c[n], 0.06f);
-            }
-
-            for (int q = 0; q < 4; q++)
-            {
-                double t = t0 + (q * beat);
-                b.Tone(t, 0.18, 120, 0.5f, attack: 0.001, decay: 0.05, glideTo: 45);
-                b.Noise(t + (beat * 0.5), 0.06, 0.12f, 0.001, 0.015, 3000, 3000, 400 + (bar * 4) + q, bright: true);
-                Bass(b, t, beat * 0.9, c[0] - 12, 0.22f);
-            }
-
-            for (int e = 0; e < 8; e++)
-            {
-                Pluck(b, t0 + (e * beat * 0.5), c[riff[e]] + 12, 0.12f);
-            }
-        }
-
-        return b.ToClip(name, 0.7f);
-    }
 }

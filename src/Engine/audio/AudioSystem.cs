@@ -17,6 +17,9 @@ public sealed class AudioSystem : EngineSystem
     private float _master = 1f;
     private bool _announcedSilence;
 
+    // Varies effects between plays; a fixed seed keeps runs repeatable.
+    private readonly Random _vary = new(0x5eed);
+
     public AudioSystem()
         : this(DeviceBackend)
     {
@@ -113,8 +116,20 @@ public sealed class AudioSystem : EngineSystem
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
+            if (!v.IsPaused)
+            {
+                StepFade(v, v._startedThisFrame ? 0f : dt);
+                if (v.Releasing && v.Fade <= 0f)
+                {
+                    End(v);
+                    _voices.RemoveAt(i--);
+                    continue;
+                }
+            }
+
             if (!v.IsPaused && !v._startedThisFrame)
             {
+
                 v.Time += dt * v.Pitch;
                 double length = v.Clip.Length;
                 if (v.Time >= length)
@@ -162,6 +177,13 @@ public sealed class AudioSystem : EngineSystem
         v.IsPaused = false;
         v.VolumeScale = volumeScale;
         v.BackendData = null;
+        v.Releasing = false;
+        v.FadeSeconds = oneShot ? 0f : Math.Max(0f, source.FadeSeconds);
+        v.Fade = v.FadeSeconds > 0 ? 0f : 1f;
+        bool varies = SoundCategories.Varies(clip.Category);
+        v.VaryPitch = varies ? 1f + (SoundCategories.PitchSpread * Spread()) : 1f;
+        v.VaryGain = varies ? MathF.Pow(10f, SoundCategories.GainSpreadDb * Spread() / 20f) : 1f;
+        StepFade(v, 0f);
         v._startedThisFrame = true;
         Mix(v, Listener);
         _voices.Add(v);
@@ -177,6 +199,19 @@ public sealed class AudioSystem : EngineSystem
             _voices.RemoveAt(i);
             End(v);
         }
+    }
+
+    /// <summary>Lets a voice go from its source and fade it out; it ends when silent.</summary>
+    internal void Release(AudioVoice v)
+    {
+        if (v.FadeSeconds <= 0f || !_voices.Contains(v))
+        {
+            Stop(v);
+            return;
+        }
+
+        v._source = null;
+        v.Releasing = true;
     }
 
     internal void SetPaused(AudioVoice v, bool paused)
@@ -226,16 +261,33 @@ public sealed class AudioSystem : EngineSystem
     private void Mix(AudioVoice v, AudioListener? listener)
     {
         var s = v._source;
-        if (s is null)
+        if (s is not null)
         {
+            var (gain, pan) = Spatialise(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, listener?.Transform);
+            v.BaseGain = Math.Clamp(s.Volume, 0f, 1f) * Math.Max(0f, v.VolumeScale) * gain;
+            v.Pan = pan;
+            v.Pitch = (float.IsFinite(s.Pitch) ? Math.Max(0f, s.Pitch) : 1f) * v.VaryPitch;
+        }
+
+        v.Gain = v.BaseGain * v.Fade * v.VaryGain;
+    }
+
+    /// <summary>Moves the fade towards silence while muted or let go, towards full otherwise.</summary>
+    private static void StepFade(AudioVoice v, float dt)
+    {
+        float target = v.Releasing || (v._source is { } s && s.Mute) ? 0f : 1f;
+        if (v.FadeSeconds <= 0f)
+        {
+            v.Fade = target;
             return;
         }
 
-        var (gain, pan) = Spatialise(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, listener?.Transform);
-        v.Gain = s.Mute ? 0f : Math.Clamp(s.Volume, 0f, 1f) * Math.Max(0f, v.VolumeScale) * gain;
-        v.Pan = pan;
-        v.Pitch = float.IsFinite(s.Pitch) ? Math.Max(0f, s.Pitch) : 1f;
+        float step = dt / v.FadeSeconds;
+        v.Fade = v.Fade < target ? Math.Min(target, v.Fade + step) : Math.Max(target, v.Fade - step);
     }
+
+    /// <summary>Evenly −1 … 1.</summary>
+    private float Spread() => (float)((_vary.NextDouble() * 2) - 1);
 
     private void End(AudioVoice v)
     {

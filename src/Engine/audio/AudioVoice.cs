@@ -35,4 +35,20 @@ public sealed class AudioVoice
     public object? BackendData { get; set; }
 
     internal float VolumeScale { get; set; } = 1f;
+
+    /// <summary>Loudness from the source and the listener alone, kept for a voice that fades out after its source let go.</summary>
+    internal float BaseGain { get; set; }
+
+    /// <summary>Where the fade stands: 0 silent … 1 full.</summary>
+    internal float Fade { get; set; } = 1f;
+
+    internal float FadeSeconds { get; set; }
+
+    /// <summary>Stopped with a fade: it sounds on, quieter each frame, and ends at silence.</summary>
+    internal bool Releasing { get; set; }
+
+    /// <summary>This play's own small change of pitch and volume (1 for music and jingles).</summary>
+    internal float VaryPitch { get; set; } = 1f;
+
+    internal float VaryGain { get; set; } = 1f;
 }

@@ -3,12 +3,16 @@ using Brackwater.Engine.Audio;
 /// <summary>
 /// The background-music player of the menus (tagged "BGM"): one looping source that is kept
 /// across scene loads, so the theme runs on from screen to screen; later copies remove themselves.
+/// A level mutes it and the menu unmutes it; both fade, so it crosses with the level's theme.
 /// </summary>
 public sealed class MenuMusic : Component
 {
     public AudioClip? Music;
 
     public float Volume = 0.5f;
+
+    /// <summary>Seconds of the fade in at the start, and of the fades when a level mutes the theme and the menu brings it back.</summary>
+    public float FadeSeconds = 1.5f;
 
     protected override void OnCreated()
     {
@@ -21,6 +25,7 @@ public sealed class MenuMusic : Component
         source.Clip = Music ?? source.Clip;
         source.Loop = true;
         source.Volume = Volume;
+        source.FadeSeconds = FadeSeconds;
         source.PlayOnAwake = false;
         if (source.Clip is not null && !source.IsPlaying)
         {

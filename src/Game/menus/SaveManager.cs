@@ -1,3 +1,4 @@
+using Brackwater.Engine.Audio;
 using Brackwater.Engine.UI;
 using Tarn;
 
@@ -5,6 +6,11 @@ using Tarn;
 public sealed class SaveManager : Component
 {
     public Label[] Cashtxt = [];
+
+    /// <summary>Heard whenever the balance changes, earned or spent; empty for none.</summary>
+    public AudioClip? CashSound = AudioSynth.Coin();
+
+    private AudioSource? _source;
 
     public static SaveManager? Instance => ManagerSearch.Find<SaveManager>();
 
@@ -19,6 +25,12 @@ public sealed class SaveManager : Component
             // A balance that overflows would turn a fortune into debt; it stops at the largest value.
             Prefs.SetInt(PrefKeys.Cash, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
             UpdateCashText();
+            if (value != 0 && CashSound is not null && IsActiveAndEnabled)
+            {
+                _source ??= GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
+                _source.PlayOnAwake = false;
+                _source.PlayOneShot(CashSound);
+            }
         }
     }
 

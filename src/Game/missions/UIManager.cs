@@ -61,6 +61,11 @@ public sealed class UIManager : Component, IUpdateOptimizer
     /// <summary>Click sound; none when empty.</summary>
     public AudioClip? ButtonSound;
 
+    /// <summary>Jingles heard as the mission-complete and mission-failed panels open; empty for none.</summary>
+    public AudioClip? MissionCompleteSound;
+
+    public AudioClip? MissionFailedSound;
+
     public Button? NextLevelBtn;
 
     public Button? RandomLevelBtn;
@@ -169,6 +174,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
     public void MissionComplete(int Coins)
     {
         MissionCompletePanel?.SetActive(true);
+        PlayOnce(MissionCompleteSound);
         ActivityManager.Instance?.NexActivityUnlock();
         Focus(true);
     }
@@ -176,6 +182,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
     public void MissionFailed()
     {
         MissionFailedPanel?.SetActive(true);
+        PlayOnce(MissionFailedSound);
         Focus(true);
     }
 
@@ -195,11 +202,13 @@ public sealed class UIManager : Component, IUpdateOptimizer
         }
     }
 
-    public void PressButton()
+    public void PressButton() => PlayOnce(ButtonSound);
+
+    private void PlayOnce(AudioClip? clip)
     {
-        if (ButtonSound is not null && _audio.IsAlive())
+        if (clip is not null && _audio.IsAlive())
         {
-            _audio.PlayOneShot(ButtonSound);
+            _audio.PlayOneShot(clip);
         }
     }
 

@@ -33,7 +33,8 @@ public class AudioSynthTests
             energy += s * s;
         }
 
-        Assert.InRange(peak, 0.3f, 0.801f);
+        // Scaled by loudness, not by peak: quiet kinds peak lower, and nothing reaches full scale.
+        Assert.InRange(peak, 0.05f, 0.98f);
         double rms = Math.Sqrt(energy / clip.SampleCount);
         Assert.True(rms > 0.01, $"{name} is nearly silent (rms {rms})");
     }
@@ -43,8 +44,8 @@ public class AudioSynthTests
     [InlineData("typing", 0.01, 0.1)]
     [InlineData("coin", 0.2, 0.8)]
     [InlineData("success", 0.8, 2.0)]
-    [InlineData("menu_theme", 8.0, 16.0)]
-    [InlineData("level_theme", 6.0, 16.0)]
+    [InlineData("menu_theme", 40.0, 120.0)]
+    [InlineData("level_theme", 30.0, 120.0)]
     public void LengthsSuitTheirUse(string name, double min, double max) =>
         Assert.InRange(AudioSynth.Get(name)!.Length, min, max);
 
@@ -62,6 +63,58 @@ public class AudioSynthTests
         }
 
         Assert.True(jump <= typical, $"loop seam {jump} is larger than any step inside ({typical})");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void EverySoundSitsAtItsKindsLoudness(string name)
+    {
+        var clip = AudioSynth.Get(name)!;
+        Assert.Equal(AudioSynth.CategoryOf(name), clip.Category);
+        double target = SoundCategories.TargetLufs(clip.Category);
+        Assert.InRange(Loudness.Integrated(clip.Samples, clip.SampleRate), target - 1, target + 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void EverySoundDiesAwayBeforeItEnds(string name)
+    {
+        var clip = AudioSynth.Get(name)!;
+        Assert.True(Loudness.TailDb(clip.Samples, clip.SampleRate) < -55, $"{name} stops at {Loudness.TailDb(clip.Samples, clip.SampleRate):0.0} dB");
+    }
+
+    // Blows and steps must still be heard on a phone or laptop speaker, which plays little
+    // below 150 Hz: most of their energy sits in the body above it, with a bright snap on top.
+    [Theory]
+    [InlineData("hit")]
+    [InlineData("punch")]
+    [InlineData("step_ground_0")]
+    [InlineData("step_ground_1")]
+    [InlineData("step_ground_2")]
+    [InlineData("step_ground_3")]
+    public void LowSoundsHaveBodyAboveTheBassAndABrightAttack(string name)
+    {
+        var clip = AudioSynth.Get(name)!;
+        var s = clip.Samples;
+        int rate = clip.SampleRate;
+        double below150 = Loudness.EnergyShareBelow(s, rate, 150);
+        double body = Loudness.EnergyShareBelow(s, rate, 500) - below150;
+        Assert.True(below150 < 0.5, $"{name}: {below150:P0} below 150 Hz");
+        Assert.True(body > 0.2, $"{name}: only {body:P0} between 150 and 500 Hz");
+        var attack = s[..(int)(0.03 * rate)];
+        double snap = Loudness.EnergyShareBelow(attack, rate, 4000) - Loudness.EnergyShareBelow(attack, rate, 2000);
+        Assert.True(snap > 0.05, $"{name}: only {snap:P0} of the attack between 2 and 4 kHz");
+    }
+
+    [Theory]
+    [InlineData("menu_theme")]
+    [InlineData("level_theme")]
+    public void MusicStartsOnSilenceAndIsExactlyOnePassOfItsScore(string name)
+    {
+        var clip = AudioSynth.Get(name)!;
+        var score = name == "menu_theme" ? Themes.Menu : Themes.Level;
+        Assert.Equal(0f, clip.Samples[0]);
+        Assert.Equal(score.LengthInSamples(clip.SampleRate), clip.SampleCount);
     }
 
     [Fact]

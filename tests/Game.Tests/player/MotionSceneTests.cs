@@ -17,6 +17,47 @@ public sealed class MotionSceneTests : GameTest
         return Objects.FindByName("Player")!;
     }
 
+    // The tour stands, walks and climbs the ramp (no sound of its own), jumps off the ledge
+    // (the push-off) and lands 1.2 lower (the thud), then climbs ankle-high steps, which are
+    // not falls and make no landing.
+    [Fact]
+    public void The_jump_off_the_ledge_is_heard_leaving_and_landing_and_the_steps_are_not()
+    {
+        var silent = new Brackwater.Engine.Audio.SilentAudioBackend();
+        Runtime.System<Brackwater.Engine.Audio.AudioSystem>().UseBackend(silent);
+        var player = LoadMotionScene();
+        var cc = player.GetComponent<Tarn.CharacterController>()!;
+        var sounds = player.GetComponent<LocomotionSounds>()!;
+
+        Seconds(7.4f);
+        Assert.True(cc.IsGrounded);
+        Assert.Empty(silent.Played);
+
+        bool jumpedAirborne = false;
+        bool landedGrounded = false;
+        for (int i = 0; i < 240; i++)
+        {
+            Frames(1);
+            if (silent.Played.Any(c => ReferenceEquals(c, sounds.JumpSound)) && !jumpedAirborne)
+            {
+                jumpedAirborne = !cc.IsGrounded;
+                Assert.True(jumpedAirborne, "the push-off is heard as she leaves the ground");
+            }
+
+            if (silent.Played.Any(c => ReferenceEquals(c, sounds.LandSound)) && !landedGrounded)
+            {
+                landedGrounded = cc.IsGrounded;
+                Assert.True(landedGrounded, "the thud is heard as she touches down");
+            }
+        }
+
+        Assert.True(jumpedAirborne && landedGrounded);
+        silent.ClearPlayed();
+        Seconds(14.8f);
+        Assert.InRange(player.Transform.Position.Y, 0.55f, 0.65f);
+        Assert.DoesNotContain(silent.Played, c => ReferenceEquals(c, sounds.LandSound));
+    }
+
     [Fact]
     public void The_player_prefab_is_a_whole_character_on_its_layer()
     {
