@@ -22,7 +22,8 @@ public sealed class DataManager : Component
             return;
         }
 
-        if (SaveLoadData.FileCheck())
+        // A backup alone (the file lost, or a folder in its place) still holds the player's progress.
+        if (SaveLoadData.AnythingToLoad())
         {
             Data = SaveLoadData.LoadData();
             if (Data is not null)
