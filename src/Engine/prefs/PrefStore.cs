@@ -195,13 +195,20 @@ public sealed class PrefStore
         }
 
         string what = missing ? "preferences file was missing" : $"preferences file was unreadable ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'");
-        if (!TryLoadFrom(backup, out _, out _))
+        if (!TryLoadFrom(backup, out var backupProblem, out _))
         {
             _values.Clear();
             if (!missing)
             {
                 Log.Warning(what + " and started empty");
                 _warnedBlockedName = isFolder;
+            }
+            else if (backupProblem is not null)
+            {
+                Log.Warning($"{what} and its backup was unreadable ({backupProblem}); started empty");
+
+                // That names the backup's trouble; writes that must skip the backup need not repeat it.
+                _warnedBlockedBackup = true;
             }
 
             return;

@@ -72,10 +72,17 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
         Assert.True(File.Exists(FilePath));
     }
 
-    [Fact]
-    public void AFolderAtTheBackupNameDoesNotBlockWritesAndIsToldOnce()
+    [Theory]
+    [InlineData(false, "its backup was unreadable")]
+    [InlineData(true, "without a backup")]
+    public void AFolderAtTheBackupNameDoesNotBlockWritesAndIsToldOnce(bool fileExists, string told)
     {
         Directory.CreateDirectory(BackupPath);
+        if (fileExists)
+        {
+            File.WriteAllText(FilePath, Json("\"Cash\": 5"));
+        }
+
         var store = new PrefStore(FilePath);
         for (int i = 1; i <= 5; i++)
         {
@@ -85,7 +92,7 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
         }
 
         Assert.Equal(50, new PrefStore(FilePath).GetInt("Cash"));
-        Assert.Single(Warnings, w => w.Contains("without a backup", StringComparison.Ordinal));
+        Assert.Single(Warnings, w => w.Contains(told, StringComparison.Ordinal));
         Assert.Single(Warnings);
     }
 

@@ -101,6 +101,18 @@ public class SaveFileSafetyTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void AFolderAtTheBackupNameOnAFirstRunIsToldOnceAndTheRecordIsSaved()
+    {
+        Directory.CreateDirectory(BackupPath);
+        var manager = StartWithin(TimeSpan.FromSeconds(2));
+        manager.SetCoins(6, null);
+        manager.SetCoins(1, null);
+        Assert.Single(Warnings);
+        Assert.Contains("log: Default", Lines);
+        Assert.Equal(7, CoinsIn(SaveLoadData.FilePath));
+    }
+
+    [Fact]
     public void AFolderAtTheBackupNameDoesNotBlockSavingAndIsToldOnce()
     {
         Directory.CreateDirectory(BackupPath);

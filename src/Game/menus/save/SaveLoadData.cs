@@ -62,7 +62,7 @@ public static class SaveLoadData
         bool missing = problem is null;
         var kind = FileProbe.KindOf(path);
         string? keptAs = kind == FileKind.Regular ? KeepAside(path) : null;
-        if (TryLoad(SafeFile.BackupPath(path), out var backup, out _))
+        if (TryLoad(SafeFile.BackupPath(path), out var backup, out var backupProblem))
         {
             string what = missing ? "the save file was missing" : $"the save file could not be read ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'");
             Warn(path, kind, what + " and loaded the backup");
@@ -77,9 +77,18 @@ public static class SaveLoadData
             return backup;
         }
 
-        if (missing)
+        if (missing && backupProblem is null)
         {
             Log.Error("No File Found");
+            return null;
+        }
+
+        if (missing)
+        {
+            Log.Warning($"the save file was missing and its backup could not be read ({backupProblem})");
+
+            // That names the backup's trouble; saves that must skip the backup need not repeat it.
+            Warned.Add(path + "|backup");
             return null;
         }
 
