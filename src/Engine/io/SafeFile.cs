@@ -122,6 +122,7 @@ public static class SafeFile
         }
 
         bool backupSkipped = false;
+        bool backedUp = false;
         string? problem = null;
 
         // An unreadable file (already kept aside by its reader) must not replace a good backup.
@@ -146,6 +147,7 @@ public static class SafeFile
                 try
                 {
                     File.Move(bakTmp, BackupPath(path), overwrite: true);
+                    backedUp = true;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -161,7 +163,7 @@ public static class SafeFile
         if (FileProbe.KindOf(path) != FileKind.Directory && TryMove(tmp, path, out mainError))
         {
             Step("done");
-            return new WriteResult(backupSkipped, false, problem);
+            return new WriteResult(backedUp, backupSkipped, false, problem);
         }
 
         // The file's own name is taken by something a rename cannot replace: the backup's name
@@ -170,7 +172,7 @@ public static class SafeFile
         if (TryMove(tmp, BackupPath(path), out var backupError))
         {
             Step("done");
-            return new WriteResult(backupSkipped, true, $"'{System.IO.Path.GetFileName(path)}' cannot be replaced ({mainError})");
+            return new WriteResult(backedUp, backupSkipped, true, $"'{System.IO.Path.GetFileName(path)}' cannot be replaced ({mainError})");
         }
 
         TryDelete(tmp);

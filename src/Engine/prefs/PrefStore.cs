@@ -21,9 +21,10 @@ public sealed class PrefStore
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private double _dirtySince = -1;
-    private bool _warnedWriteFailure;
-    private bool _warnedBlockedBackup;
-    private bool _warnedBlockedName;
+
+    // Trouble with the file is told once: a folder squatting on a name, or a full disk, comes
+    // back at every write. A clean write ends the trouble, so the next one is news again.
+    private bool _troubleTold;
 
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public PrefStore()
@@ -118,28 +119,31 @@ public sealed class PrefStore
             var bytes = Serialize();
             var result = SafeFile.Write(FilePath, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
             _dirtySince = -1;
-            _warnedWriteFailure = false;
-            if (result.KeptUnderBackupName)
+            if (result.Clean)
             {
-                WarnOnce(ref _warnedBlockedName, $"preferences are kept in '{System.IO.Path.GetFileName(SafeFile.BackupPath(FilePath))}': {result.Problem}");
+                _troubleTold = false;
+            }
+            else if (result.KeptUnderBackupName)
+            {
+                Tell($"preferences are kept in '{System.IO.Path.GetFileName(SafeFile.BackupPath(FilePath))}': {result.Problem}");
             }
             else if (result.BackupSkipped)
             {
-                WarnOnce(ref _warnedBlockedBackup, $"preferences were written without a backup: {result.Problem}");
+                Tell($"preferences were written without a backup: {result.Problem}");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WarnOnce(ref _warnedWriteFailure, $"preferences could not be written to '{FilePath}' and are kept in memory until a write succeeds: {e.Message}");
+            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {e.Message}");
             _dirtySince = Time.UnscaledTimeExact;
         }
     }
 
-    private static void WarnOnce(ref bool warned, string message)
+    private void Tell(string message)
     {
-        if (!warned)
+        if (!_troubleTold)
         {
-            warned = true;
+            _troubleTold = true;
             Log.Warning(message);
         }
     }
@@ -172,7 +176,7 @@ public sealed class PrefStore
         {
             if (duplicates is not null)
             {
-                Log.Warning($"preferences file names {duplicates} more than once; the last value of each is used");
+                Tell($"preferences file names {duplicates} more than once; the last value of each is used");
             }
 
             return;
@@ -198,27 +202,15 @@ public sealed class PrefStore
         if (!TryLoadFrom(backup, out var backupProblem, out _))
         {
             _values.Clear();
-            if (!missing)
+            if (!missing || backupProblem is not null)
             {
-                Log.Warning(what + " and started empty");
-                _warnedBlockedName = isFolder;
-            }
-            else if (backupProblem is not null)
-            {
-                Log.Warning($"{what} and its backup was unreadable ({backupProblem}); started empty");
-
-                // That names the backup's trouble; writes that must skip the backup need not repeat it.
-                _warnedBlockedBackup = true;
+                Tell(what + (backupProblem is null ? string.Empty : $" and its backup was unreadable ({backupProblem})") + "; started empty");
             }
 
             return;
         }
 
-        Log.Warning(what + " and used the backup");
-
-        // The warning above already names the trouble with the file's name; a write that has to
-        // go round the same folder need not say it again.
-        _warnedBlockedName = isFolder;
+        Tell(what + " and used the backup");
 
         // Put the recovered values back under the file's name now, so the next start is clean
         // instead of repeating the warning (and another kept-aside copy) every time.

@@ -118,6 +118,23 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void FoldersAtBothNamesAreToldOnceAndTheValuesStayInMemory()
+    {
+        OddFiles.Make("folder", FilePath);
+        OddFiles.Make("folder", BackupPath);
+        var store = new PrefStore(FilePath);
+        for (int i = 1; i <= 5; i++)
+        {
+            store.SetInt("Cash", i);
+            store.Flush();
+        }
+
+        Assert.True(store.IsDirty);
+        Assert.Equal(5, store.GetInt("Cash"));
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
     public void AFailingWriteIsToldOnceAndRetriedQuietly()
     {
         var store = new PrefStore(FilePath);

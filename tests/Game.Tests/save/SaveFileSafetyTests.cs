@@ -100,16 +100,37 @@ public class SaveFileSafetyTests : GameTest, IDisposable
         Assert.Equal(new byte[] { 2, 3, 4 }, kept);
     }
 
-    [Fact]
-    public void AFolderAtTheBackupNameOnAFirstRunIsToldOnceAndTheRecordIsSaved()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderAtTheBackupNameWithNoReadableFileIsToldOnceAndTheRecordIsSaved(bool corruptFile)
     {
         Directory.CreateDirectory(BackupPath);
+        if (corruptFile)
+        {
+            File.WriteAllBytes(SaveLoadData.FilePath, [7, 7]);
+        }
+
         var manager = StartWithin(TimeSpan.FromSeconds(2));
         manager.SetCoins(6, null);
         manager.SetCoins(1, null);
         Assert.Single(Warnings);
         Assert.Contains("log: Default", Lines);
         Assert.Equal(7, CoinsIn(SaveLoadData.FilePath));
+    }
+
+    [Fact]
+    public void FoldersAtBothNamesAreToldOnceAndTheProgressInMemoryIsKept()
+    {
+        OddFiles.Make("folder", SaveLoadData.FilePath);
+        OddFiles.Make("folder", BackupPath);
+        var manager = StartWithin(TimeSpan.FromSeconds(2));
+        manager.SetCoins(5, null);
+        manager.SetCoins(4, null);
+        manager.UnlockAllLevels(0);
+        Assert.Equal(9, manager.GetCoins());
+        Assert.True(manager.LevelIsUnlock(0, 9));
+        Assert.Single(Warnings);
     }
 
     [Fact]

@@ -11,9 +11,10 @@ public static class SaveLoadData
 {
     public const string FileName = "Brackwater.Data";
 
-    // Trouble that repeats at every write or read-back (a folder squatting on a name) is told
-    // once per file and run, not once per coin.
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    // Trouble with a save file is told once per run: a folder squatting on a name, or a full
+    // disk, comes back at every write and read-back. A clean write ends the trouble, so the
+    // next one is news again.
+    private static readonly HashSet<string> Told = new(StringComparer.Ordinal);
 
     public static string FilePath => AppPaths.PersistentData + "/" + FileName;
 
@@ -31,21 +32,24 @@ public static class SaveLoadData
         {
             var bytes = GameDataCodec.Encode(data);
             var result = SafeFile.Write(path, bytes, static back => TryDecode(back, out _, out _), GameDataCodec.MaxFileBytes);
-            Warned.Remove(path + "|write");
-            if (result.KeptUnderBackupName)
+            if (result.Clean)
             {
-                WarnOnce(path, "blocked", $"the save file is kept in '{Path.GetFileName(SafeFile.BackupPath(path))}': {result.Problem}");
+                Told.Remove(path);
+            }
+            else if (result.KeptUnderBackupName)
+            {
+                Tell(path, $"the save file is kept in '{Path.GetFileName(SafeFile.BackupPath(path))}': {result.Problem}");
             }
             else if (result.BackupSkipped)
             {
-                WarnOnce(path, "backup", $"the save file was written without a backup: {result.Problem}");
+                Tell(path, $"the save file was written without a backup: {result.Problem}");
             }
 
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WarnOnce(path, "write", $"the save file could not be written: {e.Message}");
+            Tell(path, $"the save file cannot be written; progress is kept until the game ends: {e.Message}");
             return false;
         }
     }
@@ -65,7 +69,7 @@ public static class SaveLoadData
         if (TryLoad(SafeFile.BackupPath(path), out var backup, out var backupProblem))
         {
             string what = missing ? "the save file was missing" : $"the save file could not be read ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'");
-            Warn(path, kind, what + " and loaded the backup");
+            Tell(path, what + " and loaded the backup");
 
             // Back under its own name at once, so the next start is clean; a folder on the name
             // cannot be replaced, and the backup already holds the record.
@@ -85,33 +89,18 @@ public static class SaveLoadData
 
         if (missing)
         {
-            Log.Warning($"the save file was missing and its backup could not be read ({backupProblem})");
-
-            // That names the backup's trouble; saves that must skip the backup need not repeat it.
-            Warned.Add(path + "|backup");
+            Tell(path, $"the save file was missing and its backup could not be read ({backupProblem})");
             return null;
         }
 
-        Warn(path, kind, $"the save file could not be read ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'"));
+        string backupToo = backupProblem is null ? string.Empty : $"; its backup could not be read either ({backupProblem})";
+        Tell(path, $"the save file could not be read ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'") + backupToo);
         return null;
     }
 
-    /// <summary>A folder on the name comes back at every read; anything else was mended by the write-back, so a repeat is news.</summary>
-    private static void Warn(string path, FileKind kind, string message)
+    private static void Tell(string path, string message)
     {
-        if (kind == FileKind.Directory)
-        {
-            WarnOnce(path, "blocked", message);
-        }
-        else
-        {
-            Log.Warning(message);
-        }
-    }
-
-    private static void WarnOnce(string path, string what, string message)
-    {
-        if (Warned.Add(path + "|" + what))
+        if (Told.Add(path))
         {
             Log.Warning(message);
         }
