@@ -183,9 +183,9 @@ public sealed class PrefStore
         }
 
         bool missing = problem is null;
-        bool isFolder = FileProbe.KindOf(path) == FileKind.Directory;
+        var kind = FileProbe.KindOf(path);
         string? keptAs = null;
-        if (!missing && FileProbe.KindOf(path) == FileKind.Regular)
+        if (!missing && kind == FileKind.Regular)
         {
             try
             {
@@ -213,8 +213,9 @@ public sealed class PrefStore
         Tell(what + " and used the backup");
 
         // Put the recovered values back under the file's name now, so the next start is clean
-        // instead of repeating the warning (and another kept-aside copy) every time.
-        if (!isFolder && (missing || keptAs is not null))
+        // instead of repeating the warning (and another kept-aside copy) every time. A folder
+        // cannot be replaced, and a damaged file that could not be copied aside is kept.
+        if (kind != FileKind.Directory && (kind != FileKind.Regular || keptAs is not null))
         {
             MarkDirty();
             Flush();
@@ -293,7 +294,15 @@ public sealed class PrefStore
                 if (!values.TryAdd(p.Name, v))
                 {
                     values[p.Name] = v;
-                    duplicates = duplicates is null ? $"'{p.Name}'" : $"{duplicates}, '{p.Name}'";
+                    var named = $"'{p.Name}'";
+                    if (duplicates is null)
+                    {
+                        duplicates = named;
+                    }
+                    else if (!duplicates.Contains(named, StringComparison.Ordinal))
+                    {
+                        duplicates += ", " + named;
+                    }
                 }
             }
 

@@ -165,6 +165,11 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
         Assert.Single(Warnings);
         Assert.Equal(5, new PrefStore(BackupPath).GetInt("UnlockLevel"));
 
+        // Written back at once, so the next start is clean; only a folder cannot be replaced.
+        Lines.Clear();
+        Assert.Equal(5, new PrefStore(FilePath).GetInt("UnlockLevel"));
+        Assert.Equal(kind == "folder" ? 1 : 0, Warnings.Count());
+
         // And the game goes on writing.
         store.SetInt("Cash", 1);
         store.Flush();
@@ -212,11 +217,12 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
     [Theory]
     [InlineData("\"Cash\": 1, \"Cash\": 2", "'Cash'", 2)]
     [InlineData("\"Cash\": 1, \"Activity\": 3, \"Activity\": 4, \"Cash\": 9", "'Activity', 'Cash'", 9)]
+    [InlineData("\"Cash\": 1, \"Cash\": 2, \"Cash\": 3", "'Cash'", 3)]
     public void ADuplicateKeyWarnsOnceAndTheLastValueWins(string values, string named, int cash)
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, Json(values));
         Assert.Equal(cash, new PrefStore(FilePath).GetInt("Cash"));
-        Assert.Contains(named, Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.Contains("names " + named + " more than once", Assert.Single(Warnings), StringComparison.Ordinal);
     }
 }

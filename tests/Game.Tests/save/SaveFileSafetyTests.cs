@@ -157,6 +157,12 @@ public class SaveFileSafetyTests : GameTest, IDisposable
         Assert.Equal(21, loaded!.m_PlayerData!.PlayerCoins);
         Assert.Single(Warnings);
         Assert.Equal(21, CoinsIn(BackupPath));
+
+        // Written back at once, so the next start is clean; only a folder cannot be replaced.
+        if (kind != "folder")
+        {
+            Assert.Equal(21, CoinsIn(SaveLoadData.FilePath));
+        }
     }
 
     public static TheoryData<string> OddKinds() => new(OddFiles.Kinds.Where(k => k is not "broken-link" && OddFiles.Supported(k)));

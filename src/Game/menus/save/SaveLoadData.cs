@@ -72,8 +72,9 @@ public static class SaveLoadData
             Tell(path, what + " and loaded the backup");
 
             // Back under its own name at once, so the next start is clean; a folder on the name
-            // cannot be replaced, and the backup already holds the record.
-            if (kind != FileKind.Directory)
+            // cannot be replaced (the backup already holds the record), and a damaged file that
+            // could not be copied aside is kept.
+            if (kind != FileKind.Directory && (kind != FileKind.Regular || keptAs is not null))
             {
                 SaveData(backup!);
             }
