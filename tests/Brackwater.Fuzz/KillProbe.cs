@@ -52,7 +52,7 @@ public static class KillProbe
 
             acknowledged = Math.Max(acknowledged, last);
             var prefs = Inspect(Path.Combine(dir, PrefStore.FileName), PrefsValue, ref emptyBackups, ref tornBackups, ref tornFiles);
-            var save = Inspect(SaveLoadData.FilePath.Replace(AppPaths.PersistentData, dir, StringComparison.Ordinal), SaveValue, ref emptyBackups, ref tornBackups, ref tornFiles);
+            var save = Inspect(Path.Combine(dir, SaveLoadData.FileName), SaveValue, ref emptyBackups, ref tornBackups, ref tornFiles);
             if (prefs < acknowledged || save < acknowledged)
             {
                 lost++;
