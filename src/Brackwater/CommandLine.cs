@@ -197,6 +197,13 @@ public static class CommandLine
                         return false;
                     }
 
+                    // An empty folder name would quietly mean the per-user folder: refuse it instead.
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty name";
+                        return false;
+                    }
+
                     options.DataDir = dir;
                     break;
                 case "--set":

@@ -9,6 +9,13 @@ public static class HeadlessHost
     public const float FrameTime = 1f / 60f;
 
     /// <summary>
+    /// Without a window nobody can press a key, so a run with no frame limit, no bot and no
+    /// scripted input would wait on the splash or a menu for ever. Such a run stops after this
+    /// many frames (60 s of game time) without a scene change.
+    /// </summary>
+    public const int IdleLimitFrames = 60 * 60;
+
+    /// <summary>
     /// Runs until the frame limit or until the game quits; returns the process exit code.
     /// With stats on and a way to boot again, the run is played a second time in the same
     /// process from the same data folder, so the second pass measures the same work with
@@ -71,13 +78,30 @@ public static class HeadlessHost
             AutoplayBot.Install(quitWhenDone: true);
         }
 
-        int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 0; frame < limit && !Runtime.QuitRequested; frame++)
+        bool undriven = options.Frames is null && !options.Autoplay && !options.Restless && beforeFrame is null;
+        int idleFrames = 0;
+        Action<Scene> sceneChanged = _ => idleFrames = 0;
+        SceneManager.SceneActivated += sceneChanged;
+        try
         {
-            beforeFrame?.Invoke();
-            stats?.BeforeFrame();
-            Runtime.Step(FrameTime);
-            stats?.AfterFrame();
+            int limit = options.Frames ?? int.MaxValue;
+            for (int frame = 0; frame < limit && !Runtime.QuitRequested; frame++)
+            {
+                if (undriven && ++idleFrames > IdleLimitFrames)
+                {
+                    Log.Info($"nothing drives this headless run: stopping at frame {frame}, {IdleLimitFrames / 60} s after the last scene change (give --frames N to run longer)");
+                    break;
+                }
+
+                beforeFrame?.Invoke();
+                stats?.BeforeFrame();
+                Runtime.Step(FrameTime);
+                stats?.AfterFrame();
+            }
+        }
+        finally
+        {
+            SceneManager.SceneActivated -= sceneChanged;
         }
     }
 }

@@ -15,10 +15,30 @@ public class CommandLineTests
     [InlineData("positive whole number of frames", null, "--screenshot-every", "0", "shots")]
     [InlineData("--screenshot-every 10 needs a value", null, "--screenshot-every", "10")]
     [InlineData("--screenshot-every needs the window", null, "--headless", "--screenshot-every", "10", "shots")]
+    [InlineData("--data-dir needs a folder", null, "--data-dir", "")]
+    [InlineData("--data-dir needs a folder", null, "--data-dir", "  ")]
     public void BadArgumentsAreRefusedWithAReason(string expected, string? alsoExpected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(alsoExpected ?? expected, error);
+    }
+
+    [Fact]
+    public void AnEmptyDataFolderIsAUsageErrorNotTheUserFolder()
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, Entry.Main(["--headless", "--frames", "1", "--data-dir", ""]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Contains("--data-dir needs a folder", errors.ToString());
     }
 
     [Fact]

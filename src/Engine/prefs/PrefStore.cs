@@ -14,8 +14,17 @@ public sealed class PrefStore
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
+    /// <summary>A preference file larger than this is treated as unreadable (it holds a few dozen integers).</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private double _dirtySince = -1;
+
+    // Trouble with the file is told once: a folder squatting on a name, or a full disk, comes
+    // back at every write. A clean write ends the trouble, so the next one is news again.
+    private bool _troubleTold;
 
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public PrefStore()
@@ -88,7 +97,10 @@ public sealed class PrefStore
         }
     }
 
-    /// <summary>Writes pending changes now. A failed write is logged and retried later; nothing is lost in memory.</summary>
+    /// <summary>
+    /// Writes pending changes now. A failed write is logged once and retried later, quietly,
+    /// until one succeeds; nothing is lost in memory.
+    /// </summary>
     public void Flush()
     {
         if (_dirtySince < 0)
@@ -107,12 +119,24 @@ public sealed class PrefStore
         try
         {
             var bytes = Serialize();
-            SafeFile.Write(FilePath, bytes, static b => TryParse(b, out _, out _));
+            var result = SafeFile.Write(FilePath, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
             _dirtySince = -1;
+            if (result.Clean)
+            {
+                _troubleTold = false;
+            }
+            else if (result.KeptUnderBackupName)
+            {
+                Tell($"preferences are kept in '{System.IO.Path.GetFileName(SafeFile.BackupPath(FilePath))}': {result.Problem}");
+            }
+            else if (result.BackupSkipped)
+            {
+                Tell($"preferences were written without a backup: {result.Problem}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"preferences could not be written to '{FilePath}': {e.Message}");
+            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {e.Message}");
             _dirtySince = Time.UnscaledTimeExact;
         }
         finally
@@ -121,6 +145,15 @@ public sealed class PrefStore
             {
                 AllocationProfile.End(typeof(PrefStore), mark);
             }
+        }
+    }
+
+    private void Tell(string message)
+    {
+        if (!_troubleTold)
+        {
+            _troubleTold = true;
+            Log.Warning(message);
         }
     }
 
@@ -147,60 +180,66 @@ public sealed class PrefStore
     private void Load()
     {
         var path = FilePath!;
-        if (TryLoadFrom(path, out var problem))
+        var backup = SafeFile.BackupPath(path);
+        if (TryLoadFrom(path, out var problem, out var duplicates))
         {
+            if (duplicates is not null)
+            {
+                Tell($"preferences file names {duplicates} more than once; the last value of each is used");
+            }
+
             return;
         }
 
-        if (problem is null)
+        bool missing = problem is null;
+        var kind = FileProbe.KindOf(path);
+        string? keptAs = null;
+        if (!missing && kind == FileKind.Regular)
         {
-            // No file yet: a fresh start, unless a backup survived an interrupted swap.
-            TryLoadFrom(SafeFile.BackupPath(path), out _);
-            return;
+            try
+            {
+                keptAs = System.IO.Path.GetFileName(SafeFile.KeepAside(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Keeping the copy failed; the original stays where it is and is not overwritten
+                // below, since nothing is written back without a backup to recover.
+            }
         }
 
-        string where = path;
-        try
-        {
-            where = SafeFile.KeepAside(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Keeping the copy failed; the original stays where it is and is not overwritten below
-            // until a change is made.
-        }
-
-        if (TryLoadFrom(SafeFile.BackupPath(path), out _))
-        {
-            Log.Warning($"preferences file was unreadable ({problem}); kept it as '{System.IO.Path.GetFileName(where)}' and used the backup");
-        }
-        else
+        string what = missing ? "preferences file was missing" : $"preferences file was unreadable ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'");
+        if (!TryLoadFrom(backup, out var backupProblem, out _))
         {
             _values.Clear();
-            Log.Warning($"preferences file was unreadable ({problem}); kept it as '{System.IO.Path.GetFileName(where)}' and started empty");
+            if (!missing || backupProblem is not null)
+            {
+                Tell(what + (backupProblem is null ? string.Empty : $" and its backup was unreadable ({backupProblem})") + "; started empty");
+            }
+
+            return;
+        }
+
+        Tell(what + " and used the backup");
+
+        // Put the recovered values back under the file's name now, so the next start is clean
+        // instead of repeating the warning (and another kept-aside copy) every time. A folder
+        // cannot be replaced, and a damaged file that could not be copied aside is kept.
+        if (kind != FileKind.Directory && (kind != FileKind.Regular || keptAs is not null))
+        {
+            MarkDirty();
+            Flush();
         }
     }
 
-    private bool TryLoadFrom(string path, out string? problem)
+    private bool TryLoadFrom(string path, out string? problem, out string? duplicates)
     {
-        problem = null;
-        byte[] bytes;
-        try
+        duplicates = null;
+        if (!SafeFile.TryRead(path, MaxFileBytes, out var bytes, out problem))
         {
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
             return false;
         }
 
-        if (!TryParse(bytes, out var values, out problem))
+        if (!TryParse(bytes, out var values, out problem, out duplicates))
         {
             return false;
         }
@@ -214,13 +253,24 @@ public sealed class PrefStore
         return true;
     }
 
-    internal static bool TryParse(byte[] bytes, out Dictionary<string, int>? values, out string? problem)
+    /// <summary>
+    /// Reads the file's values. A leading UTF-8 byte-order mark is allowed (editors add one); a key
+    /// given twice keeps its last value, as most JSON readers do, and is named in <paramref name="duplicates"/>.
+    /// </summary>
+    internal static bool TryParse(byte[] bytes, out Dictionary<string, int>? values, out string? problem, out string? duplicates)
     {
         values = null;
         problem = null;
+        duplicates = null;
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith(Utf8Bom))
+        {
+            json = json[Utf8Bom.Length..];
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number)
             {
@@ -250,7 +300,19 @@ public sealed class PrefStore
                     return false;
                 }
 
-                values[p.Name] = v;
+                if (!values.TryAdd(p.Name, v))
+                {
+                    values[p.Name] = v;
+                    var named = $"'{p.Name}'";
+                    if (duplicates is null)
+                    {
+                        duplicates = named;
+                    }
+                    else if (!duplicates.Contains(named, StringComparison.Ordinal))
+                    {
+                        duplicates += ", " + named;
+                    }
+                }
             }
 
             return true;

@@ -22,7 +22,8 @@ public sealed class DataManager : Component
             return;
         }
 
-        if (SaveLoadData.FileCheck())
+        // A backup alone (the file lost, or a folder in its place) still holds the player's progress.
+        if (SaveLoadData.AnythingToLoad())
         {
             Data = SaveLoadData.LoadData();
             if (Data is not null)
@@ -70,10 +71,17 @@ public sealed class DataManager : Component
 
     public void Load() => Data = SaveLoadData.LoadData();
 
+    /// <summary>
+    /// Writes and reads back. When the write failed (the save file has been told unwritable)
+    /// the record in memory is the only copy of the progress, so it is kept, not replaced by
+    /// an older or missing one from the disk.
+    /// </summary>
     public void SaveAndLoad()
     {
-        Save();
-        Load();
+        if (Data is null || SaveLoadData.SaveData(Data))
+        {
+            Load();
+        }
     }
 
     public bool LevelIsUnlock(int Episodeindex, int Levelindex) => LevelAt(Episodeindex, Levelindex)?.Unlock ?? false;

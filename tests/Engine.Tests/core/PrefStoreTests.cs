@@ -110,6 +110,8 @@ public class PrefStoreTests : EngineTest, IDisposable
     [InlineData("flush-temp")]
     [InlineData("verify-temp")]
     [InlineData("backup")]
+    [InlineData("flush-backup")]
+    [InlineData("backup-swap")]
     [InlineData("swap")]
     public void AWriteStoppedAtAnyStepLeavesTheOldOrTheNewValueNeverATornFile(string step)
     {
@@ -117,6 +119,8 @@ public class PrefStoreTests : EngineTest, IDisposable
         store.SetInt("Activity", 1);
         store.Flush();
         store.SetInt("Activity", 2);
+        store.Flush();
+        store.SetInt("Activity", 3);
         SafeFile.StepHook = s =>
         {
             if (s == step)
@@ -127,8 +131,12 @@ public class PrefStoreTests : EngineTest, IDisposable
         store.Flush();
         SafeFile.StepHook = null;
         Assert.True(store.IsDirty);
+
+        // The backup is a whole earlier version too, never cut short by the stop.
+        Assert.True(PrefStore.TryParse(File.ReadAllBytes(SafeFile.BackupPath(FilePath)), out var backup, out _, out _));
+        Assert.Contains(backup!["Activity"], new[] { 1, 2 });
         var reloaded = new PrefStore(FilePath);
-        Assert.Contains(reloaded.GetInt("Activity"), new[] { 1, 2 });
+        Assert.Contains(reloaded.GetInt("Activity"), new[] { 2, 3 });
         Assert.DoesNotContain(Lines, l => l.Contains("unreadable"));
     }
 }

@@ -1,5 +1,6 @@
 using Brackwater.Engine;
 using Brackwater.Engine.IO;
+using Brackwater.Game.Save;
 
 namespace Brackwater.Game.Tests.Save;
 
@@ -63,10 +64,13 @@ public class SaveFileTests : IDisposable
     [InlineData("flush-temp")]
     [InlineData("verify-temp")]
     [InlineData("backup")]
+    [InlineData("flush-backup")]
+    [InlineData("backup-swap")]
     [InlineData("swap")]
     [InlineData("done")]
     public void AWriteStoppedAtAnyStepLoadsTheOldOrTheNewRecordNeverDefaults(string step)
     {
+        Assert.True(SaveLoadData.SaveData(WithCoins(0)));
         Assert.True(SaveLoadData.SaveData(WithCoins(1)));
         SafeFile.StepHook = s =>
         {
@@ -77,6 +81,10 @@ public class SaveFileTests : IDisposable
         };
         SaveLoadData.SaveData(WithCoins(2));
         SafeFile.StepHook = null;
+
+        // The backup is a whole earlier record too, never cut short by the stop.
+        var backup = GameDataCodec.Decode(File.ReadAllBytes(SafeFile.BackupPath(SaveLoadData.FilePath)));
+        Assert.Contains(backup.m_PlayerData!.PlayerCoins, new[] { 0, 1 });
         var loaded = SaveLoadData.LoadData();
         Assert.NotNull(loaded);
         Assert.Contains(loaded!.m_PlayerData!.PlayerCoins, new[] { 1, 2 });

@@ -4,31 +4,54 @@ using Brackwater.Game.Save;
 /// <summary>
 /// Reads and writes the save file. Writes go through a temp file that is flushed, read back
 /// and checked before it replaces the old file (kept as a backup), so a crash never leaves a
-/// torn file. An unreadable file is kept aside with a warning, never deleted, and the backup
-/// is tried before giving up.
+/// torn file. An unreadable file is kept aside with a warning, never deleted, the backup is
+/// tried before giving up, and a record recovered from the backup is written back at once.
 /// </summary>
 public static class SaveLoadData
 {
     public const string FileName = "Brackwater.Data";
 
+    // Trouble with a save file is told once per run: a folder squatting on a name, or a full
+    // disk, comes back at every write and read-back. A clean write ends the trouble, so the
+    // next one is news again.
+    private static readonly HashSet<string> Told = new(StringComparer.Ordinal);
+
     public static string FilePath => AppPaths.PersistentData + "/" + FileName;
 
     public static bool FileCheck() => File.Exists(FilePath);
+
+    /// <summary>True when anything sits at the save file's name or its backup's: there may be progress to recover.</summary>
+    public static bool AnythingToLoad() =>
+        FileProbe.KindOf(FilePath) != FileKind.Missing || FileProbe.KindOf(SafeFile.BackupPath(FilePath)) != FileKind.Missing;
 
     /// <summary>Writes the record; a failure is logged and leaves the previous file in place.</summary>
     public static bool SaveData(GameData data)
     {
         bool profiled = AllocationProfile.Enabled;
         long mark = profiled ? AllocationProfile.Begin() : 0;
+        var path = FilePath;
         try
         {
             var bytes = GameDataCodec.Encode(data);
-            SafeFile.Write(FilePath, bytes, static back => TryDecode(back, out _, out _));
+            var result = SafeFile.Write(path, bytes, static back => TryDecode(back, out _, out _), GameDataCodec.MaxFileBytes);
+            if (result.Clean)
+            {
+                Told.Remove(path);
+            }
+            else if (result.KeptUnderBackupName)
+            {
+                Tell(path, $"the save file is kept in '{Path.GetFileName(SafeFile.BackupPath(path))}': {result.Problem}");
+            }
+            else if (result.BackupSkipped)
+            {
+                Tell(path, $"the save file was written without a backup: {result.Problem}");
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"the save file could not be written: {e.Message}");
+            Tell(path, $"the save file cannot be written; progress is kept until the game ends: {e.Message}");
             return false;
         }
         finally
@@ -44,59 +67,60 @@ public static class SaveLoadData
     public static GameData? LoadData()
     {
         var path = FilePath;
-        if (!File.Exists(path))
-        {
-            if (TryLoad(SafeFile.BackupPath(path), out var fromBackup, out _))
-            {
-                Log.Warning("the save file was missing; loaded its backup");
-                return fromBackup;
-            }
-
-            Log.Error("No File Found");
-            return null;
-        }
-
         if (TryLoad(path, out var data, out var problem))
         {
             return data;
         }
 
-        string keptAs = KeepAside(path);
-        if (TryLoad(SafeFile.BackupPath(path), out var backup, out _))
+        bool missing = problem is null;
+        var kind = FileProbe.KindOf(path);
+        string? keptAs = kind == FileKind.Regular ? KeepAside(path) : null;
+        if (TryLoad(SafeFile.BackupPath(path), out var backup, out var backupProblem))
         {
-            Log.Warning($"the save file could not be read ({problem}); kept it as '{keptAs}' and loaded the backup");
+            string what = missing ? "the save file was missing" : $"the save file could not be read ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'");
+            Tell(path, what + " and loaded the backup");
+
+            // Back under its own name at once, so the next start is clean; a folder on the name
+            // cannot be replaced (the backup already holds the record), and a damaged file that
+            // could not be copied aside is kept.
+            if (kind != FileKind.Directory && (kind != FileKind.Regular || keptAs is not null))
+            {
+                SaveData(backup!);
+            }
+
             return backup;
         }
 
-        Log.Warning($"the save file could not be read ({problem}); kept it as '{keptAs}'");
+        if (missing && backupProblem is null)
+        {
+            Log.Error("No File Found");
+            return null;
+        }
+
+        if (missing)
+        {
+            Tell(path, $"the save file was missing and its backup could not be read ({backupProblem})");
+            return null;
+        }
+
+        string backupToo = backupProblem is null ? string.Empty : $"; its backup could not be read either ({backupProblem})";
+        Tell(path, $"the save file could not be read ({problem})" + (keptAs is null ? string.Empty : $"; kept it as '{keptAs}'") + backupToo);
         return null;
+    }
+
+    private static void Tell(string path, string message)
+    {
+        if (Told.Add(path))
+        {
+            Log.Warning(message);
+        }
     }
 
     private static bool TryLoad(string path, out GameData? data, out string? problem)
     {
         data = null;
-        problem = null;
-        byte[] bytes;
-        try
+        if (!SafeFile.TryRead(path, GameDataCodec.MaxFileBytes, out var bytes, out problem))
         {
-            if (!File.Exists(path))
-            {
-                problem = "no file";
-                return false;
-            }
-
-            var info = new FileInfo(path);
-            if (info.Length > GameDataCodec.MaxFileBytes)
-            {
-                problem = $"it is {info.Length} bytes, more than the {GameDataCodec.MaxFileBytes} allowed";
-                return false;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
             return false;
         }
 
@@ -119,7 +143,7 @@ public static class SaveLoadData
         }
     }
 
-    private static string KeepAside(string path)
+    private static string? KeepAside(string path)
     {
         try
         {
@@ -127,7 +151,8 @@ public static class SaveLoadData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FileName + " (could not copy: " + e.Message + ")";
+            Log.Info($"the unreadable save file could not be copied aside: {e.Message}");
+            return null;
         }
     }
 }
