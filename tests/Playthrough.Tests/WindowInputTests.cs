@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Brackwater.Engine;
+using Brackwater.Engine.Raylib.Input;
+using Brackwater.Engine.UI;
+using Tarn;
+
+namespace Brackwater.Playthrough.Tests;
+
+/// <summary>
+/// The game in a real window on a virtual display, with keys pressed on the window through the
+/// X server, so the whole way from a key to the game is the one a player's key takes.
+/// </summary>
+public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("window"), IClassFixture<VirtualDisplay>
+{
+    private const string Title = "Brackwater";
+    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(60);
+
+    /// <summary>Runs the scene in a window until <paramref name="step"/>, called after every frame, says it is done.</summary>
+    private void RunInWindow(string scene, Func<bool> step)
+    {
+        var clock = Stopwatch.StartNew();
+        bool done = false;
+        try
+        {
+            using var devices = RaylibDevices.Install();
+            var options = Boot("--scene", scene, "--frames", "5000");
+            WindowHost.Run(options, () =>
+            {
+                done = done || step();
+                if (done || clock.Elapsed > Budget)
+                {
+                    Runtime.RequestQuit();
+                }
+            });
+            GameBoot.Stop();
+        }
+        finally
+        {
+            Runtime.IsHeadless = true;
+        }
+    }
+
+    private static bool FadeCleared() => Objects.FindByName("Frame/Fade/Overlay")?.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+
+    private static void Await(Task? press)
+    {
+        // A failed xdotool call is the test's failure, not a silent time-out.
+        if (press is { IsFaulted: true })
+        {
+            throw press.Exception!;
+        }
+    }
+
+    [WindowFact]
+    public void EscOnTheWindowOpensThePausePanelAndEscAgainClosesItWithoutQuitting()
+    {
+        Task? press = null;
+        int phase = 0;
+        bool opened = false, paused = false, resumed = false, quitting = false;
+        RunInWindow("Level1", () =>
+        {
+            Await(press);
+            var panel = UIManager.Instance?.PausePanel;
+            switch (phase)
+            {
+                case 0 when FadeCleared():
+                    press = display.PressOnWindow(Title, "Escape");
+                    phase = 1;
+                    break;
+                case 1 when panel is { ActiveInHierarchy: true }:
+                    opened = true;
+                    paused = Time.TimeScale == 0f;
+                    phase = 2;
+                    break;
+                case 2 when press!.IsCompleted:
+                    press = display.PressOnWindow(Title, "Escape");
+                    phase = 3;
+                    break;
+                case 3 when panel is { ActiveSelf: false }:
+                    resumed = Time.TimeScale == 1f;
+                    quitting = Runtime.QuitRequested;
+                    return true;
+            }
+
+            return false;
+        });
+
+        Assert.True(opened, "Esc on the window did not open the pause panel");
+        Assert.True(paused, "the game did not stand still under the pause panel");
+        Assert.True(resumed, "the second Esc did not close the panel and resume");
+        Assert.False(quitting, "Esc asked the game to quit");
+        Assert.Contains(Lines, l => l.Contains("Level1 is level 0", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void F1OnTheWindowOpensTheControlsCardAndItsLinesAreTheReadmes()
+    {
+        Task? press = null;
+        int phase = 0;
+        List<string>? shown = null;
+        bool closed = false;
+        RunInWindow("Level1", () =>
+        {
+            Await(press);
+            var card = Objects.FindFirst<ControlsOverlay>()?.Transform.Find("Dim")?.Object;
+            switch (phase)
+            {
+                case 0 when FadeCleared():
+                    press = display.PressOnWindow(Title, "F1");
+                    phase = 1;
+                    break;
+                case 1 when card is { ActiveInHierarchy: true }:
+                    shown = [.. card.GetComponentsInChildren<Label>()
+                        .Where(l => l.Object.Name.StartsWith("Line ", StringComparison.Ordinal))
+                        .OrderBy(l => int.Parse(l.Object.Name["Line ".Length..], System.Globalization.CultureInfo.InvariantCulture))
+                        .Select(l => l.Text)];
+                    phase = 2;
+                    break;
+                case 2 when press!.IsCompleted:
+                    press = display.PressOnWindow(Title, "F1");
+                    phase = 3;
+                    break;
+                case 3 when card is { ActiveSelf: false }:
+                    closed = true;
+                    return true;
+            }
+
+            return false;
+        });
+
+        Assert.NotNull(shown);
+        Assert.Equal(ControlsTable.CardLines(), shown);
+        Assert.Contains(shown, l => l.StartsWith("Squirt: F", StringComparison.Ordinal));
+        Assert.True(closed, "F1 again did not close the card");
+    }
+}
