@@ -47,12 +47,27 @@ public sealed class VirtualDisplay : IDisposable
     public string Name { get; } = string.Empty;
 
     /// <summary>Focuses the game's window and presses a key on it (down, a fifth of a second, up).</summary>
-    public Task PressOnWindow(string title, string key) => Task.Run(() =>
+    public Task PressOnWindow(string title, string key) => RunOnWindow(title, "keydown " + key, "sleep 0.2", "keyup " + key);
+
+    /// <summary>
+    /// Focuses the game's window, then runs xdotool commands one after another ("keydown w",
+    /// "mousemove_relative 30 0"); "sleep S" waits S seconds between them.
+    /// </summary>
+    public Task RunOnWindow(string title, params string[] commands) => Task.Run(() =>
     {
         Run("search", "--sync", "--name", title, "windowfocus", "--sync");
-        Run("keydown", key);
-        Thread.Sleep(200);
-        Run("keyup", key);
+        foreach (var command in commands)
+        {
+            var words = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words[0] == "sleep")
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(double.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture)));
+            }
+            else
+            {
+                Run(words);
+            }
+        }
     });
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brackwater.Engine;
+using Brackwater.Engine.Input;
 using Brackwater.Engine.Raylib.Input;
 using Brackwater.Engine.UI;
 using Tarn;
@@ -132,5 +133,66 @@ public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("wi
         Assert.Equal(ControlsTable.CardLines(), shown);
         Assert.Contains(shown, l => l.StartsWith("Squirt: F", StringComparison.Ordinal));
         Assert.True(closed, "F1 again did not close the card");
+    }
+
+    // Each row of the README's table as xdotool works it on the window, and what the game reads
+    // while it is held. The look row drags the mouse with the right button held.
+    private static readonly (string Control, string[] Script, Func<bool> Reads)[] TableRows =
+    [
+        ("Move: W", ["keydown w", "sleep 0.35", "keyup w"], () => Controls.GetAxisRaw("Vertical") > 0f),
+        ("Move: A", ["keydown a", "sleep 0.35", "keyup a"], () => Controls.GetAxisRaw("Horizontal") < 0f),
+        ("Move: S", ["keydown s", "sleep 0.35", "keyup s"], () => Controls.GetAxisRaw("Vertical") < 0f),
+        ("Move: D", ["keydown d", "sleep 0.35", "keyup d"], () => Controls.GetAxisRaw("Horizontal") > 0f),
+        ("Move: Up", ["keydown Up", "sleep 0.35", "keyup Up"], () => Controls.GetAxisRaw("Vertical") > 0f),
+        ("Move: Left", ["keydown Left", "sleep 0.35", "keyup Left"], () => Controls.GetAxisRaw("Horizontal") < 0f),
+        ("Move: Down", ["keydown Down", "sleep 0.35", "keyup Down"], () => Controls.GetAxisRaw("Vertical") < 0f),
+        ("Move: Right", ["keydown Right", "sleep 0.35", "keyup Right"], () => Controls.GetAxisRaw("Horizontal") > 0f),
+        ("Look around", ["mousemove 640 360", "mousedown 3", "sleep 0.1", "mousemove_relative 30 0", "sleep 0.1", "mousemove_relative 30 0", "sleep 0.1", "mousemove_relative 30 0", "sleep 0.1", "mouseup 3"], () => Controls.GetAxisRaw("Mouse X") > 0f),
+        ("Run (toggle)", ["keydown Shift_L", "sleep 0.35", "keyup Shift_L"], () => Controls.GetButton("Run")),
+        ("Jump", ["keydown space", "sleep 0.35", "keyup space"], () => Controls.GetButton("Jump")),
+        ("Attack", ["keydown j", "sleep 0.35", "keyup j"], () => Controls.GetButton("Attack")),
+        ("Squirt", ["keydown f", "sleep 0.35", "keyup f"], () => Controls.GetButton("Pee")),
+        ("Action (talk, use)", ["keydown e", "sleep 0.35", "keyup e"], () => Controls.GetButton("Action")),
+        ("Next line of a dialogue: Enter", ["keydown Return", "sleep 0.35", "keyup Return"], () => Controls.GetButton("Submit")),
+        ("Next line of a dialogue: E", ["keydown e", "sleep 0.35", "keyup e"], () => Controls.GetButton("Submit")),
+        ("Pause", ["keydown Escape", "sleep 0.35", "keyup Escape"], () => Controls.GetButton("Pause")),
+        ("Full screen", ["keydown F11", "sleep 0.35", "keyup F11"], () => Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode)),
+    ];
+
+    [WindowFact]
+    public void EveryKeyOfTheReadmesTableReachesTheGameThroughTheWindow()
+    {
+        var seen = new bool[TableRows.Length];
+        int current = -1;
+        Task? script = null;
+        RunInWindow("Level1", () =>
+        {
+            Await(script);
+            int row = Volatile.Read(ref current);
+            if (row >= 0 && TableRows[row].Reads())
+            {
+                seen[row] = true;
+            }
+
+            if (script is null && FadeCleared())
+            {
+                script = Task.Run(() =>
+                {
+                    for (int i = 0; i < TableRows.Length; i++)
+                    {
+                        Volatile.Write(ref current, i);
+                        display.RunOnWindow(Title, TableRows[i].Script).Wait();
+                        Thread.Sleep(250);
+                    }
+
+                    Volatile.Write(ref current, -1);
+                });
+            }
+
+            return script is { IsCompleted: true };
+        });
+
+        var missed = TableRows.Where((r, i) => !seen[i]).Select(r => r.Control).ToList();
+        Assert.True(missed.Count == 0, "not read through the window: " + string.Join(", ", missed));
     }
 }
