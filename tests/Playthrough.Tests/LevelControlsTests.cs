@@ -110,6 +110,11 @@ public class LevelControlsTests() : BootedRunTest("controls")
         Assert.True(ButtonShortcut.CanReach(next));
         Assert.True(ButtonShortcut.CanReach(Objects.FindByName("Frame/HUD/PauseButton")!.GetComponent<Button>()!));
 
+        // The box covers what lies under it: drawn over the HUD and not see-through.
+        var box = talk.GetComponent<Image>()!;
+        Assert.Equal(1f, box.Color.a);
+        Assert.True(talk.GetComponent<RectTransform>()!.RootCanvas!.SortingOrder > hud.GetComponent<Canvas>()!.SortingOrder);
+
         string first = talk.dialogueText!.Text;
         Press("E");
         Assert.NotEqual(first, talk.dialogueText.Text);
