@@ -98,8 +98,15 @@ public class LevelControlsTests() : BootedRunTest("controls")
         var talk = DialogueManager.Instance!;
         Assert.True(talk.isDialoging, "E did not start the conversation");
 
-        // The controls have faded out under the box; the hint and its button went with them.
-        Runtime.Run(70);
+        // A third of a second on, no stick or button is drawn any more, although the group's
+        // own fade takes a second; the hint and its button went with them.
+        Runtime.Run(20);
+        foreach (var control in new[] { "Stick", "Jump", "Attack", "Run" })
+        {
+            Assert.Equal(0f, Objects.FindByName("Frame/HUD/Controls/" + control)!.GetComponent<CanvasGroup>()!.Alpha);
+        }
+
+        Runtime.Run(50);
         Assert.Equal(0f, hud.ControlsGroup!.Alpha);
         Assert.False(hud.ControlsGroup.BlocksRaycasts);
         Assert.False(hud.HintPanel!.Object.ActiveInHierarchy && hud.HintPanel.GetComponent<CanvasGroup>()!.Alpha > 0f);
@@ -118,5 +125,25 @@ public class LevelControlsTests() : BootedRunTest("controls")
         string first = talk.dialogueText!.Text;
         Press("E");
         Assert.NotEqual(first, talk.dialogueText.Text);
+    }
+
+    [Fact]
+    public void DuringTheOpeningCutsceneOnlySkipAndPauseShow()
+    {
+        Start("Level2");
+        var hud = UIManager.Instance!;
+        Button? skip = null;
+        Assert.True(Runtime.RunUntil(() => ButtonShortcut.CanReach(skip = Objects.FindByName("Overlay/Skip")?.GetComponent<Button>()!), 600), "the skip button never came up");
+        Runtime.Run(20);
+        Assert.True(hud.isFocus);
+        foreach (var control in new[] { "Stick", "Jump", "Attack", "Run" })
+        {
+            Assert.Equal(0f, Objects.FindByName("Frame/HUD/Controls/" + control)!.GetComponent<CanvasGroup>()!.Alpha);
+        }
+
+        Assert.Equal(0f, hud.HintButton!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(ButtonShortcut.CanReach(hud.HintButton.GetComponent<Button>()!));
+        Assert.True(ButtonShortcut.CanReach(skip!));
+        Assert.True(ButtonShortcut.CanReach(Objects.FindByName("Frame/HUD/PauseButton")!.GetComponent<Button>()!));
     }
 }

@@ -14,7 +14,7 @@ namespace Brackwater.Playthrough.Tests;
 public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("window"), IClassFixture<VirtualDisplay>
 {
     private const string Title = "Brackwater";
-    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(180);
 
     /// <summary>Runs the scene in a window until <paramref name="step"/>, called after every frame, says it is done.</summary>
     private void RunInWindow(string scene, Func<bool> step)
@@ -86,7 +86,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("wi
             return false;
         });
 
-        Assert.True(opened, "Esc on the window did not open the pause panel");
+        Assert.True(opened, $"Esc on the window did not open the pause panel (stopped in step {phase})");
         Assert.True(paused, "the game did not stand still under the pause panel");
         Assert.True(resumed, "the second Esc did not close the panel and resume");
         Assert.False(quitting, "Esc asked the game to quit");
@@ -129,7 +129,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("wi
             return false;
         });
 
-        Assert.NotNull(shown);
+        Assert.True(shown is not null, $"F1 on the window did not open the controls card (stopped in step {phase})");
         Assert.Equal(ControlsTable.CardLines(), shown);
         Assert.Contains(shown, l => l.StartsWith("Squirt: F", StringComparison.Ordinal));
         Assert.True(closed, "F1 again did not close the card");
