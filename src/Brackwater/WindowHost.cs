@@ -8,7 +8,8 @@ namespace Brackwater;
 /// <summary>Runs the game in a desktop window through the Raylib backend.</summary>
 internal static class WindowHost
 {
-    public static int Run(HostOptions options)
+    /// <summary>Runs until the window closes, the frame limit or the game quits; <paramref name="afterFrame"/> runs after each engine step.</summary>
+    public static int Run(HostOptions options, Action? afterFrame = null)
     {
         var hostOptions = new RaylibHostOptions
         {
@@ -48,6 +49,7 @@ internal static class WindowHost
                 stats?.BeforeFrame();
                 Runtime.Step(dt);
                 stats?.AfterFrame();
+                afterFrame?.Invoke();
             });
             stats?.Report();
 

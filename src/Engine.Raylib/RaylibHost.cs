@@ -103,7 +103,7 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            if (RL.IsKeyPressed(KeyboardKey.F11))
+            if (FullScreenPressed())
             {
                 RL.ToggleBorderlessWindowed();
             }
@@ -179,6 +179,20 @@ public sealed class RaylibHost : IDisposable
         RL.BeginDrawing();
         _renderer!.Render(w, h);
         DrawOverlay?.Invoke(w, h);
+    }
+
+    private static bool FullScreenPressed()
+    {
+        var keys = Brackwater.Engine.Input.ControlBindings.FullScreen.Keys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (RL.IsKeyPressed(Input.RaylibInputProvider.ToRaylib(keys[i])))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void ApplyFrameCap()

@@ -108,6 +108,20 @@ public sealed class RaylibInputProvider : IInputProvider
         }
     }
 
+    /// <summary>The window's code for an engine key; <see cref="KeyboardKey.Null"/> for one it does not map.</summary>
+    public static KeyboardKey ToRaylib(EngineKey key)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (Keys[i].Engine == key)
+            {
+                return Keys[i].Raylib;
+            }
+        }
+
+        return KeyboardKey.Null;
+    }
+
     private static bool MouseDown(RaylibMouse b) => Raylib_cs.Raylib.IsMouseButtonDown(b) || Raylib_cs.Raylib.IsMouseButtonPressed(b);
 
     private static (EngineKey, KeyboardKey)[] BuildKeys()

@@ -8,24 +8,24 @@ namespace Brackwater.Engine.Input;
 /// </summary>
 public static class Controls
 {
-    private static readonly string[] Bindings =
-    {
-        "Move: W A S D or arrow keys / left stick / on-screen stick",
-        "Look: drag with the right mouse button / right stick / drag on the look area",
-        "Jump: Space / south button",
-        "Attack: J / west button",
-        "Run (toggle): Left Shift / left bumper or left trigger",
-        "Pee: F / right trigger",
-        "Action: E / north button",
-        "Pause: Esc / start",
-        "Submit: Enter / south button",
-        "Controls overlay: F1",
-    };
+    private static readonly string[] Bindings = CardLines();
 
     private static InputSystem Input => Runtime.System<InputSystem>();
 
     /// <summary>One line per control with its keys and buttons, for the controls overlay.</summary>
     public static IReadOnlyList<string> BindingLines => Bindings;
+
+    private static string[] CardLines()
+    {
+        var all = ControlBindings.All;
+        var lines = new string[all.Count];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = all[i].CardLine;
+        }
+
+        return lines;
+    }
 
     /// <summary>Smoothed axis: key-driven movement eases in over about a third of a second.</summary>
     public static float GetAxis(string name) => Input.GetAxis(name);

@@ -9,10 +9,10 @@ namespace Brackwater.Engine.Input;
 /// <remarks>
 /// Desktop bindings: WASD or the arrow keys move; the mouse looks while its right button is held
 /// (a drag of the left button over a touch look pad looks as well); Space jumps, J attacks,
-/// Left Shift runs, F pees, E is the context action, Esc pauses, Enter submits, F1 toggles the
-/// controls overlay. Gamepad: left stick moves, right stick looks, south jumps (and submits),
-/// west attacks, left bumper or left trigger runs, right trigger pees, north is the action,
-/// start pauses.
+/// Left Shift runs, F squirts ("Pee"), E is the context action, Esc pauses, Enter or E submits,
+/// F1 toggles the controls overlay. Gamepad: left stick moves, right stick looks, south jumps
+/// (and submits), west attacks, left bumper or left trigger runs, right trigger squirts, north
+/// is the action, start pauses. The buttons' keys come from <see cref="ControlBindings"/>.
 /// </remarks>
 public sealed class InputSystem : EngineSystem
 {
@@ -31,32 +31,17 @@ public sealed class InputSystem : EngineSystem
 
     private const int MaxPoints = InputSnapshot.MaxTouches;
 
-    private static readonly Key[][] ButtonKeys =
+    // The device side of the built-in buttons, slot by slot, from the one table the controls
+    // card prints.
+    private static readonly ControlBinding[] ButtonBindings =
     {
-        new[] { Key.Space },
-        new[] { Key.J },
-        new[] { Key.LeftShift },
-        new[] { Key.F },
-        new[] { Key.E },
-        new[] { Key.Escape },
-        new[] { Key.Enter },
-    };
-
-    private static readonly GamepadButton[][] ButtonPads =
-    {
-        new[] { GamepadButton.South },
-        new[] { GamepadButton.West },
-        new[] { GamepadButton.LeftBumper },
-        Array.Empty<GamepadButton>(),
-        new[] { GamepadButton.North },
-        new[] { GamepadButton.Start },
-        new[] { GamepadButton.South },
-    };
-
-    private static readonly GamepadAxis[] ButtonTriggers =
-    {
-        GamepadAxis.Count, GamepadAxis.Count, GamepadAxis.LeftTrigger, GamepadAxis.RightTrigger,
-        GamepadAxis.Count, GamepadAxis.Count, GamepadAxis.Count,
+        ControlBindings.Jump,
+        ControlBindings.Attack,
+        ControlBindings.Run,
+        ControlBindings.Squirt,
+        ControlBindings.Action,
+        ControlBindings.Pause,
+        ControlBindings.Submit,
     };
 
     private readonly InputSnapshot _snapshot;
@@ -100,13 +85,10 @@ public sealed class InputSystem : EngineSystem
         DefineAxisCore("Vertical", look: false);
         DefineAxisCore("Mouse X", look: true);
         DefineAxisCore("Mouse Y", look: true);
-        DefineButton("Jump");
-        DefineButton("Attack");
-        DefineButton("Run");
-        DefineButton("Pee");
-        DefineButton("Action");
-        DefineButton("Pause");
-        DefineButton("Submit");
+        for (int i = 0; i < ButtonBindings.Length; i++)
+        {
+            DefineButton(ButtonBindings[i].ButtonName!);
+        }
     }
 
     /// <summary>The provider new worlds start with (the host sets its window backend here once).</summary>
@@ -204,7 +186,7 @@ public sealed class InputSystem : EngineSystem
 
         UpdateTouches(focus);
 
-        if (GetKeyDown(Key.F1))
+        if (ControlBindings.ControlsCard.KeyDown(this))
         {
             OverlayVisible = !OverlayVisible;
         }
@@ -599,23 +581,24 @@ public sealed class InputSystem : EngineSystem
         {
             ref var b = ref _buttons[i];
             bool held = b.VirtualHeld || _snapshot.ButtonOverride(i);
-            if (i < ButtonKeys.Length)
+            if (i < ButtonBindings.Length)
             {
-                var keys = ButtonKeys[i];
-                for (int k = 0; k < keys.Length && !held; k++)
+                var binding = ButtonBindings[i];
+                var keys = binding.Keys;
+                for (int k = 0; k < keys.Count && !held; k++)
                 {
                     held = _keys[(int)keys[k]];
                 }
 
                 if (pad)
                 {
-                    var pads = ButtonPads[i];
-                    for (int k = 0; k < pads.Length && !held; k++)
+                    var pads = binding.PadButtons;
+                    for (int k = 0; k < pads.Count && !held; k++)
                     {
                         held = _snapshot.IsGamepadButtonDown(pads[k]);
                     }
 
-                    var trigger = ButtonTriggers[i];
+                    var trigger = binding.PadTrigger;
                     if (!held && trigger != GamepadAxis.Count)
                     {
                         held = _snapshot.GetGamepadAxis(trigger) >= TriggerThreshold;

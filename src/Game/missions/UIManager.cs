@@ -173,6 +173,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
     /// <summary>Opens the mission-complete panel, unlocks the next level when this was the highest, and takes control. The coins are not used.</summary>
     public void MissionComplete(int Coins)
     {
+        CloseHint();
         MissionCompletePanel?.SetActive(true);
         PlayOnce(MissionCompleteSound);
         ActivityManager.Instance?.NexActivityUnlock();
@@ -181,6 +182,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
 
     public void MissionFailed()
     {
+        CloseHint();
         MissionFailedPanel?.SetActive(true);
         PlayOnce(MissionFailedSound);
         Focus(true);
@@ -303,6 +305,9 @@ public sealed class UIManager : Component, IUpdateOptimizer
             Loading?.SetActive(false);
         }
     }
+
+    // A hint left open would lie under the mission panel's dimmed backdrop.
+    private void CloseHint() => HintPanel?.Object.SetActive(false);
 
     private void LoadLevel(int level)
     {

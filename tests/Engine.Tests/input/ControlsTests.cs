@@ -12,6 +12,7 @@ public class ControlsTests : InputTestBase
     [InlineData("Action", Key.E)]
     [InlineData("Pause", Key.Escape)]
     [InlineData("Submit", Key.Enter)]
+    [InlineData("Submit", Key.E)]
     public void KeyboardButtonIsPressedHeldAndReleasedInTheRightFrames(string button, Key key)
     {
         Frame();

@@ -219,7 +219,8 @@ public sealed class DialogueManager : Component
         }
     }
 
-    // The box's next button is scene content; Enter, E and the gamepad's south button work too.
+    // The box's next button is scene content; the keys of "Submit" (Enter, E, the gamepad's
+    // south button) work too.
     protected override void OnFrame()
     {
         if (!isDialoging || Time.FrameCount == _openedFrame)
@@ -227,7 +228,7 @@ public sealed class DialogueManager : Component
             return;
         }
 
-        if (Controls.GetButtonDown(InputSystem.Submit) || Controls.GetKeyDown(Key.E))
+        if (Controls.GetButtonDown(InputSystem.Submit))
         {
             DisplayNextSentence();
         }
