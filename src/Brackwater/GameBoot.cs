@@ -64,7 +64,8 @@ public static class GameBoot
         }
 
         AppPaths.PersistentData = dataDir;
-        Prefs.Use(new PrefStore(Path.Combine(dataDir, PrefStore.FileName)));
+        // The game writes its preferences off the frame; the last write completes at quit.
+        Prefs.Use(new PrefStore(Path.Combine(dataDir, PrefStore.FileName)) { WritesInBackground = true });
         foreach (var (key, value) in options.Presets)
         {
             Prefs.SetInt(key, value);

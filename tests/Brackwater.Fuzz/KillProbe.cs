@@ -21,14 +21,16 @@ public static class KillProbe
     {
         Runtime.Reset();
         AppPaths.PersistentData = dir;
-        var store = new PrefStore(Path.Combine(dir, PrefStore.FileName));
+        // As the game writes them: preferences on the background writer, so kills land in its thread too.
+        var store = new PrefStore(Path.Combine(dir, PrefStore.FileName)) { WritesInBackground = true, WriteDelay = 0 };
         int n = Math.Max(store.GetInt(Counter), SaveLoadData.LoadData()?.m_PlayerData?.PlayerCoins ?? 0);
         Console.WriteLine("start " + n.ToString(CultureInfo.InvariantCulture));
         while (true)
         {
             n++;
             store.SetInt(Counter, n);
-            store.Flush();
+            store.Tick();
+            store.WaitForWrites();
             SaveLoadData.SaveData(new GameData { m_PlayerData = new PlayerData(n) });
             Console.WriteLine("done " + n.ToString(CultureInfo.InvariantCulture));
         }

@@ -26,6 +26,15 @@ public sealed class PrefStore
     // back at every write. A clean write ends the trouble, so the next one is news again.
     private bool _troubleTold;
 
+    // The background writer: the latest bytes waiting, whether the worker is running, and what
+    // its last write came to, all under the gate. Only the worker touches the disk meanwhile.
+    private readonly object _gate = new();
+    private byte[]? _waiting;
+    private bool _writerRunning;
+    private Task? _writer;
+    private WriteResult? _doneResult;
+    private Exception? _doneError;
+
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public PrefStore()
     {
@@ -41,6 +50,25 @@ public sealed class PrefStore
 
     /// <summary>Seconds after the first unsaved change before the store writes itself.</summary>
     public double WriteDelay { get; set; } = 1.0;
+
+    /// <summary>
+    /// Whether the writes due after <see cref="WriteDelay"/> run on a worker thread, so a frame
+    /// never waits for the disk: one write at a time, and changes made meanwhile wait as one
+    /// newest copy. <see cref="Flush"/> (at quit) waits for the worker, then writes what is left.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
+
+    /// <summary>Whether a background write is under way or waiting.</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _writerRunning;
+            }
+        }
+    }
 
     public bool IsDirty => _dirtySince >= 0;
 
@@ -91,9 +119,135 @@ public sealed class PrefStore
     /// <summary>Writes when a change has waited long enough; called once per frame.</summary>
     public void Tick()
     {
+        if (WritesInBackground)
+        {
+            TakeBackgroundOutcome();
+        }
+
         if (_dirtySince >= 0 && Time.UnscaledTimeExact - _dirtySince >= WriteDelay)
         {
-            Flush();
+            if (WritesInBackground && FilePath is not null)
+            {
+                WriteInBackground();
+            }
+            else
+            {
+                Flush();
+            }
+        }
+    }
+
+    private void WriteInBackground()
+    {
+        bool profiled = AllocationProfile.Enabled;
+        long mark = profiled ? AllocationProfile.Begin() : 0;
+        var bytes = Serialize();
+        _dirtySince = -1;
+        lock (_gate)
+        {
+            _waiting = bytes;
+            if (!_writerRunning)
+            {
+                _writerRunning = true;
+                _writer = Task.Run(WriteWaiting);
+            }
+        }
+
+        if (profiled)
+        {
+            AllocationProfile.End(typeof(PrefStore), mark);
+        }
+    }
+
+    // The worker: writes the newest waiting copy until none is left.
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (_gate)
+            {
+                bytes = _waiting;
+                _waiting = null;
+                if (bytes is null)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+            }
+
+            WriteResult? result = null;
+            Exception? error = null;
+            try
+            {
+                result = SafeFile.Write(FilePath!, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e;
+            }
+
+            lock (_gate)
+            {
+                _doneResult = result;
+                _doneError = error;
+            }
+        }
+    }
+
+    // What the worker's last write came to, told on the frame's thread as a write made there would be.
+    private void TakeBackgroundOutcome()
+    {
+        WriteResult? result;
+        Exception? error;
+        lock (_gate)
+        {
+            result = _doneResult;
+            error = _doneError;
+            _doneResult = null;
+            _doneError = null;
+        }
+
+        if (result is { } r)
+        {
+            Report(r);
+        }
+        else if (error is not null)
+        {
+            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {error.Message}");
+            if (_dirtySince < 0)
+            {
+                _dirtySince = Time.UnscaledTimeExact;
+            }
+        }
+    }
+
+    /// <summary>Waits until the background writer has written everything handed to it.</summary>
+    public void WaitForWrites()
+    {
+        Task? writer;
+        lock (_gate)
+        {
+            writer = _writerRunning ? _writer : null;
+        }
+
+        writer?.Wait();
+        TakeBackgroundOutcome();
+    }
+
+    private void Report(WriteResult result)
+    {
+        if (result.Clean)
+        {
+            _troubleTold = false;
+        }
+        else if (result.KeptUnderBackupName)
+        {
+            Tell($"preferences are kept in '{System.IO.Path.GetFileName(SafeFile.BackupPath(FilePath!))}': {result.Problem}");
+        }
+        else if (result.BackupSkipped)
+        {
+            Tell($"preferences were written without a backup: {result.Problem}");
         }
     }
 
@@ -103,6 +257,7 @@ public sealed class PrefStore
     /// </summary>
     public void Flush()
     {
+        WaitForWrites();
         if (_dirtySince < 0)
         {
             return;
@@ -121,18 +276,7 @@ public sealed class PrefStore
             var bytes = Serialize();
             var result = SafeFile.Write(FilePath, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
             _dirtySince = -1;
-            if (result.Clean)
-            {
-                _troubleTold = false;
-            }
-            else if (result.KeptUnderBackupName)
-            {
-                Tell($"preferences are kept in '{System.IO.Path.GetFileName(SafeFile.BackupPath(FilePath))}': {result.Problem}");
-            }
-            else if (result.BackupSkipped)
-            {
-                Tell($"preferences were written without a backup: {result.Problem}");
-            }
+            Report(result);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

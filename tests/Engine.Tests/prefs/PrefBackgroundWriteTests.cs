@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Brackwater.Engine.IO;
+
+namespace Brackwater.Engine.Tests.PrefFiles;
+
+/// <summary>
+/// The game's preference writes run off the frame: a slow disk never holds a frame up, the
+/// newest values win, and the last write is on disk when the game quits.
+/// </summary>
+public class PrefBackgroundWriteTests : EngineTest, IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bw-prefbg-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualResetEventSlim _release = new(false);
+
+    private string FilePath => Path.Combine(_dir, PrefStore.FileName);
+
+    public new void Dispose()
+    {
+        _release.Set();
+        SafeFile.StepHook = null;
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+
+        _release.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void FramesRunOnWhileTheDiskIsSlowAndTheNewestValuesReachItAtQuit()
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PrefStore(FilePath) { WritesInBackground = true, WriteDelay = 0.1 };
+        Prefs.Use(store);
+        int writerThread = -1;
+
+        // The disk stalls the first write until the test lets it go.
+        SafeFile.StepHook = step =>
+        {
+            if (step == "write-temp" && writerThread < 0)
+            {
+                writerThread = Environment.CurrentManagedThreadId;
+                _release.Wait(TimeSpan.FromSeconds(20));
+            }
+        };
+
+        store.SetInt("Activity", 1);
+        var clock = Stopwatch.StartNew();
+        Frames(30);
+        Assert.True(store.IsWriting, "the write did not start in the background");
+        Assert.True(clock.ElapsedMilliseconds < 5000, $"frames waited on the disk: {clock.ElapsedMilliseconds} ms");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, writerThread);
+
+        // Changes made while the disk is busy wait as one newest copy.
+        store.SetInt("Activity", 2);
+        Frames(10);
+        store.SetInt("Activity", 3);
+        Frames(10);
+
+        _release.Set();
+        store.Flush();
+        Assert.False(store.IsWriting);
+        Assert.Equal(3, new PrefStore(FilePath).GetInt("Activity"));
+        Assert.True(File.Exists(SafeFile.BackupPath(FilePath)), "the write kept no backup");
+    }
+
+    [Fact]
+    public void AFailedBackgroundWriteIsToldOnceAndTriedAgain()
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PrefStore(FilePath) { WritesInBackground = true, WriteDelay = 0.1 };
+        Prefs.Use(store);
+        var lines = Log.Capture();
+        int failures = 2;
+        SafeFile.StepHook = step =>
+        {
+            if (step == "write-temp" && Interlocked.Decrement(ref failures) >= 0)
+            {
+                throw new IOException("the disk is full");
+            }
+        };
+
+        store.SetInt("Cash", 7);
+        for (int i = 0; i < 200 && (store.IsDirty || store.IsWriting || File.Exists(FilePath) == false); i++)
+        {
+            Frames(3);
+            store.WaitForWrites();
+        }
+
+        Log.RestoreConsole();
+        Assert.Equal(7, new PrefStore(FilePath).GetInt("Cash"));
+        Assert.Single(lines, l => l.StartsWith("warning: preferences cannot be saved", StringComparison.Ordinal));
+    }
+}
