@@ -55,6 +55,7 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
+        uniform int shadowRadius;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, float ndl)
@@ -69,15 +70,16 @@ internal static class ShaderSources
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float step = shadowParams.z;
             float lit = 0.0;
-            for (int y = -2; y <= 2; y++)
+            for (int y = -shadowRadius; y <= shadowRadius; y++)
             {
-                for (int x = -2; x <= 2; x++)
+                for (int x = -shadowRadius; x <= shadowRadius; x++)
                 {
                     float d = texture(shadowMap, c.xy + vec2(x, y) * step).r;
                     lit += (c.z - 0.0015 <= d) ? 1.0 : 0.0;
                 }
             }
-            lit /= 25.0;
+            float side = float(2 * shadowRadius + 1);
+            lit /= side * side;
             // Fade out towards the edge of the covered area instead of ending in a hard line.
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float edge = smoothstep(0.85, 1.0, max(e.x, e.y));
