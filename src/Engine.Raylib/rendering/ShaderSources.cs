@@ -273,4 +273,38 @@ internal static class ShaderSources
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
+
+    /// <summary>
+    /// A UI sprite drawn only where a second, nine-sliced placement of the same sprite covers
+    /// the pixel (screen-space slice edges in maskX/maskY, texture coordinates at them in
+    /// maskU/maskV): a rounded fill clipped to its rounded track.
+    /// </summary>
+    public const string MaskedSpriteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 maskX;
+        uniform vec4 maskU;
+        uniform vec4 maskY;
+        uniform vec4 maskV;
+        out vec4 finalColor;
+
+        float slice(float p, vec4 e, vec4 t)
+        {
+            if (p <= e.y) return mix(t.x, t.y, clamp((p - e.x) / max(e.y - e.x, 1e-4), 0.0, 1.0));
+            if (p <= e.z) return mix(t.y, t.z, clamp((p - e.y) / max(e.z - e.y, 1e-4), 0.0, 1.0));
+            return mix(t.z, t.w, clamp((p - e.z) / max(e.w - e.z, 1e-4), 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            float inside = step(maskX.x, p.x) * step(p.x, maskX.w) * step(maskY.x, p.y) * step(p.y, maskY.w);
+            float mask = texture(texture0, vec2(slice(p.x, maskX, maskU), slice(p.y, maskY, maskV))).a * inside;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * mask);
+        }
+        """;
 }
