@@ -18,11 +18,16 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
 
         public readonly List<string> Hints = new();
         public readonly HashSet<AutoplayState> States = new();
+
+        // Who spoke, one entry per turn, as the box's name label showed it.
+        public readonly List<string> Speakers = new();
         public bool CompletePanelSeen;
+        public bool PanelOverDialogue;
         public bool DialogueSeen;
         public bool SubtitleSeen;
         public bool HintOverDialogue;
         public int Frames;
+        private bool _wasTalking;
 
         public void Sample()
         {
@@ -37,6 +42,14 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
             CompletePanelSeen |= AutoplayBot.IsShown(hud?.MissionCompletePanel);
             bool talking = DialogueManager.Instance is { isDialoging: true };
             DialogueSeen |= talking;
+            PanelOverDialogue |= talking && AutoplayBot.IsShown(hud?.MissionCompletePanel);
+            string? speaker = talking ? DialogueManager.Instance!.nameText?.Text : null;
+            if (!string.IsNullOrEmpty(speaker) && (Speakers.Count == 0 || Speakers[^1] != speaker || !_wasTalking))
+            {
+                Speakers.Add(speaker);
+            }
+
+            _wasTalking = talking;
             HintOverDialogue |= talking && hud?.HintPanel is { } hintPanel && hintPanel.Object.ActiveInHierarchy;
             var subtitle = Objects.FindByName("Overlay/Bar/Text");
             SubtitleSeen |= subtitle is not null && subtitle.ActiveInHierarchy;
@@ -91,7 +104,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     }
 
     [Fact]
-    public void TheMorningWalkLeadsToTheFountainThenToMira()
+    public void TheMorningWalkLeadsToTheFountainThenToMiraAndEndsWithAWordBetweenThem()
     {
         var watch = Play("Level1", 0, autoplay: true);
 
@@ -104,7 +117,13 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         var mira = Objects.FindByName("Mira")!.Transform.Position;
         Assert.InRange(Steering.FlatDistance(player, mira), 0f, 3.5f);
         Assert.Contains(AutoplayState.Walking, watch.States);
-        Assert.DoesNotContain(AutoplayState.Reading, watch.States);
+
+        // At the door the friends talk in turn, and only then does the panel come up.
+        Assert.Contains(AutoplayState.Reading, watch.States);
+        Assert.Equal(["Mira", "Nell", "Mira"], watch.Speakers);
+        Assert.False(watch.HintOverDialogue, "the walking hint stayed over the conversation");
+        Assert.False(watch.PanelOverDialogue, "the complete panel opened during the conversation");
+        Assert.True(watch.CompletePanelSeen);
         GameBoot.Stop();
     }
 
