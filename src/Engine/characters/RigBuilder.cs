@@ -626,8 +626,8 @@ internal sealed class RigBuilder
 
             // Each arm runs round the side of the head to the ear, outside the head's shell.
             var hinge = centre + new Vector3(s * Radius, 0.004f, -0.004f);
-            var temple = new Vector3(s * 0.128f, 0.124f, 0.09f);
-            var ear = new Vector3(s * 0.128f, 0.118f, -0.01f);
+            var temple = new Vector3(s * 0.124f, 0.124f, 0.09f);
+            var ear = new Vector3(s * 0.126f, 0.118f, -0.01f);
             Bar(t, "Arm" + tag, hinge, temple, rim, hs);
             Bar(t, "Temple" + tag, temple, ear, rim, hs);
         }
