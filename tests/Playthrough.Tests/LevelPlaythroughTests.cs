@@ -151,6 +151,30 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     }
 
     [Fact]
+    public void TheOpeningCutsceneShowsMiraWithHerBagOfBreadAndHerWave()
+    {
+        Play("Level2", 1, autoplay: false, frames: 1);
+        var intro = Objects.FindByName("Level")!.Transform.Find("SquareTalk")!.Find("Intro")!.Object.GetComponent<Brackwater.Engine.Sequencer.Director>()!;
+        Assert.True(Runtime.RunUntil(() => intro.IsPlaying && intro.Time >= 5.6, 900), "the opening cutscene never reached Mira's shot");
+
+        // The line about the bag is on screen, and so is the bag: on Mira, in the camera's view.
+        Assert.Contains("bread", Objects.FindByName("Overlay/Bar/Text")!.GetComponent<Brackwater.Engine.UI.Label>()!.Text, StringComparison.Ordinal);
+        var mira = Objects.FindByName("Mira")!;
+        var bag = mira.Transform.FindDeep("BreadBag")!;
+        var hips = mira.GetComponent<Brackwater.Engine.Animation.Animator>()!.GetBoneTransform(Brackwater.Engine.Animation.HumanBodyBones.Hips)!;
+        Assert.Same(hips, bag.Parent);
+        Assert.True(bag.Object.ActiveInHierarchy);
+        var renderer = bag.Object.GetComponent<Brackwater.Engine.Rendering.MeshRenderer>()!;
+        Assert.NotNull(renderer.Mesh);
+        Assert.True(Brackwater.Engine.Rendering.Camera.Main!.Frustum.Intersects(renderer.WorldBounds), "the bag is out of the shot");
+        Assert.InRange(Steering.FlatDistance(bag.Position, mira.Transform.Position), 0.05f, 0.4f);
+
+        // The take calls for her wave here, and she waves.
+        Assert.Equal("Wave", mira.GetComponent<Brackwater.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TappingSkipEndsTheOpeningCutsceneAndHandsTheSquareToThePlayer()
     {
         // A person at the controls, not the bot: the bot would tap Skip itself after a while.
