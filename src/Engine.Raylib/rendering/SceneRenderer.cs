@@ -263,7 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_lit, l.ShadowParams, new Vector3(Math.Clamp(RenderSettings.ShadowStrength, 0.001f, 1f), texel, 1f / _shadowSize));
             RL.SetShaderValueMatrix(_lit, l.LightVP, Matrix4x4.Transpose(_lightViewProj));
             SetInt(_lit, l.ShadowMap, ShadowTextureSlot);
-            SetInt(_lit, l.ShadowRadius, Math.Clamp(QualitySettings.Current.ShadowFilterRadius, 0, 3));
+            SetInt(_lit, l.ShadowTaps, Math.Clamp(QualitySettings.Current.ShadowFilterTaps, 1, 7));
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.EnableTexture(_shadowDepth);
             Rlgl.ActiveTextureSlot(0);
@@ -783,7 +783,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ShadowMap = RL.GetShaderLocation(s, "shadowMap");
             LightVP = RL.GetShaderLocation(s, "lightVP");
             ShadowParams = RL.GetShaderLocation(s, "shadowParams");
-            ShadowRadius = RL.GetShaderLocation(s, "shadowRadius");
+            ShadowTaps = RL.GetShaderLocation(s, "shadowTaps");
         }
 
         public int Tiling { get; }
@@ -804,6 +804,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int ShadowMap { get; }
         public int LightVP { get; }
         public int ShadowParams { get; }
-        public int ShadowRadius { get; }
+        public int ShadowTaps { get; }
     }
 }

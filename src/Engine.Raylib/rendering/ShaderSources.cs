@@ -55,7 +55,7 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
-        uniform int shadowRadius;
+        uniform int shadowTaps;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, float ndl)
@@ -70,16 +70,16 @@ internal static class ShaderSources
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float step = shadowParams.z;
             float lit = 0.0;
-            for (int y = -shadowRadius; y <= shadowRadius; y++)
+            float mid = float(shadowTaps - 1) * 0.5;
+            for (int y = 0; y < shadowTaps; y++)
             {
-                for (int x = -shadowRadius; x <= shadowRadius; x++)
+                for (int x = 0; x < shadowTaps; x++)
                 {
-                    float d = texture(shadowMap, c.xy + vec2(x, y) * step).r;
+                    float d = texture(shadowMap, c.xy + (vec2(x, y) - mid) * step).r;
                     lit += (c.z - 0.0015 <= d) ? 1.0 : 0.0;
                 }
             }
-            float side = float(2 * shadowRadius + 1);
-            lit /= side * side;
+            lit /= float(shadowTaps * shadowTaps);
             // Fade out towards the edge of the covered area instead of ending in a hard line.
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float edge = smoothstep(0.85, 1.0, max(e.x, e.y));

@@ -12,10 +12,11 @@ public sealed class QualityLevel
     public int ShadowResolution = 2048;
 
     /// <summary>
-    /// Texels sampled on each side of a shadow lookup: 0 is one hard tap, 1 a 3×3 filter, 2 a
-    /// 5×5 one. Wider edges look softer and cost taps on every lit pixel.
+    /// Side of the square of shadow-map taps averaged at each lit pixel: 1 is one hard tap, 2 a
+    /// 2×2 filter half a texel round the point, 5 a 5×5 one. More taps give softer edges and
+    /// cost a texture read each on every lit pixel.
     /// </summary>
-    public int ShadowFilterRadius = 2;
+    public int ShadowFilterTaps = 5;
 
     /// <summary>Cameras that ask for post-processing get their post pass.</summary>
     public bool CameraPostProcessing;

@@ -25,12 +25,12 @@ public class QualitySettingsTests : EngineTest
         var levels = QualitySettings.Levels;
         for (int i = 1; i < levels.Count; i++)
         {
-            Assert.True(levels[i].ShadowFilterRadius >= levels[i - 1].ShadowFilterRadius, levels[i].Name);
+            Assert.True(levels[i].ShadowFilterTaps >= levels[i - 1].ShadowFilterTaps, levels[i].Name);
             Assert.True(levels[i].ShadowResolution >= levels[i - 1].ShadowResolution, levels[i].Name);
         }
 
         // Low is the cheap one, but never a single hard tap that stair-steps every edge.
-        Assert.InRange(levels[0].ShadowFilterRadius, 1, levels[1].ShadowFilterRadius - 1);
+        Assert.InRange(levels[0].ShadowFilterTaps, 2, levels[1].ShadowFilterTaps - 1);
         Assert.True(levels[0].ShadowResolution < levels[1].ShadowResolution);
     }
 
