@@ -23,6 +23,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         public readonly List<string> Speakers = new();
         public bool CompletePanelSeen;
         public bool PanelOverDialogue;
+        public int BlockedCloseUpFrames;
         public bool DialogueSeen;
         public bool SubtitleSeen;
         public bool HintOverDialogue;
@@ -50,6 +51,12 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
             }
 
             _wasTalking = talking;
+            if (talking && DialogueManager.Instance!.Focus is { } focus && DialogueManager.Instance.m_Character is { } talker)
+            {
+                var player = GameManager.Instance!.Player!.Transform;
+                bool clear = CloseUpFraming.IsClear(focus.Transform.Position, CloseUpFraming.MinClearance, CloseUpFraming.FaceOf(talker.Transform), talker.Transform, CloseUpFraming.FaceOf(player), player);
+                BlockedCloseUpFrames += clear ? 0 : 1;
+            }
             HintOverDialogue |= talking && hud?.HintPanel is { } hintPanel && hintPanel.Object.ActiveInHierarchy;
             var subtitle = Objects.FindByName("Overlay/Bar/Text");
             SubtitleSeen |= subtitle is not null && subtitle.ActiveInHierarchy;
@@ -123,6 +130,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         Assert.Equal(["Mira", "Nell", "Mira"], watch.Speakers);
         Assert.False(watch.HintOverDialogue, "the walking hint stayed over the conversation");
         Assert.False(watch.PanelOverDialogue, "the complete panel opened during the conversation");
+        Assert.Equal(0, watch.BlockedCloseUpFrames);
         Assert.True(watch.CompletePanelSeen);
         GameBoot.Stop();
     }
@@ -135,6 +143,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         Assert.True(watch.SubtitleSeen);
         Assert.True(watch.DialogueSeen);
         Assert.False(watch.HintOverDialogue, "the walking hint stayed over the conversation");
+        Assert.Equal(0, watch.BlockedCloseUpFrames);
         Assert.Single(watch.Hints);
         Assert.Contains("Mira", watch.Hints[0], StringComparison.Ordinal);
         foreach (var state in new[] { AutoplayState.Watching, AutoplayState.Walking, AutoplayState.Pressing, AutoplayState.Reading, AutoplayState.Done })

@@ -70,6 +70,31 @@ public class CloseUpFramingTests : GameTest
         Assert.InRange(Vector3.Distance(eye, SpeakerFace), Vector3.Distance(Placed, SpeakerFace) - 0.05f, Vector3.Distance(Placed, SpeakerFace) + 1.5f);
     }
 
+    // Nine metres behind the speaker, a little off the line of sight: a post seems to grow out
+    // of her head and the shot moves; a house front there is only the backdrop and it stays.
+    [Theory]
+    [InlineData(0.3f, 0.4f, true)]
+    [InlineData(8f, 0.5f, false)]
+    public void WhatStandsBehindTheSpeakerMovesTheShotOnlyWhenItIsAPost(float width, float depth, bool moves)
+    {
+        var behind = new SceneObject("Behind");
+        behind.Transform.Position = new Vector3(-0.75f, 0f, 12f);
+        var box = behind.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, 4f, depth);
+        box.Center = new Vector3(0f, 2f, 0f);
+        Frames(1);
+
+        _level.Trigger.TriggerDialogue();
+
+        Assert.Equal(moves, _level.Focus.Transform.Position != Placed);
+        if (moves)
+        {
+            var eye = _level.Focus.Transform.Position;
+            var ahead = Vector3.Normalize(SpeakerFace - eye);
+            Assert.False(Physics.Raycast(SpeakerFace, ahead, CloseUpFraming.BackdropDepth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        }
+    }
+
     [Fact]
     public void TheSpeakersOwnBodiesDoNotCountAsObstacles()
     {

@@ -7,9 +7,10 @@ namespace Tarn;
 /// Finds where a conversation's close-up camera can stand so that nothing of the scenery cuts
 /// through the speakers: the designer's spot when it is clear, otherwise the first clear one
 /// swung round the shot's aim at the same distance, and higher up when no level spot is clear.
-/// A spot is clear when a sphere the size of the camera's near plane fits there and the lines
+/// A spot is clear when a sphere the size of the camera's near plane fits there, the lines
 /// from it to each face (and to either side of it) reach the face without touching a collider
-/// that is not one of the speakers.
+/// that is not one of the speakers, and no post or trunk stands behind a face on those lines,
+/// where it would seem to grow out of the speaker's head.
 /// </summary>
 public static class CloseUpFraming
 {
@@ -18,6 +19,15 @@ public static class CloseUpFraming
 
     /// <summary>Sideways offset of the two extra lines to each face: a post beside the face still shows across it.</summary>
     public const float FaceHalfWidth = 0.14f;
+
+    /// <summary>How far behind a face a post still reads as sticking out of the head.</summary>
+    public const float BackdropDepth = 15f;
+
+    /// <summary>Wider than this (across, in metres) a collider behind a face is a backdrop, not a post.</summary>
+    public const float PostWidth = 1f;
+
+    /// <summary>Shorter than this a narrow thing behind a face (a pot, a bollard) stays below the head.</summary>
+    public const float PostHeight = 1.5f;
 
     private static readonly float[] Turns = [0f, 20f, -20f, 40f, -40f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
     private static readonly float[] Lifts = [0f, 0.7f, 1.4f];
@@ -85,7 +95,39 @@ public static class CloseUpFraming
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * FaceHalfWidth : Vector3.Zero;
         return LineIsOpen(eye, face, speakerA, speakerB)
             && LineIsOpen(eye, face + side, speakerA, speakerB)
-            && LineIsOpen(eye, face - side, speakerA, speakerB);
+            && LineIsOpen(eye, face - side, speakerA, speakerB)
+            && !PostBehind(eye, face, speakerA, speakerB)
+            && !PostBehind(eye, face + side, speakerA, speakerB)
+            && !PostBehind(eye, face - side, speakerA, speakerB);
+    }
+
+    private static bool PostBehind(Vector3 eye, Vector3 through, Transform? speakerA, Transform? speakerB)
+    {
+        var d = through - eye;
+        float length = d.Length();
+        if (length < 1e-4f)
+        {
+            return false;
+        }
+
+        d /= length;
+        int n = Physics.RaycastNonAlloc(through, d, Hits, BackdropDepth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        bool post = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = Hits[i].Collider;
+            Hits[i] = default;
+            if (post || IsSpeaker(c, speakerA, speakerB))
+            {
+                continue;
+            }
+
+            var size = c.WorldBounds.Size;
+            float across = MathF.Max(size.X, size.Z);
+            post = across < PostWidth && size.Y > MathF.Max(PostHeight, 2.5f * across);
+        }
+
+        return post;
     }
 
     private static bool LineIsOpen(Vector3 from, Vector3 to, Transform? speakerA, Transform? speakerB)
