@@ -1,5 +1,6 @@
 using Brackwater.Engine.Audio;
 using Brackwater.Engine.Characters;
+using Brackwater.Engine.Rendering;
 using Brackwater.Engine.UI;
 using Tarn;
 
@@ -14,6 +15,10 @@ public static class GameSetup
         {
             GameRandom.Seed(s);
         }
+
+        // The stored choice holds from the first frame, also for a level started by name, where
+        // the menu's settings manager never loads.
+        QualitySettings.SetQualityLevel(Prefs.GetInt(PrefKeys.Settings));
 
         // Generated assets that content files name (meshes, sprites, sounds) register here.
         AudioSynth.RegisterAssets();

@@ -18,11 +18,17 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
 
         public readonly List<string> Hints = new();
         public readonly HashSet<AutoplayState> States = new();
+
+        // Who spoke, one entry per turn, as the box's name label showed it.
+        public readonly List<string> Speakers = new();
         public bool CompletePanelSeen;
+        public bool PanelOverDialogue;
+        public int BlockedCloseUpFrames;
         public bool DialogueSeen;
         public bool SubtitleSeen;
         public bool HintOverDialogue;
         public int Frames;
+        private bool _wasTalking;
 
         public void Sample()
         {
@@ -37,6 +43,20 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
             CompletePanelSeen |= AutoplayBot.IsShown(hud?.MissionCompletePanel);
             bool talking = DialogueManager.Instance is { isDialoging: true };
             DialogueSeen |= talking;
+            PanelOverDialogue |= talking && AutoplayBot.IsShown(hud?.MissionCompletePanel);
+            string? speaker = talking ? DialogueManager.Instance!.nameText?.Text : null;
+            if (!string.IsNullOrEmpty(speaker) && (Speakers.Count == 0 || Speakers[^1] != speaker || !_wasTalking))
+            {
+                Speakers.Add(speaker);
+            }
+
+            _wasTalking = talking;
+            if (talking && DialogueManager.Instance!.Focus is { } focus && DialogueManager.Instance.m_Character is { } talker)
+            {
+                var player = GameManager.Instance!.Player!.Transform;
+                bool clear = CloseUpFraming.IsClear(focus.Transform.Position, CloseUpFraming.MinClearance, CloseUpFraming.FaceOf(talker.Transform), talker.Transform, CloseUpFraming.FaceOf(player), player);
+                BlockedCloseUpFrames += clear ? 0 : 1;
+            }
             HintOverDialogue |= talking && hud?.HintPanel is { } hintPanel && hintPanel.Object.ActiveInHierarchy;
             var subtitle = Objects.FindByName("Overlay/Bar/Text");
             SubtitleSeen |= subtitle is not null && subtitle.ActiveInHierarchy;
@@ -91,7 +111,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     }
 
     [Fact]
-    public void TheMorningWalkLeadsToTheFountainThenToMira()
+    public void TheMorningWalkLeadsToTheFountainThenToMiraAndEndsWithAWordBetweenThem()
     {
         var watch = Play("Level1", 0, autoplay: true);
 
@@ -104,7 +124,14 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         var mira = Objects.FindByName("Mira")!.Transform.Position;
         Assert.InRange(Steering.FlatDistance(player, mira), 0f, 3.5f);
         Assert.Contains(AutoplayState.Walking, watch.States);
-        Assert.DoesNotContain(AutoplayState.Reading, watch.States);
+
+        // At the door the friends talk in turn, and only then does the panel come up.
+        Assert.Contains(AutoplayState.Reading, watch.States);
+        Assert.Equal(["Mira", "Nell", "Mira"], watch.Speakers);
+        Assert.False(watch.HintOverDialogue, "the walking hint stayed over the conversation");
+        Assert.False(watch.PanelOverDialogue, "the complete panel opened during the conversation");
+        Assert.Equal(0, watch.BlockedCloseUpFrames);
+        Assert.True(watch.CompletePanelSeen);
         GameBoot.Stop();
     }
 
@@ -116,6 +143,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         Assert.True(watch.SubtitleSeen);
         Assert.True(watch.DialogueSeen);
         Assert.False(watch.HintOverDialogue, "the walking hint stayed over the conversation");
+        Assert.Equal(0, watch.BlockedCloseUpFrames);
         Assert.Single(watch.Hints);
         Assert.Contains("Mira", watch.Hints[0], StringComparison.Ordinal);
         foreach (var state in new[] { AutoplayState.Watching, AutoplayState.Walking, AutoplayState.Pressing, AutoplayState.Reading, AutoplayState.Done })
@@ -129,6 +157,30 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         Assert.False(talk.Find("Outro")!.Object.ActiveSelf);
         Assert.False(DialogueManager.Instance!.isDialoging);
         GameBoot.Stop();
+    }
+
+    [Fact]
+    public void TheOpeningCutsceneShowsMiraWithHerBagOfBreadAndHerWave()
+    {
+        Play("Level2", 1, autoplay: false, frames: 1);
+        var intro = Objects.FindByName("Level")!.Transform.Find("SquareTalk")!.Find("Intro")!.Object.GetComponent<Brackwater.Engine.Sequencer.Director>()!;
+        Assert.True(Runtime.RunUntil(() => intro.IsPlaying && intro.Time >= 5.6, 900), "the opening cutscene never reached Mira's shot");
+
+        // The line about the bag is on screen, and so is the bag: on Mira, in the camera's view.
+        Assert.Contains("bread", Objects.FindByName("Overlay/Bar/Text")!.GetComponent<Brackwater.Engine.UI.Label>()!.Text, StringComparison.Ordinal);
+        var mira = Objects.FindByName("Mira")!;
+        var bag = mira.Transform.FindDeep("BreadBag")!;
+        var hips = mira.GetComponent<Brackwater.Engine.Animation.Animator>()!.GetBoneTransform(Brackwater.Engine.Animation.HumanBodyBones.Hips)!;
+        Assert.Same(hips, bag.Parent);
+        Assert.True(bag.Object.ActiveInHierarchy);
+        var renderer = bag.Object.GetComponent<Brackwater.Engine.Rendering.MeshRenderer>()!;
+        Assert.NotNull(renderer.Mesh);
+        Assert.True(Brackwater.Engine.Rendering.Camera.Main!.Frustum.Intersects(renderer.WorldBounds), "the bag is out of the shot");
+        Assert.InRange(Steering.FlatDistance(bag.Position, mira.Transform.Position), 0.05f, 0.4f);
+
+        // The take calls for her wave here, and she waves.
+        Assert.Equal("Wave", mira.GetComponent<Brackwater.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -49,4 +49,17 @@ public class SceneStartTests() : BootedRunTest("start")
         Assert.Equal(0, GameBoot.LevelOf(catalogue[0].SceneName, [source]));
         Assert.Equal(-1, GameBoot.LevelOf("NoSuchLevel", [source]));
     }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("Settings=1", 1)]
+    [InlineData("Settings=2", 2)]
+    public void TheStoredQualityAppliesToALevelStartedByName(string preset, int level)
+    {
+        string[] set = preset.Length > 0 ? ["--set", preset] : [];
+        Boot(["--scene", "Level1", "--headless", .. set]);
+        Runtime.Run(2);
+
+        Assert.Equal(level, Brackwater.Engine.Rendering.QualitySettings.Level);
+    }
 }

@@ -263,6 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_lit, l.ShadowParams, new Vector3(Math.Clamp(RenderSettings.ShadowStrength, 0.001f, 1f), texel, 1f / _shadowSize));
             RL.SetShaderValueMatrix(_lit, l.LightVP, Matrix4x4.Transpose(_lightViewProj));
             SetInt(_lit, l.ShadowMap, ShadowTextureSlot);
+            SetInt(_lit, l.ShadowTaps, Math.Clamp(QualitySettings.Current.ShadowFilterTaps, 1, 7));
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.EnableTexture(_shadowDepth);
             Rlgl.ActiveTextureSlot(0);
@@ -782,6 +783,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ShadowMap = RL.GetShaderLocation(s, "shadowMap");
             LightVP = RL.GetShaderLocation(s, "lightVP");
             ShadowParams = RL.GetShaderLocation(s, "shadowParams");
+            ShadowTaps = RL.GetShaderLocation(s, "shadowTaps");
         }
 
         public int Tiling { get; }
@@ -802,5 +804,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int ShadowMap { get; }
         public int LightVP { get; }
         public int ShadowParams { get; }
+        public int ShadowTaps { get; }
     }
 }

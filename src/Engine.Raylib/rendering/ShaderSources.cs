@@ -55,6 +55,7 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
+        uniform int shadowTaps;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, float ndl)
@@ -69,15 +70,16 @@ internal static class ShaderSources
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float step = shadowParams.z;
             float lit = 0.0;
-            for (int y = -2; y <= 2; y++)
+            float mid = float(shadowTaps - 1) * 0.5;
+            for (int y = 0; y < shadowTaps; y++)
             {
-                for (int x = -2; x <= 2; x++)
+                for (int x = 0; x < shadowTaps; x++)
                 {
-                    float d = texture(shadowMap, c.xy + vec2(x, y) * step).r;
+                    float d = texture(shadowMap, c.xy + (vec2(x, y) - mid) * step).r;
                     lit += (c.z - 0.0015 <= d) ? 1.0 : 0.0;
                 }
             }
-            lit /= 25.0;
+            lit /= float(shadowTaps * shadowTaps);
             // Fade out towards the edge of the covered area instead of ending in a hard line.
             vec2 e = abs(c.xy - 0.5) * 2.0;
             float edge = smoothstep(0.85, 1.0, max(e.x, e.y));
@@ -269,6 +271,40 @@ internal static class ShaderSources
             e = e * e * (3.0 - 2.0 * e);
             c = mix(c, vignetteColor, e * clamp(vignette.x, 0.0, 1.0));
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A UI sprite drawn only where a second, nine-sliced placement of the same sprite covers
+    /// the pixel (screen-space slice edges in maskX/maskY, texture coordinates at them in
+    /// maskU/maskV): a rounded fill clipped to its rounded track.
+    /// </summary>
+    public const string MaskedSpriteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 maskX;
+        uniform vec4 maskU;
+        uniform vec4 maskY;
+        uniform vec4 maskV;
+        out vec4 finalColor;
+
+        float slice(float p, vec4 e, vec4 t)
+        {
+            if (p <= e.y) return mix(t.x, t.y, clamp((p - e.x) / max(e.y - e.x, 1e-4), 0.0, 1.0));
+            if (p <= e.z) return mix(t.y, t.z, clamp((p - e.y) / max(e.z - e.y, 1e-4), 0.0, 1.0));
+            return mix(t.z, t.w, clamp((p - e.z) / max(e.w - e.z, 1e-4), 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            float inside = step(maskX.x, p.x) * step(p.x, maskX.w) * step(maskY.x, p.y) * step(p.y, maskY.w);
+            float mask = texture(texture0, vec2(slice(p.x, maskX, maskU), slice(p.y, maskY, maskV))).a * inside;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * mask);
         }
         """;
 }

@@ -23,6 +23,9 @@ public static class UiPainter
     private static Texture2D _white;
     private static bool _haveWhite;
     private static UiFonts? _fonts;
+    private static Shader _maskShader;
+    private static bool _haveMaskShader;
+    private static (int X, int Y, int Z, int W) _maskLocations;
 
     /// <summary>Where the font files are; the content folder's "fonts" when unset. Set before the first draw.</summary>
     public static string? FontFolder { get; set; }
@@ -100,6 +103,12 @@ public static class UiPainter
         {
             RL.UnloadTexture(_white);
             _haveWhite = false;
+        }
+
+        if (_haveMaskShader)
+        {
+            RL.UnloadShader(_maskShader);
+            _haveMaskShader = false;
         }
 
         _fonts?.Unload();
@@ -185,7 +194,13 @@ public static class UiPainter
 
         if (image.Type == ImageType.Sliced && image.Sprite is { HasBorder: true } sprite)
         {
-            DrawSliced(tex, sprite, rect, item.Scale, color, screenHeight);
+            DrawSliced(tex, sprite, rect, image.SliceBorders(rect, item.Scale), color, screenHeight);
+            return;
+        }
+
+        if (image.ClipsRoundedFill)
+        {
+            DrawRoundedFill(tex, image, rect, item.Scale, color, screenHeight);
             return;
         }
 
@@ -205,28 +220,13 @@ public static class UiPainter
         RL.DrawTexturePro(tex, src, ToScreen(part, screenHeight), Vector2.Zero, 0, color);
     }
 
-    private static void DrawSliced(Texture2D tex, Sprite sprite, UiRect rect, Vector2 scale, RlColor color, int screenHeight)
+    private static void DrawSliced(Texture2D tex, Sprite sprite, UiRect rect, Vector4 borders, RlColor color, int screenHeight)
     {
         var b = sprite.Border;
-        float ppu = sprite.PixelsPerUnit;
-        float l = b.X / ppu * scale.X;
-        float r = b.Z / ppu * scale.X;
-        float bottom = b.Y / ppu * scale.Y;
-        float top = b.W / ppu * scale.Y;
-        if (l + r > rect.Width && l + r > 0)
-        {
-            float k = rect.Width / (l + r);
-            l *= k;
-            r *= k;
-        }
-
-        if (bottom + top > rect.Height && bottom + top > 0)
-        {
-            float k = rect.Height / (bottom + top);
-            bottom *= k;
-            top *= k;
-        }
-
+        float l = borders.X;
+        float bottom = borders.Y;
+        float r = borders.Z;
+        float top = borders.W;
         var dest = ToScreen(rect, screenHeight);
         Span<float> dx = [dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width];
         Span<float> dy = [dest.Y, dest.Y + top, dest.Y + dest.Height - bottom, dest.Y + dest.Height];
@@ -247,6 +247,56 @@ public static class UiPainter
                 RL.DrawTexturePro(tex, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, color);
             }
         }
+    }
+
+    /// <summary>
+    /// The sliced sprite over the filled part, masked by the same sprite sliced over the whole
+    /// rect: the shader looks the mask up from the pixel's screen position.
+    /// </summary>
+    private static void DrawRoundedFill(Texture2D tex, Image image, UiRect rect, Vector2 scale, RlColor color, int screenHeight)
+    {
+        var sprite = image.Sprite!;
+        var full = image.SliceBorders(rect, scale);
+        bool horizontal = image.FillMethod == FillMethod.Horizontal;
+        var place = image.RoundedFillPlacement(rect, horizontal ? full.X + full.Z : full.Y + full.W);
+        if (place.IsEmpty)
+        {
+            return;
+        }
+
+        var shader = RoundedFillShader();
+        var b = sprite.Border;
+        float w = sprite.Width;
+        float h = sprite.Height;
+
+        // Screen pixels of the mask's slice edges, y from the bottom as the fragment sees it,
+        // and the sprite's texture coordinates at each (v runs down the picture).
+        var edgesX = new Vector4(rect.X, rect.X + full.X, rect.XMax - full.Z, rect.XMax);
+        var edgesU = new Vector4(0f, b.X / w, (w - b.Z) / w, 1f);
+        var edgesY = new Vector4(rect.Y, rect.Y + full.Y, rect.YMax - full.W, rect.YMax);
+        var edgesV = new Vector4(1f, (h - b.Y) / h, b.W / h, 0f);
+        SetMaskUniform(shader, _maskLocations.X, edgesX);
+        SetMaskUniform(shader, _maskLocations.Y, edgesU);
+        SetMaskUniform(shader, _maskLocations.Z, edgesY);
+        SetMaskUniform(shader, _maskLocations.W, edgesV);
+        RL.BeginShaderMode(shader);
+        DrawSliced(tex, sprite, place, image.SliceBorders(place, scale), color, screenHeight);
+        RL.EndShaderMode();
+    }
+
+    private static unsafe void SetMaskUniform(Shader shader, int location, Vector4 value) =>
+        RL.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec4);
+
+    private static Shader RoundedFillShader()
+    {
+        if (!_haveMaskShader)
+        {
+            _maskShader = RL.LoadShaderFromMemory(null, Brackwater.Engine.Raylib.Rendering.ShaderSources.MaskedSpriteFragment);
+            _haveMaskShader = true;
+            _maskLocations = (RL.GetShaderLocation(_maskShader, "maskX"), RL.GetShaderLocation(_maskShader, "maskU"), RL.GetShaderLocation(_maskShader, "maskY"), RL.GetShaderLocation(_maskShader, "maskV"));
+        }
+
+        return _maskShader;
     }
 
     private static void DrawRadial(Texture2D tex, Image image, UiRect rect, RlColor color, int screenHeight)

@@ -35,6 +35,13 @@ public sealed class Animator : Component, ISystemMember
 
     private bool _sampledOnce;
 
+    /// <summary>
+    /// While set, the state machine takes none of its own transitions: only Play and the
+    /// cross-fades change the state. A cutscene that plays a state for a span of time holds it
+    /// so, however the controller would otherwise leave that state.
+    /// </summary>
+    public bool HoldTransitions;
+
     private static readonly HashSet<int> WarnedHashes = new();
 
     static Animator() => Runtime.OnReset(static () => WarnedHashes.Clear());
@@ -729,7 +736,10 @@ public sealed class Animator : Component, ISystemMember
             }
         }
 
-        CheckTransitions(l, li);
+        if (!HoldTransitions)
+        {
+            CheckTransitions(l, li);
+        }
     }
 
     private void Advance(ref StatePlayback p, float dt)

@@ -595,6 +595,55 @@ internal sealed class RigBuilder
         }
     }
 
+    /// <summary>Where the glasses' lenses sit before the eyes, in head space before the head's scale.</summary>
+    internal static readonly Vector3 LensCentre = new(0.046f, 0.12f, 0.134f);
+
+    /// <summary>
+    /// Round glasses: clear lenses just before the eyes, each in a thin dark rim, a bridge resting
+    /// on the top of the nose and arms back to the ears, so they sit on the face from the side too.
+    /// </summary>
+    private void Glasses(Transform t, float hs)
+    {
+        var rim = Mat("glasses", Color.FromHex("#2A2A35"), 0.7f);
+        var glass = Mat("glasses lens", new Color(0.86f, 0.93f, 1f, 0.22f), 0.95f);
+        glass.Transparent = true;
+        const float Radius = 0.029f;
+        const int Segments = 12;
+        foreach (var (_, s) in Sides)
+        {
+            string tag = s < 0 ? "_L" : "_R";
+            var centre = new Vector3(s * LensCentre.X, LensCentre.Y, LensCentre.Z);
+            Part(t, "Lens" + tag, CharacterMeshes.Flare(Radius, Radius, 0.002f), glass, centre * hs, new Vector3(hs), E(90, 0, 0), shadows: false);
+
+            // The rim as short bars round the lens: thin enough that the eyes show through the middle.
+            float side = 2f * Radius * MathF.Sin(MathF.PI / Segments) * 1.08f;
+            for (int i = 0; i < Segments; i++)
+            {
+                float a = (i + 0.5f) * MathF.Tau / Segments;
+                var at = centre + new Vector3(MathF.Cos(a) * Radius, MathF.Sin(a) * Radius, 0f);
+                Part(t, "Rim" + tag + i, CharacterMeshes.Cube, rim, at * hs, new Vector3(side, 0.0045f, 0.0045f) * hs, E(0, 0, (a * 180f / MathF.PI) + 90f), shadows: false);
+            }
+
+            // Each arm runs round the side of the head to the ear, outside the head's shell.
+            var hinge = centre + new Vector3(s * Radius, 0.004f, -0.004f);
+            var temple = new Vector3(s * 0.124f, 0.124f, 0.09f);
+            var ear = new Vector3(s * 0.126f, 0.118f, -0.01f);
+            Bar(t, "Arm" + tag, hinge, temple, rim, hs);
+            Bar(t, "Temple" + tag, temple, ear, rim, hs);
+        }
+
+        // Low between the lenses, resting on the top of the nose.
+        Part(t, "Bridge", CharacterMeshes.Cube, rim, new Vector3(0f, 0.113f, LensCentre.Z - 0.001f) * hs, new Vector3(2f * (LensCentre.X - Radius) + 0.004f, 0.0045f, 0.0045f) * hs, shadows: false);
+    }
+
+    /// <summary>A thin dark bar from one point to another (head space before the head's scale).</summary>
+    private static void Bar(Transform parent, string name, Vector3 from, Vector3 to, Material material, float hs)
+    {
+        var run = to - from;
+        var rotation = MathX.LookRotation(Vector3.Normalize(run), Vector3.UnitY);
+        Part(parent, name, CharacterMeshes.Cube, material, (from + to) * 0.5f * hs, new Vector3(0.0045f, 0.0045f, run.Length()) * hs, rotation, shadows: false);
+    }
+
     private SceneObject AccessoryPiece(Accessory a)
     {
         float hs = _p.HeadScale;
@@ -606,13 +655,7 @@ internal sealed class RigBuilder
         switch (a)
         {
             case Accessory.Glasses:
-                var rim = Mat("glasses", Color.FromHex("#2A2A35"), 0.7f);
-                foreach (var (_, s) in Sides)
-                {
-                    Part(t, s < 0 ? "Lens_L" : "Lens_R", CharacterMeshes.Flare(0.03f, 0.03f, 0.006f), rim, new Vector3(s * 0.047f, 0.12f, 0.128f) * hs, new Vector3(hs), E(90, 0, 0), shadows: false);
-                }
-
-                Part(t, "Bridge", CharacterMeshes.Cube, rim, new Vector3(0, 0.125f, 0.13f) * hs, new Vector3(0.03f, 0.006f, 0.006f) * hs, shadows: false);
+                Glasses(t, hs);
                 break;
             case Accessory.Cap:
                 Part(t, "Crown", CharacterMeshes.Ball, accent, new Vector3(0, 0.2f, -0.01f) * hs, new Vector3(0.285f, 0.17f, 0.29f) * hs);

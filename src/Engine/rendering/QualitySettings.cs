@@ -78,11 +78,16 @@ public static class QualitySettings
 
     public static bool VolumePostProcessingEnabled => CameraPostProcessingEnabled && Current.VolumePostProcessing;
 
+    /// <summary>
+    /// Every level keeps the sun's shadows, so characters and props stand on the ground even on
+    /// weak machines: Low pays for a small map and a 2×2 filter, Medium and High soften the edge
+    /// over a larger map and add the colour grade (High also the volumes).
+    /// </summary>
     private static QualityLevel[] DefaultLevels() =>
     [
-        new QualityLevel { Name = "Low", Shadows = false, CameraPostProcessing = false, VolumePostProcessing = false },
-        new QualityLevel { Name = "Medium", Shadows = false, CameraPostProcessing = true, VolumePostProcessing = false },
-        new QualityLevel { Name = "High", Shadows = true, ShadowResolution = 2048, CameraPostProcessing = true, VolumePostProcessing = true },
+        new QualityLevel { Name = "Low", Shadows = true, ShadowResolution = 1024, ShadowFilterTaps = 2, CameraPostProcessing = false, VolumePostProcessing = false },
+        new QualityLevel { Name = "Medium", Shadows = true, ShadowResolution = 2048, ShadowFilterTaps = 5, CameraPostProcessing = true, VolumePostProcessing = false },
+        new QualityLevel { Name = "High", Shadows = true, ShadowResolution = 2048, ShadowFilterTaps = 5, CameraPostProcessing = true, VolumePostProcessing = true },
     ];
 
     private static void Reset()

@@ -19,7 +19,11 @@ public sealed class AnimationTrackClip : CutsceneClip
     public float Speed = 1f;
 }
 
-/// <summary>Plays states or poses clips on the bound animator.</summary>
+/// <summary>
+/// Plays states or poses clips on the bound animator. A state plays for its clip's whole span:
+/// the animator's own transitions are held meanwhile, so a state the controller would leave at
+/// once (an action waiting for its flag) still shows for as long as the cutscene asks.
+/// </summary>
 public sealed class AnimationTrack : CutsceneTrack
 {
     public AnimationTrackClip PlayState(float start, float duration, string state, float blend = 0f)
@@ -47,6 +51,16 @@ public sealed class AnimationTrack : CutsceneTrack
         private int _stateClip = -1;
 
         public override void OnPlayStart(object? binding) => _stateClip = -1;
+
+        public override void OnPlayStop(object? binding)
+        {
+            if (_stateClip >= 0 && Binding.Get<Animator>(binding) is { } animator)
+            {
+                animator.HoldTransitions = false;
+            }
+
+            _stateClip = -1;
+        }
 
         public override void ProcessFrame(object? binding, double time)
         {
@@ -89,9 +103,15 @@ public sealed class AnimationTrack : CutsceneTrack
                 var c = (AnimationTrackClip)GetClip(strongest);
                 float blend = MathF.Max(c.EaseIn, c.BlendIn);
                 animator.CrossFadeInFixedTime(c.State, blend);
+                animator.HoldTransitions = true;
             }
             else if (strongest < 0)
             {
+                if (_stateClip >= 0)
+                {
+                    animator.HoldTransitions = false;
+                }
+
                 _stateClip = -1;
             }
         }

@@ -85,6 +85,77 @@ public sealed class Image : Graphic
     }
 
     /// <summary>
+    /// A linear fill of a nine-sliced sprite keeps the sprite's rounded ends: the sliced sprite is
+    /// laid over the filled part, never shorter than its two end caps, and only the part inside
+    /// the sprite's own outline over the whole rect shows. A small fill is then a sliver with a
+    /// round end on both sides instead of a square strip.
+    /// </summary>
+    public bool ClipsRoundedFill => Type == ImageType.Filled && FillMethod != FillMethod.Radial360 && Sprite is { HasBorder: true };
+
+    /// <summary>
+    /// The sprite's nine-slice borders (left, bottom, right, top) at this drawing scale, shrunk
+    /// together when two opposite ones would not fit into <paramref name="rect"/>.
+    /// </summary>
+    public Vector4 SliceBorders(UiRect rect, Vector2 scale)
+    {
+        if (Sprite is not { HasBorder: true } sprite)
+        {
+            return Vector4.Zero;
+        }
+
+        var b = sprite.Border;
+        float ppu = sprite.PixelsPerUnit;
+        float l = b.X / ppu * scale.X;
+        float r = b.Z / ppu * scale.X;
+        float bottom = b.Y / ppu * scale.Y;
+        float top = b.W / ppu * scale.Y;
+        if (l + r > rect.Width && l + r > 0)
+        {
+            float k = rect.Width / (l + r);
+            l *= k;
+            r *= k;
+        }
+
+        if (bottom + top > rect.Height && bottom + top > 0)
+        {
+            float k = rect.Height / (bottom + top);
+            bottom *= k;
+            top *= k;
+        }
+
+        return new Vector4(l, bottom, r, top);
+    }
+
+    /// <summary>
+    /// Where the sliced sprite of a rounded fill lies over <paramref name="rect"/>: its far end
+    /// at the fill's edge, its length the filled length or the two end caps
+    /// (<paramref name="capLength"/>), whichever is longer. Empty when nothing is filled.
+    /// </summary>
+    public UiRect RoundedFillPlacement(UiRect rect, float capLength)
+    {
+        float f = Math.Clamp(FillAmount, 0f, 1f);
+        if (f <= 0f || rect.IsEmpty)
+        {
+            return default;
+        }
+
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            float filled = rect.Width * f;
+            float length = MathF.Max(filled, capLength);
+            return FillOrigin == FillOrigin.Right
+                ? new UiRect(rect.XMax - filled, rect.Y, length, rect.Height)
+                : new UiRect(rect.X + filled - length, rect.Y, length, rect.Height);
+        }
+
+        float filledH = rect.Height * f;
+        float lengthH = MathF.Max(filledH, capLength);
+        return FillOrigin == FillOrigin.Top
+            ? new UiRect(rect.X, rect.YMax - filledH, rect.Width, lengthH)
+            : new UiRect(rect.X, rect.Y + filledH - lengthH, rect.Width, lengthH);
+    }
+
+    /// <summary>
     /// The start angle (radians, counter-clockwise from +x, y up) and signed sweep of a radial fill.
     /// </summary>
     public (float Start, float Sweep) RadialSweep()

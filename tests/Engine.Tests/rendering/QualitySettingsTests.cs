@@ -5,8 +5,8 @@ namespace Brackwater.Engine.Tests.Rendering;
 public class QualitySettingsTests : EngineTest
 {
     [Theory]
-    [InlineData(0, "Low", false, false, false)]
-    [InlineData(1, "Medium", false, true, false)]
+    [InlineData(0, "Low", true, false, false)]
+    [InlineData(1, "Medium", true, true, false)]
     [InlineData(2, "High", true, true, true)]
     public void EachLevelSwitchesShadowsAndBothKindsOfPostProcessing(int level, string name, bool shadows, bool cameraPost, bool volumePost)
     {
@@ -17,6 +17,21 @@ public class QualitySettingsTests : EngineTest
         Assert.Equal(shadows, QualitySettings.ShadowsEnabled);
         Assert.Equal(cameraPost, QualitySettings.CameraPostProcessingEnabled);
         Assert.Equal(volumePost, QualitySettings.VolumePostProcessingEnabled);
+    }
+
+    [Fact]
+    public void HigherLevelsSoftenTheShadowEdgeAndNeverCoarsenIt()
+    {
+        var levels = QualitySettings.Levels;
+        for (int i = 1; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].ShadowFilterTaps >= levels[i - 1].ShadowFilterTaps, levels[i].Name);
+            Assert.True(levels[i].ShadowResolution >= levels[i - 1].ShadowResolution, levels[i].Name);
+        }
+
+        // Low is the cheap one, but never a single hard tap that stair-steps every edge.
+        Assert.InRange(levels[0].ShadowFilterTaps, 2, levels[1].ShadowFilterTaps - 1);
+        Assert.True(levels[0].ShadowResolution < levels[1].ShadowResolution);
     }
 
     [Fact]

@@ -140,6 +140,61 @@ public sealed class WidgetTests : UiTest
         Assert.True(Vector4.Distance(new Vector4(u0, v0, u1, v1), uv) < 0.001f, $"uv {uv}");
     }
 
+    // A 200 × 20 rounded track whose end caps take 20 along the fill: small fills keep a cap's
+    // length and slide in from outside the track, large ones start at the track's end.
+    [Theory]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.05f, -10, 0, 20, 20)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.6f, 0, 0, 120, 20)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 1f, 0, 0, 200, 20)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.05f, 190, 0, 20, 20)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.6f, 80, 0, 120, 20)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0.5f, 0, -10, 200, 20)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0f, 0, 0, 0, 0)]
+    public void Rounded_fills_keep_their_end_caps_at_any_amount(FillMethod method, FillOrigin origin, float amount,
+        float x, float y, float w, float h)
+    {
+        var image = new SceneObject("I").AddComponent<Image>();
+        image.Sprite = SpriteFactory.RoundedPanel(8);
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+        Assert.True(image.ClipsRoundedFill);
+        var place = image.RoundedFillPlacement(new UiRect(0, 0, 200, 20), 20);
+        Assert.Equal(x, place.X, 0.001f);
+        Assert.Equal(y, place.Y, 0.001f);
+        Assert.Equal(w, place.Width, 0.001f);
+        Assert.Equal(h, place.Height, 0.001f);
+    }
+
+    [Fact]
+    public void Only_linear_fills_of_sliced_sprites_clip_to_rounded_ends()
+    {
+        var image = new SceneObject("I").AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.Sprite = SpriteFactory.Standard("white");
+        Assert.False(image.ClipsRoundedFill);
+        image.Sprite = SpriteFactory.RoundedPanel(8);
+        image.FillMethod = FillMethod.Radial360;
+        Assert.False(image.ClipsRoundedFill);
+        image.FillMethod = FillMethod.Horizontal;
+        image.Type = ImageType.Sliced;
+        Assert.False(image.ClipsRoundedFill);
+    }
+
+    // Caps of 10 sprite pixels a side in a 22-pixel sprite, drawn 12 high: they shrink together to fit.
+    [Fact]
+    public void Slice_borders_shrink_together_when_they_do_not_fit()
+    {
+        var image = new SceneObject("I").AddComponent<Image>();
+        image.Sprite = SpriteFactory.RoundedPanel(8);
+        var b = image.SliceBorders(new UiRect(0, 0, 300, 12), Vector2.One);
+        Assert.Equal(10f, b.X, 0.001f);
+        Assert.Equal(10f, b.Z, 0.001f);
+        Assert.Equal(6f, b.Y, 0.001f);
+        Assert.Equal(6f, b.W, 0.001f);
+    }
+
     // Radial fill from the top, over a 100 × 100 rect centred on (50, 50); points just inside each quarter.
     [Theory]
     [InlineData(0.25f, true, 60, 90, true)]

@@ -51,13 +51,15 @@ public class GraphicsSettingsTests : GameTest
         var m = Manager();
         AssertChosen(m, 0);
         Assert.Equal(0, QualitySettings.Level);
-        Assert.False(QualitySettings.ShadowsEnabled);
+
+        // The cheapest level still grounds everything with the sun's shadows, without the grade.
+        Assert.True(QualitySettings.ShadowsEnabled);
         Assert.False(QualitySettings.CameraPostProcessingEnabled);
     }
 
     [Theory]
-    [InlineData(0, false, false, false)]
-    [InlineData(1, false, true, false)]
+    [InlineData(0, true, false, false)]
+    [InlineData(1, true, true, false)]
     [InlineData(2, true, true, true)]
     public void EachLevelSwitchesTheRenderersShadowsAndPostProcessing(int level, bool shadows, bool cameraPost, bool volumePost)
     {

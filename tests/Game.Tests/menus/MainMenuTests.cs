@@ -229,6 +229,35 @@ public class SplashTests : GameTest
     }
 
     [Fact]
+    public void TheSplashBarFillsInsideItsRoundedTrackAndNothingLiesBelowIt()
+    {
+        SceneManager.AddSource(new CodeSceneSource().Add("MainMenu", b => b.CreateObject("Menu")));
+        LoadScene("Splash", b => Make<SplashView>(b, "Splash"));
+        Seconds(Splash.ShowSeconds * 0.1f);
+        var images = Objects.FindAll<Image>();
+        var track = images.Single(i => i.Object.Name == "Bar");
+        var fill = images.Single(i => i.Object.Name == "Fill");
+
+        Assert.True(fill.ClipsRoundedFill);
+        Assert.Same(track.Sprite, fill.Sprite);
+        var bar = track.RectTransform.ScreenRect;
+        Assert.Equal(bar, fill.RectTransform.ScreenRect);
+        var caps = fill.SliceBorders(bar, Vector2.One);
+        var place = fill.RoundedFillPlacement(bar, caps.X + caps.Z);
+        Assert.InRange(place.XMax - bar.X, bar.Width * 0.08f, bar.Width * 0.12f);
+        Assert.True(place.Width >= caps.X + caps.Z - 0.01f);
+
+        // The sky is the only picture that reaches under the bar: no glow smudged over the bottom.
+        var screen = Canvas.ScreenSize;
+        foreach (var image in images)
+        {
+            var r = image.RectTransform.ScreenRect;
+            bool fullScreen = r.Width >= screen.X - 1 && r.Height >= screen.Y - 1;
+            Assert.True(fullScreen || r.Y >= bar.Y - 1, $"{image.Object.Name} reaches down to {r.Y}");
+        }
+    }
+
+    [Fact]
     public void GoingToTheBackgroundDuringTheSplashQuits()
     {
         SceneManager.AddSource(new CodeSceneSource().Add("MainMenu", b => b.CreateObject("Menu")));

@@ -57,6 +57,10 @@ public sealed class DialogueManager : Component
     [RuntimeOnly]
     public CameraBlendDefinition BlendModeEnd = CameraBlendDefinition.EaseInOut(2f);
 
+    // Where the scene placed the close-up before a conversation moved it to a clear spot.
+    private VirtualCamera? _movedFocus;
+    private Vector3 _placedFocus;
+
     // The frame a conversation opened in: the key press that opened it must not also skip its first sentence.
     private int _openedFrame = -1;
 
@@ -184,6 +188,13 @@ public sealed class DialogueManager : Component
         isDialoging = IsDialoging;
         if (Focus.IsAlive())
         {
+            // The close-up keeps its spot while the rig blends away from it; the next
+            // conversation starts again from the scene's own spot.
+            if (IsDialoging)
+            {
+                FrameClearShot(Focus);
+            }
+
             Focus.Lens.FieldOfView = filedOfView;
             Focus.Object.SetActive(IsDialoging);
             Focus.Priority = IsDialoging ? FocusPriority : 0;
@@ -232,6 +243,44 @@ public sealed class DialogueManager : Component
         {
             DisplayNextSentence();
         }
+    }
+
+    /// <summary>
+    /// Moves the close-up to the first spot from which nothing of the scenery cuts through the
+    /// speaker or the player; the scene's own spot is tried first.
+    /// </summary>
+    private void FrameClearShot(VirtualCamera focus)
+    {
+        RestorePlacedShot();
+        var speaker = m_Character.IsAlive() ? m_Character.Transform : null;
+        var player = GameManager.Instance?.Player;
+        var listener = player.IsAlive() ? player.Transform : speaker;
+        if (speaker is null && listener is null)
+        {
+            return;
+        }
+
+        var faceA = CloseUpFraming.FaceOf(speaker ?? listener!);
+        var faceB = CloseUpFraming.FaceOf(listener ?? speaker!);
+        var aim = focus.LookAt.IsAlive() ? focus.LookAt.Position : (faceA + faceB) * 0.5f;
+        var placed = focus.Transform.Position;
+        var chosen = CloseUpFraming.ChooseClearPosition(placed, aim, CloseUpFraming.MinClearance, faceA, speaker, faceB, listener);
+        if (chosen != placed)
+        {
+            _movedFocus = focus;
+            _placedFocus = placed;
+            focus.Transform.Position = chosen;
+        }
+    }
+
+    private void RestorePlacedShot()
+    {
+        if (_movedFocus.IsAlive())
+        {
+            _movedFocus.Transform.Position = _placedFocus;
+        }
+
+        _movedFocus = null;
     }
 
     private static void SetDefaultBlend(CameraBlendDefinition blend)

@@ -24,6 +24,7 @@ public static class TownAssets
         ("town-lamp", static () => TownMeshes.Lamp("town-lamp")),
         ("town-lamp-glass", static () => TownMeshes.LampGlass("town-lamp-glass")),
         ("town-crate", static () => TownMeshes.Crate("town-crate")),
+        ("town-bread-bag", static () => TownMeshes.BreadBag("town-bread-bag")),
         ("town-barrel", static () => TownMeshes.Barrel("town-barrel")),
         ("town-stall", static () => TownMeshes.StallFrame("town-stall")),
         ("town-awning-coral", static () => TownMeshes.StallAwning("town-awning-coral", Color.FromHex("#e4735f"))),

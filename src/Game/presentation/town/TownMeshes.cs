@@ -250,6 +250,31 @@ public static class TownMeshes
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A paper bag of bread to carry against the hip, its bottom at the origin: a brown paper
+    /// body with its top folded over, a long loaf standing out of it and a round bun beside it.
+    /// </summary>
+    public static Mesh BreadBag(string name)
+    {
+        var b = new MeshBuilder();
+        var paper = Color.FromHex("#d9b98b");
+        var fold = Color.FromHex("#c7a474");
+        var crust = Color.FromHex("#c98a3e");
+        var crustDark = Color.FromHex("#a86d2c");
+        b.Box(new Vector3(0, 0.13f, 0), new Vector3(0.2f, 0.26f, 0.13f), paper);
+        b.Box(new Vector3(0, 0.25f, 0), new Vector3(0.206f, 0.025f, 0.136f), fold);
+        ReadOnlySpan<Vector2> loaf = [new(0, 0.12f), new(0.036f, 0.12f), new(0.038f, 0.3f), new(0.034f, 0.4f), new(0.02f, 0.44f), new(0, 0.45f)];
+        b.Lathe(new Vector3(0.045f, 0, -0.015f), loaf, 10, crust);
+        for (int i = 0; i < 3; i++)
+        {
+            // The baker's cuts across the part of the loaf that shows.
+            b.Box(new Vector3(0.045f, 0.31f + (i * 0.04f), 0.02f), new Vector3(0.03f, 0.008f, 0.012f), crustDark, 20f);
+        }
+
+        b.Blob(new Vector3(-0.05f, 0.262f, 0.012f), new Vector3(0.09f, 0.065f, 0.085f), 10, 6, [crust, crustDark, crust]);
+        return b.Build(name);
+    }
+
     /// <summary>A 1 m wooden crate: light boards with darker edge battens.</summary>
     public static Mesh Crate(string name)
     {
