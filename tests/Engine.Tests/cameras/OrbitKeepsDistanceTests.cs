@@ -92,10 +92,11 @@ public class OrbitKeepsDistanceTests : CameraTest
     }
 
     [Theory]
-    [InlineData(1.0f)]
-    [InlineData(0.6f)]
-    [InlineData(0.2f)]
-    public void WithHerBackToAHouseTheLookTurnedRoundStaysOutOfIt(float gapInSweeps)
+    [InlineData(1.0f, false)]
+    [InlineData(0.6f, false)]
+    [InlineData(0.2f, false)]
+    [InlineData(0.6f, true)]
+    public void WithHerBackToAHouseTheLookTurnedRoundStaysOutOfIt(float gapInSweeps, bool inACorner)
     {
         MakeBrain(CameraBlendDefinition.Cut);
 
@@ -104,6 +105,11 @@ public class OrbitKeepsDistanceTests : CameraTest
         var orbit = Orbit(MakeTarget("Player", Vector3.Zero), heading: 180f);
         float gap = orbit.Collision.CastRadius(Lens, 16f / 9f) * gapInSweeps;
         Wall("House", new Vector3(0f, 5f, -gap - 2f), new Vector3(20f, 10f, 4f));
+        if (inACorner)
+        {
+            Wall("Next door", new Vector3(-gap - 2f, 5f, 8f), new Vector3(4f, 10f, 20f));
+        }
+
         Step(Frame);
 
         // The mouse turns the look a whole way round her, across the house and back out.
