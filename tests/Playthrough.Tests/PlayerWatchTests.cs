@@ -1,4 +1,5 @@
 using Brackwater.Autoplay;
+using Brackwater.Engine;
 using Brackwater.Engine.UI;
 
 namespace Brackwater.Playthrough.Tests;
@@ -75,6 +76,19 @@ public class PlayerWatchTests
         // The sphere round the eye holds the whole near plane, corners included, and no more.
         Assert.Equal(MathF.Sqrt((corner.X * corner.X) + (corner.Y * corner.Y)), r, 5);
         Assert.True(r < corner.Length());
+    }
+
+    [Theory]
+    [InlineData(Layers.Default, false, true)]
+    [InlineData(Layers.Ground, false, true)]
+    [InlineData(8, false, true)] // props
+    [InlineData(Layers.IgnoreRaycast, false, false)]
+    [InlineData(Layers.Player, false, false)]
+    [InlineData(Layers.Enemy, false, false)]
+    [InlineData(Layers.Default, true, false)]
+    public void TheLensCountsAsInsideSceneryButNotInsideTheInvisibleGuardsOrAnyone(int layer, bool partOfACharacter, bool scenery)
+    {
+        Assert.Equal(scenery, PlayerWatch.IsScenery(layer, partOfACharacter));
     }
 
     public static TheoryData<string, Vector3, bool, bool> Points() => new()

@@ -45,10 +45,16 @@ public partial class RestlessPlaythroughTests(ITestOutputHelper output) : Booted
         int frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         float offGround = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         int unposed = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        int inside = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+        int tooNear = int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        float headSeen = float.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture);
         Assert.InRange(frames, RestlessBot.RunFrames - 5, RestlessBot.RunFrames);
         Assert.True(travelled > 40f, $"she only moved {travelled:0.0} m: the input did not reach her");
         Assert.True(offGround <= 2f, $"off the walkable ground for {offGround} s at a stretch");
         Assert.Equal(0, unposed);
+        Assert.True(inside == 0, $"the camera's near plane was inside scenery in {inside} frames");
+        Assert.True(tooNear == 0, $"the camera was nearer to her than {PlayerWatch.TooNearDistance} m in {tooNear} frames");
+        Assert.True(headSeen >= 95f, $"her head was in the picture in only {headSeen}% of frames");
         Assert.True(Runtime.QuitRequested, "the run did not end with the line");
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }

@@ -175,6 +175,17 @@ public sealed class PlayerWatch : EngineSystem
         return true;
     }
 
+    /// <summary>
+    /// Whether a collider on <paramref name="layer"/> is scenery the lens must stay out of. The
+    /// characters are not: the lens passes through no one, and a shoulder brushing the near
+    /// plane is not looking out of a house. Nor are the "Ignore Raycast" colliders: the guards
+    /// over railings and promenade edges are invisible blockers that only stop her body, draw
+    /// nothing and are left out of the shot's sweeps on purpose, so a lens inside one shows
+    /// the open view past the railing.
+    /// </summary>
+    public static bool IsScenery(int layer, bool partOfACharacter) =>
+        !partOfACharacter && layer != Layers.Player && layer != Layers.Enemy && layer != Layers.IgnoreRaycast;
+
     public override void LateFrame()
     {
         var gm = Claimed<GameManager>();
@@ -261,8 +272,7 @@ public sealed class PlayerWatch : EngineSystem
         for (int i = 0; i < n; i++)
         {
             var c = _touching[i];
-            int layer = c.Object.Layer;
-            if (layer != Layers.Player && layer != Layers.Enemy && c.GetComponentInParent<Animator>() is null)
+            if (IsScenery(c.Object.Layer, partOfACharacter: c.GetComponentInParent<Animator>() is not null))
             {
                 return true;
             }

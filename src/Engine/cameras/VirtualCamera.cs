@@ -215,9 +215,15 @@ public class VirtualCamera : Component
             return position;
         }
 
+        // Someone leaning on a house has the sphere round her framing point in its wall, and a
+        // sweep from there would pass through it: the sweeps set out from the nearest clear place,
+        // and the minimum grows by that step so it still holds from the point itself.
+        float radius = Collision.CastRadius(Lens, context.Aspect);
+        var sight = anchor.Value;
+        anchor = probe.ClearPlace(sight, radius, Collision.Layers);
         var offset = position - anchor.Value;
         float distance = offset.Length();
-        float min = MathF.Max(0f, Collision.MinDistance);
+        float min = MathF.Max(0f, Collision.MinDistance) + Vector3.Distance(anchor.Value, sight);
         bool keep = Collision.KeepDistance;
         if (distance < 1e-5f || (!keep && distance <= min))
         {
@@ -226,7 +232,6 @@ public class VirtualCamera : Component
         }
 
         var direction = offset / distance;
-        float radius = Collision.CastRadius(Lens, context.Aspect);
 
         // Kept at arm's length even when the target walks at the shot faster than it backs off.
         float want = keep ? MathF.Max(distance, min) : distance;

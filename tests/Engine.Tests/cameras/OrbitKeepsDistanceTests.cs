@@ -91,6 +91,36 @@ public class OrbitKeepsDistanceTests : CameraTest
         }
     }
 
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(0.6f, false)]
+    [InlineData(0.2f, false)]
+    [InlineData(0.6f, true)]
+    public void WithHerBackToAHouseTheLookTurnedRoundStaysOutOfIt(float gapInSweeps, bool inACorner)
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+
+        // She leans on a house front: the point framed on her chest is as near the wall as the
+        // swept sphere is wide, or nearer, so the sphere touches the wall where it sets out.
+        var orbit = Orbit(MakeTarget("Player", Vector3.Zero), heading: 180f);
+        float gap = orbit.Collision.CastRadius(Lens, 16f / 9f) * gapInSweeps;
+        Wall("House", new Vector3(0f, 5f, -gap - 2f), new Vector3(20f, 10f, 4f));
+        if (inACorner)
+        {
+            Wall("Next door", new Vector3(-gap - 2f, 5f, 8f), new Vector3(4f, 10f, 20f));
+        }
+
+        Step(Frame);
+
+        // The mouse turns the look a whole way round her, across the house and back out.
+        for (int frame = 0; frame < 240; frame++)
+        {
+            orbit.XAxis.Value = orbit.XAxis.Standardize(orbit.XAxis.Value + 1.5f);
+            Step(Frame);
+            AssertClearAtArmsLength(orbit, $"{gap:0.000} m off the wall, frame {frame}");
+        }
+    }
+
     [Fact]
     public void OverALowWallTheOrbitRisesRatherThanTurning()
     {
