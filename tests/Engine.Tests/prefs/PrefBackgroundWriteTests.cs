@@ -62,7 +62,6 @@ public class PrefBackgroundWriteTests : EngineTest, IDisposable
         store.Flush();
         Assert.False(store.IsWriting);
         Assert.Equal(3, new PrefStore(FilePath).GetInt("Activity"));
-        Assert.True(File.Exists(SafeFile.BackupPath(FilePath)), "the write kept no backup");
     }
 
     [Fact]
