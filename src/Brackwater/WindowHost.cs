@@ -21,6 +21,13 @@ internal static class WindowHost
             // A screenshot run steps a fixed frame so the pictures are the same on every machine.
             FixedDelta = options.Screenshot is not null || options.ScreenshotEvery is not null ? 1f / 60f : null,
         };
+        // The themes are long to make; a worker makes them while the window opens and the first
+        // scenes load, so the menu and the first level start their music without a pause.
+        _ = Task.Run(static () =>
+        {
+            Brackwater.Engine.Audio.AudioSynth.MenuTheme().Prepare();
+            Brackwater.Engine.Audio.AudioSynth.LevelTheme().Prepare();
+        });
         try
         {
             using var host = new RaylibHost(hostOptions);

@@ -3,10 +3,15 @@ namespace Brackwater.Engine.Audio;
 /// <summary>
 /// A mono sound held in memory as float samples in −1…1. Clips are shared assets: sources
 /// and template copies refer to the same instance, and nothing writes to its samples.
+/// A clip may know its length before its samples exist: the samples are then made the first
+/// time anyone reads them (a long piece of music costs nothing until a device plays it).
 /// </summary>
 public sealed class AudioClip : IAsset
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private readonly int _sampleCount;
+    private Func<float[]>? _make;
+    private readonly object _making = new();
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
@@ -18,8 +23,27 @@ public sealed class AudioClip : IAsset
 
         Name = name;
         _samples = samples;
+        _sampleCount = samples.Length;
         SampleRate = sampleRate;
     }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples made by <paramref name="make"/> when first read.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
+        }
+
+        Name = name;
+        _sampleCount = sampleCount;
+        _make = make;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>Whether the samples exist yet (a clip made on first read has not been read).</summary>
+    public bool IsMade => Volatile.Read(ref _samples) is not null;
 
     public string Name { get; }
 
@@ -30,20 +54,50 @@ public sealed class AudioClip : IAsset
 
     public int Channels => 1;
 
-    public int SampleCount => _samples.Length;
+    public int SampleCount => _sampleCount;
 
     /// <summary>Length in seconds at pitch 1.</summary>
-    public float Length => _samples.Length / (float)SampleRate;
+    public float Length => _sampleCount / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Made();
+
+    /// <summary>Makes the samples now if they are made on first read (safe from any thread).</summary>
+    public void Prepare() => Made();
+
+    private float[] Made()
+    {
+        var ready = Volatile.Read(ref _samples);
+        if (ready is not null)
+        {
+            return ready;
+        }
+
+        lock (_making)
+        {
+            if (_samples is null)
+            {
+                var made = _make!();
+                if (made.Length != _sampleCount)
+                {
+                    throw new InvalidOperationException($"clip '{Name}' promised {_sampleCount} samples and made {made.Length}");
+                }
+
+                Volatile.Write(ref _samples, made);
+                _make = null;
+            }
+
+            return _samples;
+        }
+    }
 
     /// <summary>The samples as signed 16-bit PCM (what most devices take).</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[_samples.Length];
+        var samples = Made();
+        var pcm = new short[samples.Length];
         for (int i = 0; i < pcm.Length; i++)
         {
-            float s = float.IsFinite(_samples[i]) ? Math.Clamp(_samples[i], -1f, 1f) : 0f;
+            float s = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
             pcm[i] = (short)MathF.Round(s * short.MaxValue);
         }
 

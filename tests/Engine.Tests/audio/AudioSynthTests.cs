@@ -162,4 +162,30 @@ public class AudioSynthTests
     [Fact]
     public void BadSampleRateIsRefused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", new float[4], 0));
+
+    [Fact]
+    public void AClipMadeOnFirstReadKnowsItsLengthAtOnceAndMakesItsSamplesOnceFromAnyThread()
+    {
+        int made = 0;
+        var clip = new AudioClip("late", 2205, 22050, () =>
+        {
+            Interlocked.Increment(ref made);
+            return new float[2205];
+        });
+        Assert.Equal(0.1f, clip.Length, 4);
+        Assert.False(clip.IsMade);
+        Assert.Equal(0, made);
+
+        Parallel.For(0, 8, _ => clip.Prepare());
+        Assert.True(clip.IsMade);
+        Assert.Equal(1, made);
+        Assert.Equal(2205, clip.Samples.Length);
+    }
+
+    [Fact]
+    public void AClipThatMakesOtherThanItPromisedIsAnError()
+    {
+        var clip = new AudioClip("wrong", 100, 22050, () => new float[99]);
+        Assert.Throws<InvalidOperationException>(() => clip.Prepare());
+    }
 }
