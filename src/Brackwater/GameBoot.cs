@@ -104,9 +104,10 @@ public static class GameBoot
     /// The level number of a scene: its first entry in the level catalogue, or -1 when the
     /// catalogue does not list it (or there is no catalogue to read).
     /// </summary>
-    public static int LevelOf(string scene, IEnumerable<ISceneSource> sources)
+    public static int LevelOf(string scene, IEnumerable<ISceneSource> sources) => LevelOf(scene, Catalogue(sources));
+
+    private static int LevelOf(string scene, SceneData[]? entries)
     {
-        var entries = Catalogue(sources);
         if (entries is null)
         {
             return -1;
@@ -161,14 +162,16 @@ public static class GameBoot
     /// </summary>
     private static void EnterAsLevel(string scene, IReadOnlyList<ISceneSource> sources)
     {
-        int level = LevelOf(scene, sources);
+        // The catalogue is built once: it is a whole prefab.
+        var entries = Catalogue(sources);
+        int level = LevelOf(scene, entries);
         if (level < 0)
         {
             return;
         }
 
         // The grid also records how many levels exist; the mission panel's Next relies on it.
-        int total = Catalogue(sources)!.Length;
+        int total = entries!.Length;
         int unlock = Math.Max(Prefs.GetInt(PrefKeys.UnlockLevel), level);
         Prefs.SetInt(PrefKeys.Activity, level);
         Prefs.SetInt(PrefKeys.UnlockLevel, unlock);

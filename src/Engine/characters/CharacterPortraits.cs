@@ -28,7 +28,8 @@ public static class CharacterPortraits
         foreach (var make in Cast)
         {
             var look = make();
-            Assets.Register("sprite", AssetName(look), () => Paint(look, size));
+            // Painted when first drawn: a run without a window never paints the cast.
+            Assets.Register("sprite", AssetName(look), () => new Sprite(AssetName(look), size, size, () => Paint(look, size).Pixels));
         }
     }
 

@@ -3,10 +3,16 @@ namespace Brackwater.Engine.UI;
 /// <summary>
 /// A picture for UI images: RGBA pixels (row 0 at the top, straight alpha) with optional
 /// nine-slice borders in pixels. Sprites are made by code (see <see cref="SpriteFactory"/>);
-/// the backend uploads them once and again whenever <see cref="Version"/> changes.
+/// the backend uploads them once and again whenever <see cref="Version"/> changes. A sprite
+/// may know its size before its pixels: they are then painted when first read, so a run that
+/// draws nothing (headless) never pays for pictures it does not show.
 /// </summary>
 public sealed class Sprite : IAsset
 {
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
+    private readonly object _painting = new();
+
     public Sprite(string name, int width, int height, byte[] pixels, Vector4 border = default, float pixelsPerUnit = 1f)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -20,10 +26,27 @@ public sealed class Sprite : IAsset
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         Border = border;
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
     }
+
+    /// <summary>A sprite of a known size whose pixels <paramref name="paint"/> makes when they are first read.</summary>
+    public Sprite(string name, int width, int height, Func<byte[]> paint, Vector4 border = default, float pixelsPerUnit = 1f)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(paint);
+        Name = name;
+        Width = width;
+        Height = height;
+        _paint = paint;
+        Border = border;
+        PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
+    }
+
+    /// <summary>Whether the pixels exist yet.</summary>
+    public bool IsPainted => Volatile.Read(ref _pixels) is not null;
 
     public string Name { get; }
 
@@ -31,8 +54,35 @@ public sealed class Sprite : IAsset
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row by row from the top (painted now if they are painted on first read).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var ready = Volatile.Read(ref _pixels);
+            return ready ?? Painted();
+        }
+    }
+
+    private byte[] Painted()
+    {
+        lock (_painting)
+        {
+            if (_pixels is null)
+            {
+                var made = _paint!();
+                if (made.Length != Width * Height * 4)
+                {
+                    throw new InvalidOperationException($"sprite '{Name}' needs {Width * Height * 4} bytes of RGBA, its painter made {made.Length}");
+                }
+
+                Volatile.Write(ref _pixels, made);
+                _paint = null;
+            }
+
+            return _pixels;
+        }
+    }
 
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }

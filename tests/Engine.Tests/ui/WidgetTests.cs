@@ -296,4 +296,22 @@ public sealed class WidgetTests : UiTest
         Assert.False(TextLayout.Fits("Mission Complete", size + 1, false, 300, 100, false, 1, scratch));
         Assert.Equal(10, TextLayout.BestFitSize("Mission Complete", false, 5, 5, false, 1, 10, 80, scratch));
     }
+
+    [Fact]
+    public void A_sprite_painted_on_first_read_knows_its_size_at_once_and_paints_once()
+    {
+        int painted = 0;
+        var sprite = new Sprite("late", 4, 2, () =>
+        {
+            painted++;
+            return new byte[4 * 2 * 4];
+        });
+        Assert.Equal(new Vector2(4, 2), sprite.NativeSize);
+        Assert.False(sprite.IsPainted);
+        Assert.Equal(0, painted);
+        Assert.Equal(32, sprite.Pixels.Length);
+        Assert.Equal(32, sprite.Pixels.Length);
+        Assert.Equal(1, painted);
+        Assert.Throws<InvalidOperationException>(() => new Sprite("short", 4, 2, () => new byte[3]).Pixels);
+    }
 }
