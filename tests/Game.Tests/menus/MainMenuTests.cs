@@ -165,6 +165,25 @@ public class FirstTimeAndCharacterTests : GameTest
         Assert.Equal(0, FirstTime("A").Hits);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void ACheckWithoutAKeySkipsItsListAndSaysSoOnce(string? pref)
+    {
+        var probe = FirstTime(pref!);
+        var check = Objects.FindFirst<TutorialPrefCheck>()!;
+        check.ChangeStatus(0);
+        check.ChangeStatus(1);
+        Frames(2);
+
+        Assert.Equal(0, probe.Hits);
+        Assert.Empty(Errors);
+        Assert.Single(Lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains("'Check'", StringComparison.Ordinal));
+
+        // The keyed checks beside it are untouched.
+        Assert.Equal(1, FirstTime("Keyed").Hits);
+    }
+
     private static SceneObject[] Characters(int count, int? stored, Transform? parentOut = null)
     {
         if (stored is int s)
