@@ -11,6 +11,7 @@ namespace Brackwater.Engine.Cameras;
 /// the brain's own transform, the lens of the <see cref="Camera"/> on the same object (when
 /// there is one) and the output properties.
 /// </summary>
+[OnePerScene]
 public sealed class CameraBrain : Component
 {
     public CameraBlendDefinition DefaultBlend = CameraBlendDefinition.EaseInOut(2f);

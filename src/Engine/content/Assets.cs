@@ -3,8 +3,8 @@ using Brackwater.Engine.Rendering;
 namespace Brackwater.Engine.Content;
 
 /// <summary>
-/// Shared data (meshes, materials, sprites, sounds, clips, controllers, textures) by kind and
-/// name, so content files can name them ("mesh/box"). An asset is either registered ready-made
+/// Shared data (meshes, materials, sprites, sounds, clips, controllers, textures, the renderer's
+/// configuration) by kind and name, so content files can name them ("mesh/box"). An asset is either registered ready-made
 /// or as a recipe that is made on first use. Recipes registered as per-world remake their asset
 /// after a world reset, because the asset is mutable (materials fade, for example) and one
 /// world's changes must not leak into the next; generated meshes and sounds stay.
@@ -20,12 +20,12 @@ public static class Assets
     }
 
     /// <summary>The kinds content usually names; any other kind text is allowed too.</summary>
-    public static readonly string[] KnownKinds = ["mesh", "material", "sprite", "sound", "clip", "controller", "texture"];
+    public static readonly string[] KnownKinds = ["mesh", "material", "sprite", "sound", "clip", "controller", "texture", "renderer"];
 
     public static void Register(string kind, string name, IAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        Entries[Key(kind, name)] = new Entry(null, asset, perWorld: false);
+        Entries[Key(kind, name)] = new Entry(null, asset, perWorld: true);
     }
 
     /// <summary>Registers a recipe; the asset is made the first time someone asks for it.</summary>
@@ -119,6 +119,10 @@ public static class Assets
         Register("mesh", "plane", static () => Primitives.Plane("plane"));
         Register("mesh", "cone", static () => Primitives.Cone("cone", 0.5f, 0f, 1f));
         Register("material", "default", static () => new Material("default"), perWorld: true);
+
+        // The renderer's configuration is remade with each world, so content naming it must
+        // reach the one the renderer obeys now, not the one of the world before.
+        Register("renderer", "Default", static () => QualitySettings.Renderer, perWorld: true);
     }
 
     private sealed class Entry

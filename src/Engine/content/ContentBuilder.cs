@@ -23,6 +23,7 @@ internal sealed class ContentBuilder
     private readonly Queue<CreateTask> _queue = new();
     private readonly List<Assignment> _assignments = new();
     private readonly List<PendingOverride> _overrides = new();
+    private readonly List<WrittenComponent> _onePerScene = new();
     private readonly ReferenceScope _refs;
     private readonly ValueReader _reader;
     private int _total;
@@ -178,7 +179,51 @@ internal sealed class ContentBuilder
             Assign(a);
         }
 
+        CheckOnePerScene();
         yield return 1f;
+    }
+
+    // Checked once every object has its final name, so both paths read as the scene shows them,
+    // and in the order the scene reads from top to bottom, so "the first" is the one written
+    // first. The error points at the later one where it was written (a prefab's file when a
+    // prefab brought it) and names the scene, since two files may each be sound alone.
+    private void CheckOnePerScene()
+    {
+        if (_onePerScene.Count < 2)
+        {
+            return;
+        }
+
+        var order = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var root in Roots)
+        {
+            NumberInReadingOrder(root.Transform, order);
+        }
+
+        var written = _onePerScene
+            .Select((w, i) => (w, at: order.GetValueOrDefault(w.Component.Object, int.MaxValue), i))
+            .OrderBy(static x => x.at)
+            .ThenBy(static x => x.i)
+            .Select(static x => x.w);
+        var first = new Dictionary<Type, Component>();
+        foreach (var w in written)
+        {
+            var type = w.Component.GetType();
+            if (!first.TryAdd(type, w.Component))
+            {
+                _report.Fail(w.File, w.Line, w.Component.Object.Path, null,
+                    $"a second {type.Name} in '{_scene.Name}', where there may be only one; the first is on '{first[type].Object.Path}'");
+            }
+        }
+    }
+
+    private static void NumberInReadingOrder(Transform t, Dictionary<SceneObject, int> order)
+    {
+        order[t.Object] = order.Count;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            NumberInReadingOrder(t.GetChild(i), order);
+        }
     }
 
     private SceneObject? Create(CreateTask task)
@@ -294,6 +339,11 @@ internal sealed class ContentBuilder
             if (cs.Enabled is { } enabled)
             {
                 c.Enabled = enabled;
+            }
+
+            if (cs.Type.IsDefined(typeof(OnePerSceneAttribute), inherit: true))
+            {
+                _onePerScene.Add(new WrittenComponent(c, desc.File, cs.Line));
             }
 
             foreach (var f in cs.Fields)
@@ -433,6 +483,8 @@ internal sealed class ContentBuilder
     private readonly record struct CreateTask(ObjectSpec Desc, Transform? Parent, Scope Scope);
 
     private readonly record struct Assignment(Component Target, FieldSpec Field, Scope Scope);
+
+    private readonly record struct WrittenComponent(Component Component, string File, int Line);
 
     private readonly record struct PendingOverride(OverrideSpec Desc, SceneObject InstanceRoot, Scope WrittenIn, int Depth);
 

@@ -7,6 +7,7 @@ namespace Tarn;
 /// and the tick chains every frame and physics step, so framework components need no frame
 /// hooks of their own, and it holds the player references the rest of the game looks up.
 /// </summary>
+[OnePerScene]
 public sealed class GameManager : Component
 {
     /// <summary>Init operations of the framework managers, run once at the level's start.</summary>

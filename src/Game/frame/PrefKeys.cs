@@ -38,6 +38,10 @@ public static class PrefKeys
     public const string Update = "update";
     public const string MGRU = "MGRU";
 
+    // Ours, beyond the keys the game's progress and advertisement rules name: the master
+    // volume the main menu's slider sets, as a whole percentage; absent means full volume.
+    public const string MasterVolume = "MasterVolume";
+
     private const string EquipSuffix = "Equip";
     private const string FirstTimeDefaultItemPrefix = "FirstTimeDefaultItem";
 
@@ -48,6 +52,7 @@ public static class PrefKeys
         Cash, FirstTimeInGame, Character, Costume, Zozav, Settings,
         Swipe, Sing, Lerp,
         AmazonAds, IsHearth, Banner, Show_Ads, POP, Refresh, TwoAds, Disapleit, Update, MGRU,
+        MasterVolume,
     ];
 
     /// <summary>The "item is worn" key of an item whose ownership key is <paramref name="itemPref"/>.</summary>

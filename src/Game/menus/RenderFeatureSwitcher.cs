@@ -3,8 +3,7 @@ using Brackwater.Engine.Rendering;
 /// <summary>Switches one named feature of the renderer on or off when its scene starts.</summary>
 public sealed class RenderFeatureSwitcher : Component
 {
-    /// <summary>The renderer configuration; the one the renderer uses when unset.</summary>
-    [RuntimeOnly]
+    /// <summary>The renderer configuration (content names it as renderer/Default); the one the renderer uses when unset.</summary>
     public RendererData? rendererData;
 
     public string featureName = string.Empty;

@@ -7,10 +7,8 @@ using Tarn;
 /// </summary>
 public static class SoundVolume
 {
-    public const string Key = "MasterVolume";
-
     /// <summary>The stored volume, 0 … 1.</summary>
-    public static float Stored => Prefs.HasKey(Key) ? Math.Clamp(Prefs.GetInt(Key), 0, 100) / 100f : 1f;
+    public static float Stored => Prefs.HasKey(PrefKeys.MasterVolume) ? Math.Clamp(Prefs.GetInt(PrefKeys.MasterVolume), 0, 100) / 100f : 1f;
 
     /// <summary>Sets the game's master volume and remembers it; NaN is ignored.</summary>
     public static void Set(float value)
@@ -22,7 +20,7 @@ public static class SoundVolume
 
         value = Math.Clamp(value, 0f, 1f);
         AudioSettings.MasterVolume = value;
-        Prefs.SetInt(Key, (int)MathF.Round(value * 100f));
+        Prefs.SetInt(PrefKeys.MasterVolume, (int)MathF.Round(value * 100f));
     }
 
     public static void ApplyStored() => AudioSettings.MasterVolume = Stored;

@@ -6,6 +6,7 @@ namespace Tarn;
 /// Maps level numbers to the activities of this level scene and switches on the one whose
 /// level number is the stored current level.
 /// </summary>
+[OnePerScene]
 public sealed class ActivityManager : Component
 {
     /// <summary>All activities of the scene with their level numbers, in list order.</summary>

@@ -9,6 +9,7 @@ namespace Tarn;
 /// events and cutscene markers can reach the HUD, the player and the camera rig by name.
 /// Nothing in code calls it; every missing optional target is skipped.
 /// </summary>
+[OnePerScene]
 public sealed class InstanceManager : Component
 {
     public const string FightIdleState = "FightIdle";

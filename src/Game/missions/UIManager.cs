@@ -11,6 +11,7 @@ namespace Tarn;
 /// the focus switch that takes control from the player while something else has the screen,
 /// and the ways out of the level through the catalogue and the loading panel.
 /// </summary>
+[OnePerScene]
 public sealed class UIManager : Component, IUpdateOptimizer
 {
     public const string HintAnimation = "Open";

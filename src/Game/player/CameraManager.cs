@@ -9,6 +9,7 @@ namespace Tarn;
 /// shaker. It feeds the orbit's look axes while the player has control, applies the stored
 /// graphics quality to the post-processing, and changes the rig's blend and update timing.
 /// </summary>
+[OnePerScene]
 public sealed class CameraManager : Component, IUpdateOptimizer
 {
     /// <summary>Run <see cref="Init"/> from the game manager's init chain (true) or when this starts (false).</summary>

@@ -243,6 +243,24 @@ public class ContentErrorTests : ContentTest
             """, 7, null, null, "more than 100000 values with its aliases expanded"
         },
         {
+            """
+            objects:
+              - name: A
+                components: [Solo]
+              - name: B
+                children:
+                  - name: C
+                    components: [OtherSolo, Solo]
+            """, 7, "B/C", null, "a second Solo in 'Bad', where there may be only one; the first is on 'A'"
+        },
+        {
+            """
+            objects:
+              - name: A
+                components: [Solo, Probe, Solo]
+            """, 3, "A", null, "a second Solo in 'Bad', where there may be only one; the first is on 'A'"
+        },
+        {
             "objects: " + new string('[', 100_000), 1, null, null, "nest deeper than 64 levels"
         },
         {
@@ -377,6 +395,35 @@ public class ContentErrorTests : ContentTest
                     name: Front
             """);
         Assert.StartsWith("prefabs/Door.prefab.yaml:6: object 'House/Front/Hinge', field 'Kinds.Count':", error);
+    }
+
+    [Fact]
+    public void OneOfEachSingleKindBuildsAndASecondBroughtByAPrefabNamesBothObjects()
+    {
+        Folder.Prefab("Frame", """
+            root:
+              children:
+                - name: Rig
+                  components: [Solo]
+            """);
+        Load("""
+            objects:
+              - prefab: Frame
+              - name: Menu
+                components: [OtherSolo]
+            """, "Good");
+        Assert.NotNull(Obj("Frame/Rig").GetComponent<Solo>());
+
+        var error = LoadFails("""
+            objects:
+              - name: Camera
+                components: [Solo]
+              - prefab: Frame
+                name: Level
+            """);
+        Assert.StartsWith("prefabs/Frame.prefab.yaml:4: object 'Level/Rig': a second Solo in 'Bad'", error);
+        Assert.Contains("the first is on 'Camera'", error);
+        Assert.DoesNotContain(SceneManager.LoadedScenes, s => s.Name == "Bad");
     }
 
     [Theory]

@@ -95,6 +95,18 @@ public sealed class Probe : Component
     protected override void OnCreated() => Log.Info("created " + Object.Path);
 }
 
+/// <summary>A component a scene may hold once, like a manager or the camera brain.</summary>
+[OnePerScene]
+public sealed class Solo : Component
+{
+}
+
+/// <summary>Another kind of which a scene may hold one, beside one <see cref="Solo"/>.</summary>
+[OnePerScene]
+public sealed class OtherSolo : Component
+{
+}
+
 /// <summary>Builds a content folder of scene and prefab files for one test.</summary>
 public sealed class ContentFolder : IDisposable
 {

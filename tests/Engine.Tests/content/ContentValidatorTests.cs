@@ -128,4 +128,41 @@ public class ContentValidatorTests : ContentTest
         Assert.Empty(SceneManager.LoadedScenes);
         Assert.Null(Objects.FindFirst<Kinds>(includeInactive: true));
     }
+
+    [Fact]
+    public void EachExtraSingleInAScenePutTogetherFromPrefabsIsOneErrorWhileEachFileAloneIsClean()
+    {
+        // The frame and the rig are each sound; only a scene holding both has two brains.
+        Folder.Prefab("Frame", """
+            root:
+              components: [OtherSolo]
+              children:
+                - name: Rig
+                  components: [Solo]
+            """);
+        Folder.Prefab("Rig", """
+            root:
+              components: [Solo]
+            """);
+        Folder.Scene("Level", """
+            objects:
+              - prefab: Frame
+              - prefab: Rig
+                name: OwnRig
+              - name: Spare
+                components: [Solo]
+            """);
+        Folder.Scene("Menu", """
+            objects:
+              - prefab: Rig
+              - name: Lobby
+                components: [OtherSolo]
+            """);
+        var errors = Validate();
+        Assert.Equal(
+        [
+            "prefabs/Rig.prefab.yaml:2: object 'OwnRig': a second Solo in 'Level', where there may be only one; the first is on 'Frame/Rig'",
+            "scenes/Level.scene.yaml:6: object 'Spare': a second Solo in 'Level', where there may be only one; the first is on 'Frame/Rig'",
+        ], errors);
+    }
 }

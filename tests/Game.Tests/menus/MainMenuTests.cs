@@ -30,9 +30,9 @@ public class MainMenuTests : GameTest
         Assert.Equal(0.3f, AudioSettings.MasterVolume, 3);
         Prefs.Save();
 
-        var kept = Prefs.GetInt(SoundVolume.Key);
+        var kept = Prefs.GetInt(PrefKeys.MasterVolume);
         Runtime.Reset();
-        Prefs.SetInt(SoundVolume.Key, kept);
+        Prefs.SetInt(PrefKeys.MasterVolume, kept);
         Slider? slider = null;
         LoadScene("Again", b =>
         {
@@ -44,6 +44,18 @@ public class MainMenuTests : GameTest
         Assert.Equal(0.3f, slider!.Value, 3);
     }
 
+    [Fact]
+    public void EveryKeyTheMenuWritesIsInTheOneListOfKeys()
+    {
+        var menu = Menu();
+        menu.Sound(0.5f);
+        menu.SelectCharacter(1);
+        Frames(2);
+
+        Assert.NotEqual(0, Prefs.Store.Count);
+        Assert.All(Prefs.Store.Entries, e => Assert.Contains(e.Key, PrefKeys.Fixed));
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 100)]
@@ -53,7 +65,7 @@ public class MainMenuTests : GameTest
     public void TheVolumeIsStoredAsAClampedPercentage(float value, int stored)
     {
         Menu().Sound(value);
-        Assert.Equal(stored, Prefs.GetInt(SoundVolume.Key));
+        Assert.Equal(stored, Prefs.GetInt(PrefKeys.MasterVolume));
         Assert.Equal(stored / 100f, AudioSettings.MasterVolume, 2);
     }
 
@@ -163,6 +175,25 @@ public class FirstTimeAndCharacterTests : GameTest
         FirstTime("A");
         Assert.Equal(1, FirstTime("B").Hits);
         Assert.Equal(0, FirstTime("A").Hits);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void ACheckWithoutAKeySkipsItsListAndSaysSoOnce(string? pref)
+    {
+        var probe = FirstTime(pref!);
+        var check = Objects.FindFirst<TutorialPrefCheck>()!;
+        check.ChangeStatus(0);
+        check.ChangeStatus(1);
+        Frames(2);
+
+        Assert.Equal(0, probe.Hits);
+        Assert.Empty(Errors);
+        Assert.Single(Lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains("'Check'", StringComparison.Ordinal));
+
+        // The keyed checks beside it are untouched.
+        Assert.Equal(1, FirstTime("Keyed").Hits);
     }
 
     private static SceneObject[] Characters(int count, int? stored, Transform? parentOut = null)

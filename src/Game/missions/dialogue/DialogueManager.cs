@@ -11,6 +11,7 @@ namespace Tarn;
 /// takes control from the player, types each sentence one character per frame and, after the
 /// last one, closes the box, blends back and fires the conversation's end events.
 /// </summary>
+[OnePerScene]
 public sealed class DialogueManager : Component
 {
     public const string OpenId = "IsOpen";

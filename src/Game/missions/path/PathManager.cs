@@ -8,6 +8,7 @@ using Brackwater.Engine.Rendering;
 /// last one has faded. An optional trail object runs along the path's corners meanwhile, and
 /// the line follows the player's position for as long as it runs.
 /// </summary>
+[OnePerScene]
 public sealed class PathManager : Component
 {
     public const string LineName = "PathLine";

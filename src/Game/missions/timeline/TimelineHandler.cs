@@ -92,6 +92,8 @@ public sealed class TimelineHandler : Component
         if (playing)
         {
             // The root follows the free model, so play resumes where the cutscene left the character.
+            // A model still under its root (a character this cutscene did not take) is left be:
+            // a root aligned to its own child would be dragged on by the child's offset each frame.
             if (!underRoot)
             {
                 TarnMethods.Align(Transform, model);
@@ -99,6 +101,12 @@ public sealed class TimelineHandler : Component
         }
         else if (underRoot)
         {
+            // Outside a cutscene the model belongs at the root's origin, upright in the root's
+            // heading, whatever a cutscene or its own animation left in its local pose. Only a
+            // model under the root is pulled in: a free model's local pose is its world pose, so
+            // zeroing it would throw a character whose model was handed over without cutscene
+            // mode (a handover called from scene events, or a level without a timeline
+            // manager) onto the world's origin every frame.
             model.LocalPosition = Vector3.Zero;
             var r = model.LocalRotation;
             var level = new Quaternion(r.X, 0f, r.Z, r.W);

@@ -9,6 +9,7 @@ namespace Tarn;
 /// The level's cutscene switchboard: plays a director, owns the skip button, and puts the player
 /// and the HUD into cutscene mode and back when the cutscene object's events say so.
 /// </summary>
+[OnePerScene]
 public sealed class TimelineManager : Component
 {
     /// <summary>How far before the end a skip lands, so the end of the cutscene (its switch-off) still plays.</summary>
