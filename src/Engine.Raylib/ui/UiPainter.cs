@@ -217,7 +217,16 @@ public static class UiPainter
         }
 
         var src = new Rectangle(uv.X * tex.Width, (1 - uv.W) * tex.Height, (uv.Z - uv.X) * tex.Width, (uv.W - uv.Y) * tex.Height);
-        RL.DrawTexturePro(tex, src, ToScreen(part, screenHeight), Vector2.Zero, 0, color);
+        var dest = ToScreen(part, screenHeight);
+        if (image.Rotation == 0f)
+        {
+            RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, color);
+            return;
+        }
+
+        // Turned about the rect's centre; the screen's y runs down, so a counter-clockwise turn is negative here.
+        var half = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+        RL.DrawTexturePro(tex, src, new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, -image.Rotation, color);
     }
 
     private static void DrawSliced(Texture2D tex, Sprite sprite, UiRect rect, Vector4 borders, RlColor color, int screenHeight)

@@ -23,6 +23,13 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's aspect ratio inside the rect, centred, for simple and filled images.</summary>
     public bool PreserveAspect;
 
+    /// <summary>
+    /// Degrees the picture is turned counter-clockwise about its rect's centre, for simple and
+    /// linearly filled images (a pointer aimed at something). The rect itself, and so what the
+    /// pointer hits, stays upright.
+    /// </summary>
+    public float Rotation;
+
     /// <summary>Resizes the rect to the sprite's natural size.</summary>
     public void SetNativeSize()
     {

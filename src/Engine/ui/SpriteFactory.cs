@@ -221,6 +221,13 @@ public static class SpriteFactory
                     white);
                 break;
 
+            case UiIcon.Pointer:
+                {
+                    var wedge = new[] { P(30, 22), P(110, 64), P(30, 106), P(48, 64) };
+                    r.Paint(p => SpriteRaster.Polygon(p, wedge) - (4 * k), white);
+                    break;
+                }
+
             case UiIcon.Coin:
                 PaintCoin(r, k);
                 break;

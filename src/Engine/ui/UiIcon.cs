@@ -21,4 +21,7 @@ public enum UiIcon
     Dots,
     Hand,
     Coin,
+
+    /// <summary>A solid wedge pointing right, to be turned towards what it points at.</summary>
+    Pointer,
 }

@@ -223,6 +223,14 @@ public sealed class UiSystem : EngineSystem
         {
             for (int i = 0; i < comps.Count; i++)
             {
+                if (comps[i] is IUiLayoutPlacer placer && comps[i].IsActiveAndEnabled)
+                {
+                    placer.PlaceIn(parentFrame);
+                }
+            }
+
+            for (int i = 0; i < comps.Count; i++)
+            {
                 if (comps[i] is RectTransform rt)
                 {
                     frame = rt.FrameIn(parentFrame);

@@ -1,15 +1,42 @@
+using Brackwater.Engine.UI;
+
 namespace Tarn;
 
 /// <summary>
-/// The navigation indicators' centre: the transform every indicator measures from. Switching
-/// it (another character takes over) sets every indicator up again against the new one.
+/// The navigation indicators' centre: the transform every indicator measures from, and the
+/// markers on the HUD, one for each enabled target, copied from a hidden template and kept for
+/// the next target when one goes. Switching the player (another character takes over) sets
+/// every indicator up again against the new one.
 /// </summary>
 public sealed class HudNavigationSystem : Component
 {
-    /// <summary>Whose position the indicators are measured from.</summary>
+    /// <summary>Whose position the indicators are measured from; the game manager's player when unset.</summary>
     public Transform? PlayerTransform;
 
+    /// <summary>The hidden marker every shown marker is copied from.</summary>
+    public ScreenMarker? Marker;
+
+    /// <summary>HUD pieces an edge marker never lies under.</summary>
+    public RectTransform[] KeepClearOf = [];
+
+    private readonly List<ScreenMarker> _spare = new(2);
+
     public static HudNavigationSystem? Instance => ManagerSearch.Find<HudNavigationSystem>();
+
+    /// <summary>The transform distances are measured from now.</summary>
+    public Transform? MeasuredFrom
+    {
+        get
+        {
+            if (PlayerTransform.IsAlive())
+            {
+                return PlayerTransform;
+            }
+
+            var player = GameManager.Instance?.Player;
+            return player.IsAlive() ? player.Transform : null;
+        }
+    }
 
     protected override void OnCreated() => Singleton<HudNavigationSystem>.Claim(this);
 
@@ -22,5 +49,64 @@ public sealed class HudNavigationSystem : Component
         {
             elements[i].Init(this);
         }
+    }
+
+    /// <summary>Gives <paramref name="element"/> a marker (or dresses the one it has) and makes it its system.</summary>
+    public void Show(HudNavigationElement element)
+    {
+        element.System = this;
+        var marker = element.Marker;
+        if (!marker.IsAlive())
+        {
+            marker = TakeMarker();
+            if (marker is null)
+            {
+                return;
+            }
+
+            element.Marker = marker;
+        }
+
+        marker.Target = element.Transform;
+        marker.Offset = new Vector3(0f, element.Height, 0f);
+        marker.MeasureFrom = MeasuredFrom;
+        marker.KeepClearOf = KeepClearOf;
+        marker.Dress(element.Icon ?? Marker?.Icon?.Sprite, element.IconColor);
+        marker.Object.SetActive(true);
+    }
+
+    /// <summary>Takes the marker away from <paramref name="element"/> and keeps it for the next target.</summary>
+    public void Hide(HudNavigationElement element)
+    {
+        var marker = element.Marker;
+        element.Marker = null;
+        if (!marker.IsAlive())
+        {
+            return;
+        }
+
+        marker.Target = null;
+        marker.Object.SetActive(false);
+        _spare.Add(marker);
+    }
+
+    private ScreenMarker? TakeMarker()
+    {
+        while (_spare.Count > 0)
+        {
+            var spare = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            if (spare.IsAlive())
+            {
+                return spare;
+            }
+        }
+
+        if (Marker is null || !Object.IsAlive())
+        {
+            return null;
+        }
+
+        return Objects.Instantiate(Marker, Transform);
     }
 }
