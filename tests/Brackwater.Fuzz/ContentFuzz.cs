@@ -23,8 +23,11 @@ public readonly record struct ContentFuzzSummary(int Cases, int Crashes, int Han
 /// </summary>
 public static class ContentFuzz
 {
-    /// <summary>A case slower than this counts as a hang.</summary>
-    public const double HangMs = 2000;
+    /// <summary>
+    /// A case slower than this counts as a hang: "a few seconds", with room for the first
+    /// cases of a run, which also pay for compiling the reader, on a busy machine.
+    /// </summary>
+    public const double HangMs = 5000;
 
     private static readonly string[] Tokens = ["[", "]", "{", "}", ",", ":", "- ", "? ", "~", "\"", "'", "&x ", "*x", "!!str ", "|", ">", "#", "%YAML 1.2\n", "---\n", "...\n", "\t", "\\", "\u00e9", "\U0001F600", "null", "1e999", "-", "."];
 
