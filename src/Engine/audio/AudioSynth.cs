@@ -202,7 +202,9 @@ public static class AudioSynth
 
     private static void Bubbles(SynthBuffer b, double from, double to, int count, int seed)
     {
+#pragma warning disable RS0030 // a sound is synthesised from its own fixed seed, so it is the same in every run and does not shift the game's draws
         var rng = new Random(seed);
+#pragma warning restore RS0030
         for (int i = 0; i < count; i++)
         {
             double at = from + (rng.NextDouble() * (to - from));
