@@ -11,6 +11,7 @@ public class PrefStoreTests : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         if (Directory.Exists(_dir))
         {

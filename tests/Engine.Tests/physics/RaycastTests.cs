@@ -153,7 +153,7 @@ public class RaycastTests : EngineTest
     [InlineData(false)]
     public void ObjectsMovedByCodeAreSeenByTheNextQuery(bool body)
     {
-        var c = body ? (Collider)SphereBody("Ball", new Vector3(0, 0, 3)).GetComponent<Collider>()! : Sphere("Ball", new Vector3(0, 0, 3), 0.5f);
+        var c = body ? SphereBody("Ball", new Vector3(0, 0, 3)).GetComponent<Collider>()! : Sphere("Ball", new Vector3(0, 0, 3), 0.5f);
         Frames(1);
         Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         c.Transform.Position = new Vector3(0, 0, 6);

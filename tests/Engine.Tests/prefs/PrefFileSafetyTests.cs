@@ -17,6 +17,7 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         OddFiles.Clear(_dir);
         base.Dispose();

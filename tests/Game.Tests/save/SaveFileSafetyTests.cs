@@ -184,6 +184,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         base.Dispose();
         OddFiles.Clear(_dir);

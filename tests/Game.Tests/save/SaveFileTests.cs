@@ -18,6 +18,7 @@ public class SaveFileTests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         Log.RestoreConsole();
         if (Directory.Exists(_dir))
