@@ -36,7 +36,9 @@ public static class GameBoot
             return 0;
         }
 
+#pragma warning disable RS0030 // the run's failure is the executable's closing error, told on standard error with its exit code
         Console.Error.WriteLine("error: " + Failure);
+#pragma warning restore RS0030
         return 1;
     }
 

@@ -5,6 +5,8 @@ using Brackwater.Engine.Sequencer;
 
 namespace Brackwater;
 
+#pragma warning disable RS0030 // the command-line entry prints its usage, its errors and validate's verdict itself
+
 /// <summary>The executable: parse the command line, then validate content or run the game.</summary>
 internal static class Entry
 {

@@ -65,7 +65,9 @@ internal static class WindowHost
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("could not open a window", StringComparison.Ordinal))
         {
+#pragma warning disable RS0030 // a window that cannot open is the executable's closing error, told on standard error with its exit code
             Console.Error.WriteLine("error: " + e.Message + "; run with --headless to play without a window");
+#pragma warning restore RS0030
             return 1;
         }
     }

@@ -15,6 +15,7 @@ public class AutoplayBotTests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         GameBoot.Stop();
         Log.RestoreConsole();
         if (Directory.Exists(_data))

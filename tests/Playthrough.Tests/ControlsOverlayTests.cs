@@ -12,6 +12,7 @@ public class ControlsOverlayTests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         Runtime.Reset();
         Log.RestoreConsole();
         if (Directory.Exists(_data))

@@ -37,7 +37,9 @@ public sealed class RestlessBot : EngineSystem
 
     public RestlessBot(int seed, PlayerWatch watch, bool quitWhenDone = true)
     {
+#pragma warning disable RS0030 // the bot's input has a stream of its own, so pushing sticks never shifts the game's draws
         _random = new Random(seed);
+#pragma warning restore RS0030
         Watch = watch;
         _quitWhenDone = quitWhenDone;
     }

@@ -44,11 +44,11 @@ public sealed class RaylibInputProvider : IInputProvider
     /// <summary>Read the window's touch points (touch screens) instead of letting the mouse stand in.</summary>
     public bool ReadTouchScreen { get; set; }
 
-    public void Poll(InputSnapshot s)
+    public void Poll(InputSnapshot snapshot)
     {
         float h = Raylib_cs.Raylib.GetScreenHeight();
-        s.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), h);
-        s.HasFocus = Raylib_cs.Raylib.IsWindowFocused();
+        snapshot.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), h);
+        snapshot.HasFocus = Raylib_cs.Raylib.IsWindowFocused();
 
         // A press that was also released since the last frame (a touchpad tap, a very quick
         // key stroke) still counts as down for this one frame, so it is never lost.
@@ -57,33 +57,33 @@ public sealed class RaylibInputProvider : IInputProvider
             var k = Keys[i].Raylib;
             if (Raylib_cs.Raylib.IsKeyDown(k) || Raylib_cs.Raylib.IsKeyPressed(k))
             {
-                s.SetKey(Keys[i].Engine, true);
+                snapshot.SetKey(Keys[i].Engine, true);
             }
         }
 
         var m = Raylib_cs.Raylib.GetMousePosition();
-        s.MousePosition = new Vector2(m.X, h - m.Y);
-        s.SetMouseButton(EngineMouse.Left, MouseDown(RaylibMouse.Left));
-        s.SetMouseButton(EngineMouse.Right, MouseDown(RaylibMouse.Right));
-        s.SetMouseButton(EngineMouse.Middle, MouseDown(RaylibMouse.Middle));
-        s.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        snapshot.MousePosition = new Vector2(m.X, h - m.Y);
+        snapshot.SetMouseButton(EngineMouse.Left, MouseDown(RaylibMouse.Left));
+        snapshot.SetMouseButton(EngineMouse.Right, MouseDown(RaylibMouse.Right));
+        snapshot.SetMouseButton(EngineMouse.Middle, MouseDown(RaylibMouse.Middle));
+        snapshot.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
         if (Raylib_cs.Raylib.IsGamepadAvailable(Gamepad))
         {
-            s.GamepadConnected = true;
-            s.SetGamepadAxis(EngineAxis.LeftX, Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftX));
-            s.SetGamepadAxis(EngineAxis.RightX, Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightX));
+            snapshot.GamepadConnected = true;
+            snapshot.SetGamepadAxis(EngineAxis.LeftX, Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftX));
+            snapshot.SetGamepadAxis(EngineAxis.RightX, Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightX));
 
             // The device reports stick Y down-positive and triggers from −1 (released) to 1.
-            s.SetGamepadAxis(EngineAxis.LeftY, -Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftY));
-            s.SetGamepadAxis(EngineAxis.RightY, -Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightY));
-            s.SetGamepadAxis(EngineAxis.LeftTrigger, (Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-            s.SetGamepadAxis(EngineAxis.RightTrigger, (Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            snapshot.SetGamepadAxis(EngineAxis.LeftY, -Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftY));
+            snapshot.SetGamepadAxis(EngineAxis.RightY, -Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightY));
+            snapshot.SetGamepadAxis(EngineAxis.LeftTrigger, (Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            snapshot.SetGamepadAxis(EngineAxis.RightTrigger, (Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
             for (int i = 0; i < Buttons.Length; i++)
             {
                 if (Raylib_cs.Raylib.IsGamepadButtonDown(Gamepad, Buttons[i].Raylib))
                 {
-                    s.SetGamepadButton(Buttons[i].Engine, true);
+                    snapshot.SetGamepadButton(Buttons[i].Engine, true);
                 }
             }
         }
@@ -94,7 +94,7 @@ public sealed class RaylibInputProvider : IInputProvider
             for (int i = 0; i < n; i++)
             {
                 var p = Raylib_cs.Raylib.GetTouchPosition(i);
-                s.AddTouch(Raylib_cs.Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y));
+                snapshot.AddTouch(Raylib_cs.Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y));
             }
         }
     }

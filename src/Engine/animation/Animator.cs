@@ -167,7 +167,7 @@ public sealed class Animator : Component, ISystemMember
 
     public Transform? GetBoneTransform(HumanBodyBones bone)
     {
-        if ((uint)bone >= (uint)HumanBones.Count)
+        if ((uint)bone >= HumanBones.Count)
         {
             return null;
         }

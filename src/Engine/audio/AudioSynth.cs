@@ -16,6 +16,8 @@ public static class AudioSynth
     private static readonly float[] Warm = { 1f, 0.35f, 0.12f };
     private static readonly float[] Soft = { 1f, 0.2f };
     private static readonly float[] Hollow = { 1f, 0f, 0.3f, 0f, 0.12f };
+    private static readonly int[] SuccessNotes = { 72, 76, 79, 84 };
+    private static readonly int[] FailNotes = { 67, 66, 65, 64 };
 
     private static readonly string[] AllNames =
     {
@@ -151,7 +153,7 @@ public static class AudioSynth
             }),
             "success" => Build(name, 1.4, 0.35, b =>
             {
-                int[] notes = { 72, 76, 79, 84 };
+                var notes = SuccessNotes;
                 for (int i = 0; i < notes.Length; i++)
                 {
                     double len = i == notes.Length - 1 ? 0.9 : 0.3;
@@ -160,7 +162,7 @@ public static class AudioSynth
             }),
             "fail" => Build(name, 1.6, 0.35, b =>
             {
-                int[] notes = { 67, 66, 65, 64 };
+                var notes = FailNotes;
                 for (int i = 0; i < notes.Length; i++)
                 {
                     double len = i == notes.Length - 1 ? 0.8 : 0.3;
@@ -204,7 +206,9 @@ public static class AudioSynth
 
     private static void Bubbles(SynthBuffer b, double from, double to, int count, int seed)
     {
+#pragma warning disable RS0030 // a sound is synthesised from its own fixed seed, so it is the same in every run and does not shift the game's draws
         var rng = new Random(seed);
+#pragma warning restore RS0030
         for (int i = 0; i < count; i++)
         {
             double at = from + (rng.NextDouble() * (to - from));

@@ -18,7 +18,9 @@ public sealed class AudioSystem : EngineSystem
     private bool _announcedSilence;
 
     // Varies effects between plays; a fixed seed keeps runs repeatable.
+#pragma warning disable RS0030 // the engine sits below the game and cannot reach its source; a fixed seed keeps the variation repeatable
     private readonly Random _vary = new(0x5eed);
+#pragma warning restore RS0030
 
     public AudioSystem()
         : this(DeviceBackend)

@@ -88,7 +88,9 @@ internal sealed class SynthBuffer
     public void Noise(double start, double duration, float amp, double attack, double decay, double cutFrom, double cutTo, int seed,
         bool bright = false, double lowCut = 0)
     {
+#pragma warning disable RS0030 // a sound is synthesised from its own fixed seed, so it is the same in every run and does not shift the game's draws
         var rng = new Random(seed);
+#pragma warning restore RS0030
         int n = (int)((duration + (Release * RingOn)) * Rate);
         int first = (int)Math.Round(start * Rate);
         double lp = 0;

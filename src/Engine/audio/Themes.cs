@@ -47,6 +47,9 @@ internal static class Themes
     private static readonly float[] Warm = { 1f, 0.35f, 0.12f };
     private static readonly float[] Soft = { 1f, 0.2f };
 
+    // A broken chord in quarters keeps the slow tune moving without crowding it.
+    private static readonly int[] BrokenChord = { 0, 2, 1, 2 };
+
     public static AudioClip MenuTheme(int rate)
     {
         var score = Menu;
@@ -65,8 +68,7 @@ internal static class Themes
                 Note(b, at, beats * spb, t + 12, 0.05f, attack: 0.4, decay: 6, partials: Warm);
             }
 
-            // A broken chord in quarters keeps the slow tune moving without crowding it.
-            int[] order = { 0, 2, 1, 2 };
+            var order = BrokenChord;
             for (int q = 0; q < (int)beats; q++)
             {
                 Note(b, at + (q * spb), spb, e.Tones[order[q % 4] % e.Tones.Length] + 12, 0.06f, attack: 0.01, decay: 0.35, fmRatio: 2, fmIndex: 0.8);

@@ -135,7 +135,9 @@ public static class CharacterLooks
     /// <summary>A townsperson; the same seed always gives the same look.</summary>
     public static CharacterLook Townsperson(int seed)
     {
+#pragma warning disable RS0030 // a townsperson's look is a pure function of its seed, untouched by the game's draws
         var rng = new Random(seed * 7919 + 17);
+#pragma warning restore RS0030
         var build = (BodyBuild)rng.Next(4);
         bool female = build is BodyBuild.Girl or BodyBuild.Woman;
         var hairs = female ? new[] { HairStyle.Ponytail, HairStyle.Bob, HairStyle.Long, HairStyle.Buns } : new[] { HairStyle.Short, HairStyle.Spiky };

@@ -6,7 +6,9 @@ namespace Brackwater.Engine;
 /// </summary>
 public static class Log
 {
+#pragma warning disable RS0030 // the log is the one writer to standard output
     private static Action<string> _sink = Console.Out.WriteLine;
+#pragma warning restore RS0030
     private static List<string>? _captured;
 
     /// <summary>Number of error lines written since the last reset.</summary>
@@ -61,7 +63,9 @@ public static class Log
     public static void RestoreConsole()
     {
         _captured = null;
+#pragma warning disable RS0030 // the log is the one writer to standard output
         _sink = Console.Out.WriteLine;
+#pragma warning restore RS0030
     }
 
     private static void Write(string prefix, string message) => Emit(prefix + message);

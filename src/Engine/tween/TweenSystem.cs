@@ -16,7 +16,9 @@ public sealed class TweenSystem : EngineSystem
     public override int Order => 100;
 
     /// <summary>The random source of shakes (fixed seed: runs repeat exactly).</summary>
+#pragma warning disable RS0030 // the engine sits below the game and cannot reach its source; a fixed seed keeps shakes repeatable
     public Random Random { get; set; } = new(0x5EED);
+#pragma warning restore RS0030
 
     /// <summary>Tweens that are alive (playing, waiting, paused or kept after completing).</summary>
     public int ActiveCount

@@ -94,7 +94,7 @@ public sealed class Fading : Component
     private IEnumerator FullFade(FadingMode mode, float speed, float wait)
     {
         var fader = Fader!;
-        float target = (float)(int)mode;
+        float target = (int)mode;
         fader.BlocksRaycasts = true;
         fader.Alpha = 1f - target;
         fader.Object.SetActive(true);

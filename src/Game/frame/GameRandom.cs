@@ -6,14 +6,18 @@ namespace Tarn;
 /// </summary>
 public static class GameRandom
 {
+#pragma warning disable RS0030 // this is the game's one source
     private static Random _source = new();
+#pragma warning restore RS0030
 
     public static int CurrentSeed { get; private set; } = -1;
 
     public static void Seed(int seed)
     {
         CurrentSeed = seed;
+#pragma warning disable RS0030 // this is the game's one source
         _source = new Random(seed);
+#pragma warning restore RS0030
     }
 
     /// <summary>A float in [0, 1).</summary>

@@ -159,7 +159,7 @@ public class AnimatorMotionTests : EngineTest
         Runtime.Run(1);
         Assert.Equal(1, ears.Plain);
         Runtime.Run(3 * 60);
-        Assert.Equal(new[] { "left", "left", "left" }, ears.Heard);
+        Assert.Equal<string>(["left", "left", "left"], ears.Heard);
         Assert.Equal(3, ears.Plain);
         for (int i = 0; i < 5; i++)
         {
@@ -180,7 +180,7 @@ public class AnimatorMotionTests : EngineTest
         var (root, _) = AnimFixture.Character(c);
         var ears = root.AddComponent<Listener>();
         Frames(200);
-        Assert.Equal(new[] { "hit" }, ears.Heard);
+        Assert.Equal<string>(["hit"], ears.Heard);
         Assert.Single(Lines, l => l.Contains("'Nobody'", StringComparison.Ordinal));
     }
 
@@ -211,12 +211,12 @@ public class AnimatorMotionTests : EngineTest
         a.AddTransition(b).If("Go").Fade(0.2f);
         var (_, anim) = AnimFixture.Character(c);
         Frames(2);
-        Assert.Equal(new[] { "enter A" }, Journal.Lines);
+        Assert.Equal<string>(["enter A"], Journal.Lines);
         anim.SetTrigger("Go");
         Frames(1);
-        Assert.Equal(new[] { "enter A", "enter B" }, Journal.Lines);
+        Assert.Equal<string>(["enter A", "enter B"], Journal.Lines);
         Frames(20);
-        Assert.Equal(new[] { "enter A", "enter B", "exit A after updates" }, Journal.Lines);
+        Assert.Equal<string>(["enter A", "enter B", "exit A after updates"], Journal.Lines);
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public class AnimatorMotionTests : EngineTest
         var (_, two) = AnimFixture.Character(c, "Two");
         Frames(5);
         Assert.Equal(0, template.updates);
-        Assert.Equal(new[] { "enter shared", "enter shared" }, Journal.Lines);
+        Assert.Equal<string>(["enter shared", "enter shared"], Journal.Lines);
         Assert.NotNull(one);
         Assert.NotNull(two);
     }

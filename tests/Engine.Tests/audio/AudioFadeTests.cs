@@ -138,7 +138,7 @@ public class AudioFadeTests : EngineTest
         s.PlayOneShot(Clip("coin", 1));
         Assert.True(silent.HasPlayed("coin"));
         Assert.False(silent.HasPlayed("fanfare"));
-        Assert.Equal(new[] { "theme", "coin" }, silent.Played.Select(c => c.Name));
+        Assert.Equal<string>(["theme", "coin"], silent.Played.Select(c => c.Name));
         for (int i = 0; i < SilentAudioBackend.Remembered; i++)
         {
             s.PlayOneShot(Clip("tick", 1));

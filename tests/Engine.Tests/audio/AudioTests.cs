@@ -218,10 +218,10 @@ public class AudioTests : EngineTest
         var v = Assert.Single(Runtime.System<AudioSystem>().Voices);
         Assert.Equal(0.25f, v.Gain, 4);
         Assert.Equal(-1f, v.Pan, 4);
-        Assert.Equal(new[] { "play tone" }, backend.Calls);
+        Assert.Equal<string>(["play tone"], backend.Calls);
 
         s.Stop();
-        Assert.Equal(new[] { "play tone", "stop tone" }, backend.Calls);
+        Assert.Equal<string>(["play tone", "stop tone"], backend.Calls);
     }
 
     [Fact]
@@ -255,7 +255,7 @@ public class AudioTests : EngineTest
         Frames(10);
         var backend = new RecordingBackend();
         Runtime.System<AudioSystem>().UseBackend(backend);
-        Assert.Equal(new[] { "play tone" }, backend.Calls);
+        Assert.Equal<string>(["play tone"], backend.Calls);
         Assert.True(s.IsPlaying);
     }
 

@@ -356,6 +356,6 @@ public class CameraBrainTests : CameraTest
         b.Object.SetActive(false);
         a.Object.SetActive(false);
         Step(Frame);
-        Assert.Equal(new[] { "->A", "A>B", "B>-" }, seen);
+        Assert.Equal<string>(["->A", "A>B", "B>-"], seen);
     }
 }

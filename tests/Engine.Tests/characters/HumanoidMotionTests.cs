@@ -247,7 +247,7 @@ public class HumanoidMotionTests : EngineTest
         anim.CrossFadeInFixedTime("Attack1", 0.1f);
         Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("Attack1"), 120);
         Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("Locomotion"), 120);
-        Assert.Equal(new[] { "Whoosh", "Punch" }, ear.Played);
+        Assert.Equal<string>(["Whoosh", "Punch"], ear.Played);
     }
 
     [Fact]

@@ -200,6 +200,7 @@ public abstract class ContentTest : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         Folder.Dispose();
         base.Dispose();
     }

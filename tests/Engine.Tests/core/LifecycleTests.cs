@@ -43,8 +43,8 @@ public class LifecycleTests : EngineTest
             b.CreateObject("B").AddComponent<Recorder>().Id = "b";
         });
         Frames(1);
-        Assert.Equal(
-            new[] { "a:created", "a:enabled", "b:created", "b:enabled", "a:start", "b:start", "a:frame", "b:frame", "a:frame", "b:frame" },
+        Assert.Equal<string>(
+            ["a:created", "a:enabled", "b:created", "b:enabled", "a:start", "b:start", "a:frame", "b:frame", "a:frame", "b:frame"],
             Recorder.Calls);
     }
 
@@ -62,7 +62,7 @@ public class LifecycleTests : EngineTest
         obj!.SetActive(true);
         obj.SetActive(false);
         obj.SetActive(true);
-        Assert.Equal(new[] { "a:created", "a:enabled", "a:disabled", "a:enabled" }, Recorder.Calls);
+        Assert.Equal<string>(["a:created", "a:enabled", "a:disabled", "a:enabled"], Recorder.Calls);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class LifecycleTests : EngineTest
         Objects.Destroy(parent);
         Assert.True(child.IsDestroyed);
         Assert.False(child.IsAlive());
-        Assert.Equal(new[] { "c:created", "c:enabled", "c:start", "c:frame", "c:disabled", "c:destroyed" }, Recorder.Calls);
+        Assert.Equal<string>(["c:created", "c:enabled", "c:start", "c:frame", "c:disabled", "c:destroyed"], Recorder.Calls);
         Assert.Null(Objects.FindFirst<Recorder>(includeInactive: true));
     }
 
@@ -109,9 +109,9 @@ public class LifecycleTests : EngineTest
         LoadCodeScene("S", b => b.CreateObject("A").AddComponent<Spawner>());
 
         // Created and enabled run inside AddComponent, before the caller sets fields.
-        Assert.Equal(new[] { "?:created", "?:enabled", "late:start" }, Recorder.Calls);
+        Assert.Equal<string>(["?:created", "?:enabled", "late:start"], Recorder.Calls);
         Frames(1);
-        Assert.Equal(new[] { "?:created", "?:enabled", "late:start", "late:frame" }, Recorder.Calls);
+        Assert.Equal<string>(["?:created", "?:enabled", "late:start", "late:frame"], Recorder.Calls);
     }
 
     private sealed class Spawner : Component

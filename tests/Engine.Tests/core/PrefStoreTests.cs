@@ -11,6 +11,7 @@ public class PrefStoreTests : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         if (Directory.Exists(_dir))
         {
@@ -134,9 +135,9 @@ public class PrefStoreTests : EngineTest, IDisposable
 
         // The backup is a whole earlier version too, never cut short by the stop.
         Assert.True(PrefStore.TryParse(File.ReadAllBytes(SafeFile.BackupPath(FilePath)), out var backup, out _, out _));
-        Assert.Contains(backup!["Activity"], new[] { 1, 2 });
+        Assert.InRange(backup!["Activity"], 1, 2);
         var reloaded = new PrefStore(FilePath);
-        Assert.Contains(reloaded.GetInt("Activity"), new[] { 2, 3 });
+        Assert.InRange(reloaded.GetInt("Activity"), 2, 3);
         Assert.DoesNotContain(Lines, l => l.Contains("unreadable"));
     }
 }

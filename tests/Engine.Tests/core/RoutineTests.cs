@@ -46,7 +46,7 @@ public class RoutineTests : EngineTest
     {
         var h = MakeHost();
         h.StartRoutine(h.WaitScaled(0.5f));
-        Assert.Equal(new[] { "begin@1" }, h.Log);
+        Assert.Equal<string>(["begin@1"], h.Log);
         Frames(29);
         Assert.Single(h.Log);
         Frames(1);
@@ -101,7 +101,7 @@ public class RoutineTests : EngineTest
         Frames(14);
         Assert.Empty(h.Log);
         Frames(1);
-        Assert.Equal(new[] { "ping@16" }, h.Log);
+        Assert.Equal<string>(["ping@16"], h.Log);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class SceneEventTests : EngineTest
             .AddCall(t, "TakesTransform", EventArgument.OfObject(new SceneObject("Spot").Transform));
         ev.AddListener(() => t.Got.Add("listener"));
         ev.Invoke();
-        Assert.Equal(new[] { "none", "int 3", "float 0.5", "string hi", "bool True", "transform Spot", "listener" }, t.Got);
+        Assert.Equal<string>(["none", "int 3", "float 0.5", "string hi", "bool True", "transform Spot", "listener"], t.Got);
     }
 
     [Fact]
@@ -61,10 +61,10 @@ public class SceneEventTests : EngineTest
         ev.AddListener(l);
         ev.RemoveListener(l);
         ev.Invoke();
-        Assert.Equal(new[] { "none", "l" }, t.Got);
+        Assert.Equal<string>(["none", "l"], t.Got);
         ev.RemoveAllListeners();
         ev.Invoke();
-        Assert.Equal(new[] { "none", "l", "none" }, t.Got);
+        Assert.Equal<string>(["none", "l", "none"], t.Got);
     }
 
     [Theory]

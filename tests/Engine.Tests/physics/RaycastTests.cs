@@ -109,7 +109,7 @@ public class RaycastTests : EngineTest
 
         var hits = Phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f);
         Assert.Equal(new Collider[] { a, b, c }, hits.Select(h => h.Collider).ToArray());
-        Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, hits.Select(h => MathF.Round(h.Distance, 3)).ToArray());
+        Assert.Equal<float>([2.5f, 5.5f, 8.5f], hits.Select(h => MathF.Round(h.Distance, 3)).ToArray());
         var buffer = new RaycastHit[2];
         Assert.Equal(2, Phys.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 50f));
         Assert.Same(b, buffer[1].Collider);
@@ -153,7 +153,7 @@ public class RaycastTests : EngineTest
     [InlineData(false)]
     public void ObjectsMovedByCodeAreSeenByTheNextQuery(bool body)
     {
-        var c = body ? (Collider)SphereBody("Ball", new Vector3(0, 0, 3)).GetComponent<Collider>()! : Sphere("Ball", new Vector3(0, 0, 3), 0.5f);
+        var c = body ? SphereBody("Ball", new Vector3(0, 0, 3)).GetComponent<Collider>()! : Sphere("Ball", new Vector3(0, 0, 3), 0.5f);
         Frames(1);
         Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         c.Transform.Position = new Vector3(0, 0, 6);

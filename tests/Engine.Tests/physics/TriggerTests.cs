@@ -36,11 +36,11 @@ public class TriggerTests : EngineTest
         var (zone, mover, body) = ZoneAndMover();
         body.Velocity = new Vector3(5, 0, 0);
         Step(40);
-        Assert.Equal(new[] { "enter Ball" }, zone.Events);
-        Assert.Equal(new[] { "enter Zone" }, mover.Events);
+        Assert.Equal<string>(["enter Ball"], zone.Events);
+        Assert.Equal<string>(["enter Zone"], mover.Events);
         Step(60);
-        Assert.Equal(new[] { "enter Ball", "exit Ball" }, zone.Events);
-        Assert.Equal(new[] { "enter Zone", "exit Zone" }, mover.Events);
+        Assert.Equal<string>(["enter Ball", "exit Ball"], zone.Events);
+        Assert.Equal<string>(["enter Zone", "exit Zone"], mover.Events);
         Assert.True(body.Position.X > 3f, "the trigger must not block the body");
     }
 
@@ -50,7 +50,7 @@ public class TriggerTests : EngineTest
         var (zone, _, body) = ZoneAndMover();
         body.Transform.Position = Vector3.Zero;
         Step(50);
-        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+        Assert.Equal<string>(["enter Ball"], zone.Events);
     }
 
     [Fact]
@@ -61,11 +61,11 @@ public class TriggerTests : EngineTest
         Step(2);
         body.Object.SetActive(false);
         Step(2);
-        Assert.Equal(new[] { "enter Ball", "exit Ball" }, zone.Events);
-        Assert.Equal(new[] { "enter Zone" }, mover.Events);
+        Assert.Equal<string>(["enter Ball", "exit Ball"], zone.Events);
+        Assert.Equal<string>(["enter Zone"], mover.Events);
         body.Object.SetActive(true);
         Step(2);
-        Assert.Equal(new[] { "enter Ball", "exit Ball", "enter Ball" }, zone.Events);
+        Assert.Equal<string>(["enter Ball", "exit Ball", "enter Ball"], zone.Events);
     }
 
     [Fact]
@@ -76,8 +76,8 @@ public class TriggerTests : EngineTest
         Step(2);
         Objects.Destroy(zone.Object);
         Step(3);
-        Assert.Equal(new[] { "enter Zone", "exit Zone" }, mover.Events);
-        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+        Assert.Equal<string>(["enter Zone", "exit Zone"], mover.Events);
+        Assert.Equal<string>(["enter Ball"], zone.Events);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class TriggerTests : EngineTest
         body.Transform.Position = Vector3.Zero;
         Step(3);
         Assert.False(body.Object.ActiveSelf);
-        Assert.Equal(new[] { "enter Ball", "exit Ball" }, zone.Events);
+        Assert.Equal<string>(["enter Ball", "exit Ball"], zone.Events);
         Assert.DoesNotContain(Lines, l => l.StartsWith("error"));
     }
 
@@ -109,8 +109,8 @@ public class TriggerTests : EngineTest
         Step(1);
         root.Transform.Position = Vector3.Zero;
         Step(1);
-        Assert.Equal(new[] { "enter Zone" }, footLog.Events);
-        Assert.Equal(new[] { "enter Zone" }, rootLog.Events);
+        Assert.Equal<string>(["enter Zone"], footLog.Events);
+        Assert.Equal<string>(["enter Zone"], rootLog.Events);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class TriggerTests : EngineTest
         Assert.Empty(zone.Events);
         Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(Layers.UI, Layers.Player, false);
         Step(1);
-        Assert.Equal(new[] { "enter Ball" }, zone.Events);
+        Assert.Equal<string>(["enter Ball"], zone.Events);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class TriggerTests : EngineTest
         var la = a.Object.AddComponent<TriggerLog>();
         var lb = b.Object.AddComponent<TriggerLog>();
         Step(3);
-        Assert.Equal(new[] { "enter B" }, la.Events);
-        Assert.Equal(new[] { "enter A" }, lb.Events);
+        Assert.Equal<string>(["enter B"], la.Events);
+        Assert.Equal<string>(["enter A"], lb.Events);
     }
 }

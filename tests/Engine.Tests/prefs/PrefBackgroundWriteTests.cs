@@ -16,6 +16,7 @@ public class PrefBackgroundWriteTests : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         _release.Set();
         SafeFile.StepHook = null;
         if (Directory.Exists(_dir))

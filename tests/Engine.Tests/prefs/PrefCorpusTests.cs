@@ -43,6 +43,7 @@ public class PrefCorpusTests : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         OddFiles.Clear(_dir);
         base.Dispose();
     }

@@ -17,6 +17,7 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
 
     public new void Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         OddFiles.Clear(_dir);
         base.Dispose();
@@ -60,7 +61,7 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
         }
 
         var kept = Directory.GetFiles(_dir, PrefStore.FileName + ".corrupt-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "broken 3", "broken 4", "broken 5" }, kept);
+        Assert.Equal<string>(["broken 3", "broken 4", "broken 5"], kept);
     }
 
     [Fact]
@@ -180,7 +181,9 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
     /// <summary>The kinds this system can make; "empty" and "broken-link" read as empty or missing, tried elsewhere.</summary>
     public static TheoryData<string> OddKinds() => new(OddFiles.Kinds.Where(k => k is not "empty" and not "broken-link" && OddFiles.Supported(k)));
 
-    public static TheoryData<string> OddKindsWithoutBackup() => new(new[] { "fifo", "link-to-zero", "folder" }.Where(OddFiles.Supported));
+    private static readonly string[] OddKindsWithoutBackupNames = ["fifo", "link-to-zero", "folder"];
+
+    public static TheoryData<string> OddKindsWithoutBackup() => new(OddKindsWithoutBackupNames.Where(OddFiles.Supported));
 
     [Theory]
     [MemberData(nameof(OddKindsWithoutBackup))]

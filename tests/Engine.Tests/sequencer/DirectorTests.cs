@@ -70,7 +70,7 @@ public class DirectorTests : EngineTest
         var fired = Listen(d, "A", "B", "Unused");
         d.Object.SetActive(true);
         Step(200);
-        Assert.Equal(new[] { "A", "B" }, fired.Select(f => f.Name));
+        Assert.Equal<string>(["A", "B"], fired.Select(f => f.Name));
     }
 
     [Fact]

@@ -110,13 +110,13 @@ public sealed class ButtonShortcutTests : UiTest
         Tap(Key.Escape);
         Assert.False(panel.ActiveSelf);
         Tap(Key.Escape);
-        Assert.Equal(new[] { "open", "close", "open" }, log);
+        Assert.Equal<string>(["open", "close", "open"], log);
 
         _input.GamepadConnected = true;
         _input.HoldGamepadButton(GamepadButton.Start);
         Frames(1);
         _input.ReleaseGamepadButton(GamepadButton.Start);
         Frames(1);
-        Assert.Equal(new[] { "open", "close", "open", "close" }, log);
+        Assert.Equal<string>(["open", "close", "open", "close"], log);
     }
 }

@@ -248,7 +248,7 @@ public sealed class WidgetTests : UiTest
         Frames(5);
         mover.Object.SetActive(false);
         Frames(2);
-        Assert.Equal(new[] { "enter Arrow", "exit Arrow", "enter Arrow", "exit Arrow" }, log.Events);
+        Assert.Equal<string>(["enter Arrow", "exit Arrow", "enter Arrow", "exit Arrow"], log.Events);
     }
 
     [Theory]

@@ -142,7 +142,7 @@ public class DialogueManagerTests : GameTest
         Assert.Equal(0, said.Hits);
         _level.Box.DisplayNextSentence();
 
-        Assert.Equal(new[] { "Idle", "Point" }, _level.Speaker.Started.Select(s => s.Action));
+        Assert.Equal<string>(["Idle", "Point"], _level.Speaker.Started.Select(s => s.Action));
         Assert.Equal(1, said.Hits);
     }
 
@@ -176,7 +176,7 @@ public class DialogueManagerTests : GameTest
         Assert.False(_level.Box.isDialoging);
         Assert.Equal(1, _level.Ended.Hits);
         Assert.Equal(0.25f, _level.Brain.DefaultBlend.Time);
-        Assert.Equal(new[] { "Idle" }, _level.Speaker.Started.Select(s => s.Action));
+        Assert.Equal<string>(["Idle"], _level.Speaker.Started.Select(s => s.Action));
         Assert.False(_level.Hud.isFocus);
     }
 

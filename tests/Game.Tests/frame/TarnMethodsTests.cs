@@ -116,7 +116,7 @@ public class TarnMethodsTests : GameTest
         Objects.Destroy(gone.Object);
 
         Assert.Null(TarnMethods.GetClosestTranfrom(Array.Empty<Transform>(), from));
-        Assert.Null(TarnMethods.GetClosestTranfrom((Transform[]?)null, Vector3.Zero));
+        Assert.Null(TarnMethods.GetClosestTranfrom(null, Vector3.Zero));
         Assert.Null(TarnMethods.GetClosestTranfrom(Array.Empty<Collider>(), from));
         Assert.Same(far, TarnMethods.GetClosestTranfrom([null, gone, far], from));
     }

@@ -77,7 +77,7 @@ public class HumanoidBehaviorTests : GameTest
         behavior.AnimationTriggers = receiver;
         behavior.ActionEvents("Drink");
         behavior.ActionEvents("PutDown");
-        Assert.Equal(new[] { "Drink", "PutDown" }, receiver.Events);
+        Assert.Equal<string>(["Drink", "PutDown"], receiver.Events);
     }
 
     [Theory]

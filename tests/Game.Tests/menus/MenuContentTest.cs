@@ -50,6 +50,7 @@ public abstract class MenuContentTest : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         base.Dispose();
         try

@@ -136,6 +136,7 @@ public class DataManagerTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         base.Dispose();
         if (Directory.Exists(_dir))

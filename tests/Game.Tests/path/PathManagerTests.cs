@@ -77,7 +77,7 @@ public class PathManagerTests : GameTest
         }
 
         var values = seen.Select(s => MathF.Round(s.Alpha, 3)).ToArray();
-        Assert.Equal(new[] { 0.5f, 0.45f, 0.4f, 0.35f, 0.3f, 0.25f, 0.2f, 0.15f, 0.1f, 0.05f, 0f }, values);
+        Assert.Equal<float>([0.5f, 0.45f, 0.4f, 0.35f, 0.3f, 0.25f, 0.2f, 0.15f, 0.1f, 0.05f, 0f], values);
         Assert.InRange(seen[1].At, 2.1f - 0.02f, 2.1f + 0.04f);
         Assert.InRange(seen[^1].At, 2.55f - 0.02f, 2.55f + 0.04f);
         Assert.True(level.Manager.canFindPath);

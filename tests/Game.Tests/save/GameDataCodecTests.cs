@@ -36,7 +36,7 @@ public class GameDataCodecTests
         var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(GameDataCodec.Encode(new GameData())));
         Assert.Equal("GameData", root.TypeName.FullName);
         Assert.Equal(GameDataCodec.LibraryName, root.TypeName.AssemblyName!.FullName);
-        Assert.Equal(new[] { "m_PlayerData", "m_CharacterData", "m_WeaponData", "CurrentEpisode", "CurrentLevel", "m_EpisodeData" }, root.MemberNames);
+        Assert.Equal<string>(["m_PlayerData", "m_CharacterData", "m_WeaponData", "CurrentEpisode", "CurrentLevel", "m_EpisodeData"], root.MemberNames);
         var level = (ClassRecord)((SZArrayRecord<SerializationRecord>)root.GetArrayRecord("m_EpisodeData")!).GetArray()[0]!;
         Assert.Equal("EpisodeData", level.TypeName.FullName);
         Assert.Equal(10, level.GetInt32("EpisodeTotalLevel"));

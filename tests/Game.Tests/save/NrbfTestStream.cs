@@ -7,12 +7,14 @@ namespace Brackwater.Game.Tests.Save;
 /// them out (inline objects, shared references, other library names, null runs), so the
 /// reader can be checked against forms our own writer never emits.
 /// </summary>
-internal sealed class NrbfTestStream
+internal sealed class NrbfTestStream : IDisposable
 {
     private readonly MemoryStream _ms = new();
     private readonly BinaryWriter _w;
 
     public NrbfTestStream() => _w = new BinaryWriter(_ms, Encoding.UTF8);
+
+    public void Dispose() => _w.Dispose();
 
     public byte[] Bytes
     {

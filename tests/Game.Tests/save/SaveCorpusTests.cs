@@ -116,6 +116,7 @@ public class SaveCorpusTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        GC.SuppressFinalize(this);
         base.Dispose();
         OddFiles.Clear(_dir);
     }

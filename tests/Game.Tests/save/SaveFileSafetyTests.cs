@@ -167,7 +167,9 @@ public class SaveFileSafetyTests : GameTest, IDisposable
 
     public static TheoryData<string> OddKinds() => new(OddFiles.Kinds.Where(k => k is not "broken-link" && OddFiles.Supported(k)));
 
-    public static TheoryData<string> OddKindsWithoutBackup() => new(new[] { "fifo", "link-to-urandom", "socket", "oversize" }.Where(OddFiles.Supported));
+    private static readonly string[] OddKindsWithoutBackupNames = ["fifo", "link-to-urandom", "socket", "oversize"];
+
+    public static TheoryData<string> OddKindsWithoutBackup() => new(OddKindsWithoutBackupNames.Where(OddFiles.Supported));
 
     [Theory]
     [MemberData(nameof(OddKindsWithoutBackup))]
@@ -184,6 +186,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         base.Dispose();
         OddFiles.Clear(_dir);

@@ -18,6 +18,7 @@ public class SaveFileTests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         SafeFile.StepHook = null;
         Log.RestoreConsole();
         if (Directory.Exists(_dir))
@@ -84,10 +85,10 @@ public class SaveFileTests : IDisposable
 
         // The backup is a whole earlier record too, never cut short by the stop.
         var backup = GameDataCodec.Decode(File.ReadAllBytes(SafeFile.BackupPath(SaveLoadData.FilePath)));
-        Assert.Contains(backup.m_PlayerData!.PlayerCoins, new[] { 0, 1 });
+        Assert.InRange(backup.m_PlayerData!.PlayerCoins, 0, 1);
         var loaded = SaveLoadData.LoadData();
         Assert.NotNull(loaded);
-        Assert.Contains(loaded!.m_PlayerData!.PlayerCoins, new[] { 1, 2 });
+        Assert.InRange(loaded!.m_PlayerData!.PlayerCoins, 1, 2);
         Assert.DoesNotContain(_lines, l => l.Contains("could not be read"));
     }
 }

@@ -162,7 +162,7 @@ public class ActionTriggerTests : GameTest
 
         _humanoid.SetDefaultState();
 
-        Assert.Equal(new[] { "Sit", "Idle" }, _humanoid.Started.Select(s => s.Action));
+        Assert.Equal<string>(["Sit", "Idle"], _humanoid.Started.Select(s => s.Action));
         Assert.Same(idle, _humanoid.CurrentTrigger);
     }
 }

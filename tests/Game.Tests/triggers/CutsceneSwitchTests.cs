@@ -68,7 +68,7 @@ public class CutsceneSwitchTests : GameTest
         Assert.True(_hud.isFocus);
         Assert.False(_manager.Controller!.CanControl);
         Assert.Equal(activePlayer, _mesh.ActiveSelf);
-        Assert.Equal(new[] { "Start" }, _order.Calls);
+        Assert.Equal<string>(["Start"], _order.Calls);
 
         _cutscene.SetActive(false);
 
@@ -78,7 +78,7 @@ public class CutsceneSwitchTests : GameTest
         Assert.False(_hud.isFocus);
         Assert.True(_manager.Controller.CanControl);
         Assert.True(_mesh.ActiveSelf);
-        Assert.Equal(new[] { "Start", "End" }, _order.Calls);
+        Assert.Equal<string>(["Start", "End"], _order.Calls);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class CutsceneSwitchTests : GameTest
         Assert.True(_skip.Object.ActiveSelf);
         Assert.True(_hud.isFocus);
         Assert.False(_mesh.ActiveSelf);
-        Assert.Equal(new[] { "Start", "End", "Start" }, _order.Calls);
+        Assert.Equal<string>(["Start", "End", "Start"], _order.Calls);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class CutsceneSwitchTests : GameTest
 
         _cutscene.SetActive(false);
         Assert.False(_cameras.ActiveSelf);
-        Assert.Equal(new[] { "Start", "End" }, _order.Calls);
+        Assert.Equal<string>(["Start", "End"], _order.Calls);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class CutsceneSwitchTests : GameTest
         _cutscene.SetActive(true);
 
         Assert.True(_cameras.ActiveSelf);
-        Assert.Equal(new[] { "Start" }, _order.Calls);
+        Assert.Equal<string>(["Start"], _order.Calls);
         Assert.NotEmpty(Errors);
     }
 }

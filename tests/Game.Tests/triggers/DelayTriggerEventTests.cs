@@ -40,7 +40,7 @@ public class DelayTriggerEventTests : GameTest
             Frames(1);
         }
 
-        Assert.Equal(new[] { "3", "2", "1", "0" }, shown);
+        Assert.Equal<string>(["3", "2", "1", "0"], shown);
         Assert.False(label.Object.ActiveSelf);
         Assert.Equal(1, _probe.Hits);
         Assert.InRange(_probe.LastAt, 3f - 0.001f, 3f + (2.5f / 60f));

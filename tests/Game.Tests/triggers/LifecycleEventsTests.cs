@@ -29,7 +29,7 @@ public class LifecycleEventsTests : GameTest
         target.SetActive(true);
         Frames(1);
 
-        Assert.Equal(new[] { "awake", "enable", "start", "disable", "enable" }, order.Calls);
+        Assert.Equal<string>(["awake", "enable", "start", "disable", "enable"], order.Calls);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Brackwater.Game.Save;
 /// referred to by metadata id afterwards; runs of null array elements are compressed; the
 /// end record closes the stream. The same graph always gives the same bytes.
 /// </summary>
-internal sealed class NrbfWriter
+internal sealed class NrbfWriter : IDisposable
 {
     private const byte SerializedStreamHeader = 0;
     private const byte ClassWithId = 1;
@@ -44,11 +44,13 @@ internal sealed class NrbfWriter
     public static byte[] Write(NrbfInstance root, string libraryName)
     {
         using var ms = new MemoryStream();
-        var w = new NrbfWriter(ms);
+        using var w = new NrbfWriter(ms);
         w.WriteStream(root, libraryName);
         w._out.Flush();
         return ms.ToArray();
     }
+
+    public void Dispose() => _out.Dispose();
 
     private void WriteStream(NrbfInstance root, string libraryName)
     {

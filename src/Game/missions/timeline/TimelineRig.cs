@@ -25,7 +25,7 @@ public static class TimelineRig
             return handler.m_Character;
         }
 
-        return player as Animator ?? player.Object.GetComponentInChildren<Animator>(true);
+        return player;
     }
 
     /// <summary>The camera rig's brain.</summary>
