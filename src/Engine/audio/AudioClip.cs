@@ -8,10 +8,8 @@ namespace Brackwater.Engine.Audio;
 /// </summary>
 public sealed class AudioClip : IAsset
 {
-    private float[]? _samples;
+    private readonly Lazy<float[]> _samples;
     private readonly int _sampleCount;
-    private Func<float[]>? _make;
-    private readonly object _making = new();
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
@@ -22,7 +20,7 @@ public sealed class AudioClip : IAsset
         }
 
         Name = name;
-        _samples = samples;
+        _samples = new Lazy<float[]>(samples);
         _sampleCount = samples.Length;
         SampleRate = sampleRate;
     }
@@ -38,12 +36,12 @@ public sealed class AudioClip : IAsset
 
         Name = name;
         _sampleCount = sampleCount;
-        _make = make;
+        _samples = new Lazy<float[]>(() => Checked(make()), LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
     }
 
     /// <summary>Whether the samples exist yet (a clip made on first read has not been read).</summary>
-    public bool IsMade => Volatile.Read(ref _samples) is not null;
+    public bool IsMade => _samples.IsValueCreated;
 
     public string Name { get; }
 
@@ -64,31 +62,11 @@ public sealed class AudioClip : IAsset
     /// <summary>Makes the samples now if they are made on first read (safe from any thread).</summary>
     public void Prepare() => Made();
 
-    private float[] Made()
-    {
-        var ready = Volatile.Read(ref _samples);
-        if (ready is not null)
-        {
-            return ready;
-        }
+    private float[] Made() => _samples.Value;
 
-        lock (_making)
-        {
-            if (_samples is null)
-            {
-                var made = _make!();
-                if (made.Length != _sampleCount)
-                {
-                    throw new InvalidOperationException($"clip '{Name}' promised {_sampleCount} samples and made {made.Length}");
-                }
-
-                Volatile.Write(ref _samples, made);
-                _make = null;
-            }
-
-            return _samples;
-        }
-    }
+    private float[] Checked(float[] made) => made.Length == _sampleCount
+        ? made
+        : throw new InvalidOperationException($"clip '{Name}' promised {_sampleCount} samples and made {made.Length}");
 
     /// <summary>The samples as signed 16-bit PCM (what most devices take).</summary>
     public short[] ToPcm16()

@@ -9,9 +9,7 @@ namespace Brackwater.Engine.UI;
 /// </summary>
 public sealed class Sprite : IAsset
 {
-    private byte[]? _pixels;
-    private Func<byte[]>? _paint;
-    private readonly object _painting = new();
+    private readonly Lazy<byte[]> _pixels;
 
     public Sprite(string name, int width, int height, byte[] pixels, Vector4 border = default, float pixelsPerUnit = 1f)
     {
@@ -26,7 +24,7 @@ public sealed class Sprite : IAsset
         Name = name;
         Width = width;
         Height = height;
-        _pixels = pixels;
+        _pixels = new Lazy<byte[]>(pixels);
         Border = border;
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
     }
@@ -40,13 +38,13 @@ public sealed class Sprite : IAsset
         Name = name;
         Width = width;
         Height = height;
-        _paint = paint;
+        _pixels = new Lazy<byte[]>(() => Checked(paint()), LazyThreadSafetyMode.ExecutionAndPublication);
         Border = border;
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
     }
 
     /// <summary>Whether the pixels exist yet.</summary>
-    public bool IsPainted => Volatile.Read(ref _pixels) is not null;
+    public bool IsPainted => _pixels.IsValueCreated;
 
     public string Name { get; }
 
@@ -55,34 +53,11 @@ public sealed class Sprite : IAsset
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top (painted now if they are painted on first read).</summary>
-    public byte[] Pixels
-    {
-        get
-        {
-            var ready = Volatile.Read(ref _pixels);
-            return ready ?? Painted();
-        }
-    }
+    public byte[] Pixels => _pixels.Value;
 
-    private byte[] Painted()
-    {
-        lock (_painting)
-        {
-            if (_pixels is null)
-            {
-                var made = _paint!();
-                if (made.Length != Width * Height * 4)
-                {
-                    throw new InvalidOperationException($"sprite '{Name}' needs {Width * Height * 4} bytes of RGBA, its painter made {made.Length}");
-                }
-
-                Volatile.Write(ref _pixels, made);
-                _paint = null;
-            }
-
-            return _pixels;
-        }
-    }
+    private byte[] Checked(byte[] made) => made.Length == Width * Height * 4
+        ? made
+        : throw new InvalidOperationException($"sprite '{Name}' needs {Width * Height * 4} bytes of RGBA, its painter made {made.Length}");
 
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }
