@@ -162,13 +162,19 @@ public sealed class NavAgent : Component
         }
 
         _destination = target;
-        if (!nav.TakePlanTurn())
+        return PlanNowOrQueue(nav, map);
+    }
+
+    // Plans at once while the frame's share lasts; otherwise takes a place in line (and counts as planned).
+    private bool PlanNowOrQueue(NavSystem nav, NavMap map)
+    {
+        if (nav.TakePlanTurn())
         {
-            nav.Enqueue(this);
-            return true;
+            return Replan(map);
         }
 
-        return Replan(map);
+        nav.Enqueue(this);
+        return true;
     }
 
     // How far the goal may drift from the end of the path before the path is planned again:
@@ -314,15 +320,7 @@ public sealed class NavAgent : Component
 
         if (_replanDue && !_queued && Time.Now - _plannedAt >= ReplanInterval)
         {
-            var nav = NavSystem.Instance;
-            if (nav.TakePlanTurn())
-            {
-                Replan(map);
-            }
-            else
-            {
-                nav.Enqueue(this);
-            }
+            PlanNowOrQueue(NavSystem.Instance, map);
         }
 
         Steer(map, dt);
