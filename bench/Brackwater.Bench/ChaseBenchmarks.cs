@@ -22,8 +22,6 @@ public class ChaseBenchmarks
     /// <summary>Longest time any chaser with a way to the target stood still while still far from it, in seconds.</summary>
     public float LongestStuck => Chaser.LongestStuck;
 
-    public string WorstChaser => Chaser.Worst;
-
     [GlobalSetup]
     public void Setup()
     {
@@ -87,8 +85,6 @@ public class ChaseBenchmarks
     {
         public static float LongestStuck;
 
-        public static string Worst = string.Empty;
-
         public Transform? Target;
 
         private NavAgent? _agent;
@@ -107,11 +103,7 @@ public class ChaseBenchmarks
             // A chaser walled into a pocket stands at the nearest point it can reach: that is not stuck.
             bool far = _agent.PathStatus == PathStatus.Complete && Vector3.Distance(Transform.Position, Target.Position) > _agent.StoppingDistance + 2.5f;
             _still = far && _agent.Velocity.LengthSquared() < 0.01f ? _still + Time.DeltaTime : 0f;
-            if (_still > LongestStuck)
-            {
-                LongestStuck = _still;
-                Worst = $"{Object.Name} at {Transform.Position} status={_agent.PathStatus} hasPath={_agent.HasPath} onMap={_agent.IsOnNavMesh} remaining={_agent.RemainingDistance:0.0}";
-            }
+            LongestStuck = MathF.Max(LongestStuck, _still);
         }
     }
 }

@@ -24,18 +24,7 @@ public class CrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Runtime.IsHeadless = true;
-        GameSetup.Install(1);
-        var content = ContentPaths.Locate() ?? throw new InvalidOperationException("the content folder was not found");
-        var source = new ContentSceneSource(content, [typeof(Runtime).Assembly, typeof(GameSetup).Assembly]);
-        SceneManager.AddSource(source);
-        var load = SceneManager.LoadScene("MotionTest");
-        Runtime.Step(Frame);
-        if (load.Error is not null)
-        {
-            throw new InvalidOperationException(load.Error);
-        }
+        var source = MotionGround.Load(Frame);
 
         // The scene's own heroine and its scripted driver stand still out of the way.
         Objects.FindFirst<MotionRehearsal>()!.Object.SetActive(false);

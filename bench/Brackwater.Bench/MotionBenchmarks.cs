@@ -19,17 +19,7 @@ public class MotionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Runtime.IsHeadless = true;
-        GameSetup.Install(1);
-        var content = ContentPaths.Locate() ?? throw new InvalidOperationException("the content folder was not found");
-        SceneManager.AddSource(new ContentSceneSource(content, [typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
-        var load = SceneManager.LoadScene("MotionTest");
-        Runtime.Step(Frame);
-        if (load.Error is not null)
-        {
-            throw new InvalidOperationException(load.Error);
-        }
+        MotionGround.Load(Frame);
 
         var rehearsal = Objects.FindFirst<MotionRehearsal>() ?? throw new InvalidOperationException("the motion scene has no scripted driver");
         rehearsal.CirclesOnly = true;

@@ -44,7 +44,7 @@ public static class Program
                 chase.ChaseFrame();
             }
 
-            Console.WriteLine($"chase: chasers={chase.Chasers} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} longest_stuck_s={chase.LongestStuck:0.00} {chase.WorstChaser}");
+            Console.WriteLine($"chase: chasers={chase.Chasers} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} longest_stuck_s={chase.LongestStuck:0.00}");
             return;
         }
 
