@@ -87,6 +87,24 @@ public static class AllocationProfile
         }
     }
 
+    /// <summary>
+    /// Measures the work up to the end of a <c>using</c> block as <paramref name="site"/> while the
+    /// profile is on; when it is off the scope costs one flag test and allocates nothing.
+    /// </summary>
+    public static Scope Measure(Type site) => Enabled ? new Scope(site, Begin()) : default;
+
+    /// <summary>A measured piece of work; ends when disposed.</summary>
+    public readonly ref struct Scope(Type? site, long start)
+    {
+        public void Dispose()
+        {
+            if (site is not null)
+            {
+                End(site, start);
+            }
+        }
+    }
+
     /// <summary>Bytes charged to every site since the last <see cref="Clear"/>.</summary>
     public static long TotalBytes
     {

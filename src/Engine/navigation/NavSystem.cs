@@ -51,15 +51,10 @@ public sealed class NavSystem : EngineSystem
     public void Rebake()
     {
         _dirty = false;
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
+        using var measured = AllocationProfile.Measure(typeof(NavMap));
         _map ??= new NavMap(Settings);
         _map.Bake(Runtime.System<PhysicsWorld>());
         BakeCount++;
-        if (profiled)
-        {
-            AllocationProfile.End(typeof(NavMap), mark);
-        }
     }
 
     /// <summary>Builds the map now if it is stale, so the first path query of a level does not pay for it.</summary>

@@ -160,8 +160,7 @@ public static class SceneManager
             if (!op.Built)
             {
                 int budget = op.Immediate ? int.MaxValue : Math.Max(1, StepsPerFrame);
-                bool profiled = AllocationProfile.Enabled;
-                long mark = profiled ? AllocationProfile.Begin() : 0;
+                var measured = AllocationProfile.Measure(typeof(SceneLoad));
                 try
                 {
                     while (budget-- > 0)
@@ -183,10 +182,7 @@ public static class SceneManager
                 }
                 finally
                 {
-                    if (profiled)
-                    {
-                        AllocationProfile.End(typeof(SceneLoad), mark);
-                    }
+                    measured.Dispose();
                 }
 
                 if (op.Built)
@@ -219,17 +215,7 @@ public static class SceneManager
 
     private static void Activate(SceneLoad op)
     {
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
-        ActivateLoaded(op);
-        if (profiled)
-        {
-            AllocationProfile.End(typeof(SceneManager), mark);
-        }
-    }
-
-    private static void ActivateLoaded(SceneLoad op)
-    {
+        using var measured = AllocationProfile.Measure(typeof(SceneManager));
         if (op.Mode == SceneLoadMode.Single)
         {
             foreach (var old in Loaded.ToArray())
