@@ -52,39 +52,69 @@ public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("wi
         }
     }
 
-    [WindowFact]
-    public void EscOnTheWindowOpensThePausePanelAndEscAgainClosesItWithoutQuitting()
+    /// <summary>
+    /// In Level1, once the fade has cleared, presses <paramref name="key"/> on the window, waits
+    /// until <paramref name="opened"/> holds, presses it again once the first press is through and
+    /// waits until <paramref name="closed"/> holds. Each condition is asked after every frame of
+    /// its step and may note what it sees. Returns the step it stopped in: 3 when both held.
+    /// </summary>
+    private int PressTwice(string key, Func<bool> opened, Func<bool> closed)
     {
         Task? press = null;
         int phase = 0;
-        bool opened = false, paused = false, resumed = false, quitting = false;
         RunInWindow("Level1", () =>
         {
             Await(press);
-            var panel = UIManager.Instance?.PausePanel;
             switch (phase)
             {
                 case 0 when FadeCleared():
-                    press = display.PressOnWindow(Title, "Escape");
+                    press = display.PressOnWindow(Title, key);
                     phase = 1;
                     break;
-                case 1 when panel is { ActiveInHierarchy: true }:
-                    opened = true;
-                    paused = Time.TimeScale == 0f;
+                case 1 when opened():
                     phase = 2;
                     break;
                 case 2 when press!.IsCompleted:
-                    press = display.PressOnWindow(Title, "Escape");
+                    press = display.PressOnWindow(Title, key);
                     phase = 3;
                     break;
-                case 3 when panel is { ActiveSelf: false }:
-                    resumed = Time.TimeScale == 1f;
-                    quitting = Runtime.QuitRequested;
+                case 3 when closed():
                     return true;
             }
 
             return false;
         });
+        return phase;
+    }
+
+    [WindowFact]
+    public void EscOnTheWindowOpensThePausePanelAndEscAgainClosesItWithoutQuitting()
+    {
+        bool opened = false, paused = false, resumed = false, quitting = false;
+        int phase = PressTwice(
+            "Escape",
+            () =>
+            {
+                if (UIManager.Instance?.PausePanel is not { ActiveInHierarchy: true })
+                {
+                    return false;
+                }
+
+                opened = true;
+                paused = Time.TimeScale == 0f;
+                return true;
+            },
+            () =>
+            {
+                if (UIManager.Instance?.PausePanel is not { ActiveSelf: false })
+                {
+                    return false;
+                }
+
+                resumed = Time.TimeScale == 1f;
+                quitting = Runtime.QuitRequested;
+                return true;
+            });
 
         Assert.True(opened, $"Esc on the window did not open the pause panel (stopped in step {phase})");
         Assert.True(paused, "the game did not stand still under the pause panel");
@@ -96,38 +126,25 @@ public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("wi
     [WindowFact]
     public void F1OnTheWindowOpensTheControlsCardAndItsLinesAreTheReadmes()
     {
-        Task? press = null;
-        int phase = 0;
         List<string>? shown = null;
         bool closed = false;
-        RunInWindow("Level1", () =>
-        {
-            Await(press);
-            var card = Objects.FindFirst<ControlsOverlay>()?.Transform.Find("Dim")?.Object;
-            switch (phase)
+        static SceneObject? Card() => Objects.FindFirst<ControlsOverlay>()?.Transform.Find("Dim")?.Object;
+        int phase = PressTwice(
+            "F1",
+            () =>
             {
-                case 0 when FadeCleared():
-                    press = display.PressOnWindow(Title, "F1");
-                    phase = 1;
-                    break;
-                case 1 when card is { ActiveInHierarchy: true }:
-                    shown = [.. card.GetComponentsInChildren<Label>()
-                        .Where(l => l.Object.Name.StartsWith("Line ", StringComparison.Ordinal))
-                        .OrderBy(l => int.Parse(l.Object.Name["Line ".Length..], System.Globalization.CultureInfo.InvariantCulture))
-                        .Select(l => l.Text)];
-                    phase = 2;
-                    break;
-                case 2 when press!.IsCompleted:
-                    press = display.PressOnWindow(Title, "F1");
-                    phase = 3;
-                    break;
-                case 3 when card is { ActiveSelf: false }:
-                    closed = true;
-                    return true;
-            }
+                if (Card() is not { ActiveInHierarchy: true } card)
+                {
+                    return false;
+                }
 
-            return false;
-        });
+                shown = [.. card.GetComponentsInChildren<Label>()
+                    .Where(l => l.Object.Name.StartsWith("Line ", StringComparison.Ordinal))
+                    .OrderBy(l => int.Parse(l.Object.Name["Line ".Length..], System.Globalization.CultureInfo.InvariantCulture))
+                    .Select(l => l.Text)];
+                return true;
+            },
+            () => closed = Card() is { ActiveSelf: false });
 
         Assert.True(shown is not null, $"F1 on the window did not open the controls card (stopped in step {phase})");
         Assert.Equal(ControlsTable.CardLines(), shown);

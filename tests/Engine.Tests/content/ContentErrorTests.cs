@@ -281,9 +281,7 @@ public class ContentErrorTests : ContentTest
 
         Assert.Contains(problem, error);
         Assert.Contains(Lines, l => l.StartsWith("error: scene 'Bad' failed to load", StringComparison.Ordinal));
-        Assert.Empty(SceneManager.LoadedScenes);
-        Assert.Null(Objects.FindFirst<Probe>(includeInactive: true));
-        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+        AssertNothingBuilt<Probe>();
     }
 
     // Bytes that are not UTF-8, after two good lines: a lone continuation byte, a sequence cut
@@ -332,8 +330,7 @@ public class ContentErrorTests : ContentTest
             """);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
         Assert.StartsWith("prefabs/P0.prefab.yaml:2: object 'P4/P3/P2/P1/P0/Leaf': the build makes more than 20000 objects", error);
-        Assert.Empty(SceneManager.LoadedScenes);
-        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+        AssertNothingBuilt<Probe>();
     }
 
     [Fact]
@@ -372,8 +369,7 @@ public class ContentErrorTests : ContentTest
             """);
         Assert.StartsWith("prefabs/B.prefab.yaml:5:", error);
         Assert.Contains("prefab cycle: A → B → A", error);
-        Assert.Empty(SceneManager.LoadedScenes);
-        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+        AssertNothingBuilt<Probe>();
     }
 
     [Fact]

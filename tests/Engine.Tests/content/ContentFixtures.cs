@@ -180,6 +180,15 @@ public abstract class ContentTest : EngineTest, IDisposable
         return op.Error!;
     }
 
+    /// <summary>Checks that nothing came to life: no scene loaded, no <typeparamref name="T"/> made, no component created.</summary>
+    protected void AssertNothingBuilt<T>()
+        where T : Component
+    {
+        Assert.Empty(SceneManager.LoadedScenes);
+        Assert.Null(Objects.FindFirst<T>(includeInactive: true));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
+    }
+
     protected SceneLoad Start(string name)
     {
         SceneManager.AddSource(Folder.Source());

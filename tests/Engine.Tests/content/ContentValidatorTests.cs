@@ -26,9 +26,7 @@ public class ContentValidatorTests : ContentTest
                     fields: {Target: Frame/HUD, Template: {prefab: Frame}}
             """);
         Assert.Empty(Validate());
-        Assert.DoesNotContain(Lines, l => l.StartsWith("log: created", StringComparison.Ordinal));
-        Assert.Empty(SceneManager.LoadedScenes);
-        Assert.Null(Objects.FindFirst<Probe>(includeInactive: true));
+        AssertNothingBuilt<Probe>();
     }
 
     [Fact]
@@ -125,8 +123,7 @@ public class ContentValidatorTests : ContentTest
 
         Assert.Contains("no scene named 'Gone'", Assert.Single(ContentValidator.ValidateScene(Folder.Dir, "Gone", assemblies)));
         Assert.Contains("no prefab named '../scenes/Yard'", Assert.Single(ContentValidator.ValidatePrefab(Folder.Dir, "../scenes/Yard", assemblies)));
-        Assert.Empty(SceneManager.LoadedScenes);
-        Assert.Null(Objects.FindFirst<Kinds>(includeInactive: true));
+        AssertNothingBuilt<Kinds>();
     }
 
     [Fact]
