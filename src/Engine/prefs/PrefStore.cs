@@ -180,7 +180,7 @@ public sealed class PrefStore
             Exception? error = null;
             try
             {
-                result = SafeFile.Write(FilePath!, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
+                result = WriteFile(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -214,11 +214,21 @@ public sealed class PrefStore
         }
         else if (error is not null)
         {
-            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {error.Message}");
-            if (_dirtySince < 0)
-            {
-                _dirtySince = Time.UnscaledTimeExact;
-            }
+            ReportFailure(error);
+        }
+    }
+
+    private WriteResult WriteFile(byte[] bytes) =>
+        SafeFile.Write(FilePath!, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
+
+    // The values stay in memory and are tried again a full delay later, unless a newer change
+    // has already set the clock running.
+    private void ReportFailure(Exception error)
+    {
+        Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {error.Message}");
+        if (_dirtySince < 0)
+        {
+            _dirtySince = Time.UnscaledTimeExact;
         }
     }
 
@@ -274,14 +284,12 @@ public sealed class PrefStore
         try
         {
             var bytes = Serialize();
-            var result = SafeFile.Write(FilePath, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
             _dirtySince = -1;
-            Report(result);
+            Report(WriteFile(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {e.Message}");
-            _dirtySince = Time.UnscaledTimeExact;
+            ReportFailure(e);
         }
         finally
         {
