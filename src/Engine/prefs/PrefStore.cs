@@ -22,9 +22,7 @@ public sealed class PrefStore
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private double _dirtySince = -1;
 
-    // Trouble with the file is told once: a folder squatting on a name, or a full disk, comes
-    // back at every write. A clean write ends the trouble, so the next one is news again.
-    private bool _troubleTold;
+    private readonly TroubleOnce _trouble = new();
 
     // The background writer: the latest bytes waiting, whether the worker is running, and what
     // its last write came to, all under the gate. Only the worker touches the disk meanwhile.
@@ -249,7 +247,7 @@ public sealed class PrefStore
     {
         if (result.Clean)
         {
-            _troubleTold = false;
+            _trouble.Clear(FilePath!);
         }
         else if (result.KeptUnderBackupName)
         {
@@ -300,14 +298,7 @@ public sealed class PrefStore
         }
     }
 
-    private void Tell(string message)
-    {
-        if (!_troubleTold)
-        {
-            _troubleTold = true;
-            Log.Warning(message);
-        }
-    }
+    private void Tell(string message) => _trouble.Tell(FilePath!, message);
 
     internal byte[] Serialize()
     {
