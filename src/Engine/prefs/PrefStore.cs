@@ -22,9 +22,7 @@ public sealed class PrefStore
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private double _dirtySince = -1;
 
-    // Trouble with the file is told once: a folder squatting on a name, or a full disk, comes
-    // back at every write. A clean write ends the trouble, so the next one is news again.
-    private bool _troubleTold;
+    private readonly TroubleOnce _trouble = new();
 
     // The background writer: the latest bytes waiting, whether the worker is running, and what
     // its last write came to, all under the gate. Only the worker touches the disk meanwhile.
@@ -180,7 +178,7 @@ public sealed class PrefStore
             Exception? error = null;
             try
             {
-                result = SafeFile.Write(FilePath!, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
+                result = WriteFile(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -214,11 +212,21 @@ public sealed class PrefStore
         }
         else if (error is not null)
         {
-            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {error.Message}");
-            if (_dirtySince < 0)
-            {
-                _dirtySince = Time.UnscaledTimeExact;
-            }
+            ReportFailure(error);
+        }
+    }
+
+    private WriteResult WriteFile(byte[] bytes) =>
+        SafeFile.Write(FilePath!, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
+
+    // The values stay in memory and are tried again a full delay later, unless a newer change
+    // has already set the clock running.
+    private void ReportFailure(Exception error)
+    {
+        Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {error.Message}");
+        if (_dirtySince < 0)
+        {
+            _dirtySince = Time.UnscaledTimeExact;
         }
     }
 
@@ -239,7 +247,7 @@ public sealed class PrefStore
     {
         if (result.Clean)
         {
-            _troubleTold = false;
+            _trouble.Clear(FilePath!);
         }
         else if (result.KeptUnderBackupName)
         {
@@ -274,14 +282,12 @@ public sealed class PrefStore
         try
         {
             var bytes = Serialize();
-            var result = SafeFile.Write(FilePath, bytes, static b => TryParse(b, out _, out _, out _), MaxFileBytes);
             _dirtySince = -1;
-            Report(result);
+            Report(WriteFile(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Tell($"preferences cannot be saved to '{FilePath}' and are kept in memory until a write succeeds: {e.Message}");
-            _dirtySince = Time.UnscaledTimeExact;
+            ReportFailure(e);
         }
         finally
         {
@@ -292,14 +298,7 @@ public sealed class PrefStore
         }
     }
 
-    private void Tell(string message)
-    {
-        if (!_troubleTold)
-        {
-            _troubleTold = true;
-            Log.Warning(message);
-        }
-    }
+    private void Tell(string message) => _trouble.Tell(FilePath!, message);
 
     internal byte[] Serialize()
     {

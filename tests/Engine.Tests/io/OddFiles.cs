@@ -16,6 +16,26 @@ internal static partial class OddFiles
     /// <summary>Pipes, sockets and the device links exist only on Unix.</summary>
     public static bool Supported(string kind) => !OperatingSystem.IsWindows() || kind is "folder" or "empty" or "oversize";
 
+    /// <summary>
+    /// The names of a corpus folder's files in a fixed order, then "odd-" and each kind this
+    /// system can make, so a reader's file and odd-thing cases run as one table.
+    /// </summary>
+    public static IEnumerable<string> CorpusCases(string corpusDir)
+    {
+        foreach (var file in Directory.GetFiles(corpusDir).Order(StringComparer.Ordinal))
+        {
+            yield return Path.GetFileName(file);
+        }
+
+        foreach (var kind in Kinds)
+        {
+            if (Supported(kind))
+            {
+                yield return "odd-" + kind;
+            }
+        }
+    }
+
     private static readonly List<(string Path, Socket Socket)> OpenSockets = [];
 
     public static void Make(string kind, string path)

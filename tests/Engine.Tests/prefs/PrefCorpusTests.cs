@@ -27,18 +27,7 @@ public class PrefCorpusTests : EngineTest, IDisposable
 
     public static TheoryData<string> Cases()
     {
-        var cases = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(CorpusDir).Order(StringComparer.Ordinal))
-        {
-            cases.Add(Path.GetFileName(file));
-        }
-
-        foreach (var kind in OddFiles.Kinds.Where(OddFiles.Supported))
-        {
-            cases.Add("odd-" + kind);
-        }
-
-        return cases;
+        return [.. OddFiles.CorpusCases(CorpusDir)];
     }
 
     public new void Dispose()

@@ -11,10 +11,8 @@ public static class SaveLoadData
 {
     public const string FileName = "Brackwater.Data";
 
-    // Trouble with a save file is told once per run: a folder squatting on a name, or a full
-    // disk, comes back at every write and read-back. A clean write ends the trouble, so the
-    // next one is news again.
-    private static readonly HashSet<string> Told = new(StringComparer.Ordinal);
+    // Told once per run, per save path; a clean write makes the next trouble news again.
+    private static readonly TroubleOnce Trouble = new();
 
     public static string FilePath => AppPaths.PersistentData + "/" + FileName;
 
@@ -36,7 +34,7 @@ public static class SaveLoadData
             var result = SafeFile.Write(path, bytes, static back => TryDecode(back, out _, out _), GameDataCodec.MaxFileBytes);
             if (result.Clean)
             {
-                Told.Remove(path);
+                Trouble.Clear(path);
             }
             else if (result.KeptUnderBackupName)
             {
@@ -108,13 +106,7 @@ public static class SaveLoadData
         return null;
     }
 
-    private static void Tell(string path, string message)
-    {
-        if (Told.Add(path))
-        {
-            Log.Warning(message);
-        }
-    }
+    private static void Tell(string path, string message) => Trouble.Tell(path, message);
 
     private static bool TryLoad(string path, out GameData? data, out string? problem)
     {
