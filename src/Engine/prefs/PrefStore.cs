@@ -137,8 +137,7 @@ public sealed class PrefStore
 
     private void WriteInBackground()
     {
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
+        using var measured = AllocationProfile.Measure(typeof(PrefStore));
         var bytes = Serialize();
         _dirtySince = -1;
         lock (_gate)
@@ -149,11 +148,6 @@ public sealed class PrefStore
                 _writerRunning = true;
                 _writer = Task.Run(WriteWaiting);
             }
-        }
-
-        if (profiled)
-        {
-            AllocationProfile.End(typeof(PrefStore), mark);
         }
     }
 
@@ -277,8 +271,7 @@ public sealed class PrefStore
             return;
         }
 
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
+        using var measured = AllocationProfile.Measure(typeof(PrefStore));
         try
         {
             var bytes = Serialize();
@@ -288,13 +281,6 @@ public sealed class PrefStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportFailure(e);
-        }
-        finally
-        {
-            if (profiled)
-            {
-                AllocationProfile.End(typeof(PrefStore), mark);
-            }
         }
     }
 

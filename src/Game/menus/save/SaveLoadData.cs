@@ -25,8 +25,7 @@ public static class SaveLoadData
     /// <summary>Writes the record; a failure is logged and leaves the previous file in place.</summary>
     public static bool SaveData(GameData data)
     {
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
+        using var measured = AllocationProfile.Measure(typeof(SaveLoadData));
         var path = FilePath;
         try
         {
@@ -51,13 +50,6 @@ public static class SaveLoadData
         {
             Tell(path, $"the save file cannot be written; progress is kept until the game ends: {e.Message}");
             return false;
-        }
-        finally
-        {
-            if (profiled)
-            {
-                AllocationProfile.End(typeof(SaveLoadData), mark);
-            }
         }
     }
 
