@@ -1,3 +1,4 @@
+using Brackwater.Autoplay;
 using Brackwater.Engine;
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Cameras;
@@ -15,18 +16,17 @@ namespace Brackwater.Playthrough.Tests;
 /// </summary>
 internal sealed class FollowShotWatch
 {
-    public const float MinDistance = 1.5f;
+    public const float MinDistance = PlayerWatch.TooNearDistance;
 
     // A centimetre or two of slack for the damping settling onto the limit.
     private const float DistanceTolerance = 0.03f;
 
     // Where the rig frames her: chest height of a grown girl.
-    private static readonly Vector3 Framing = new(0f, 1.3f, 0f);
+    private static readonly Vector3 Framing = new(0f, PlayerWatch.FramingHeight, 0f);
 
     // The head bone sits at the base of the skull; the crown is this far above it.
     private const float CrownAboveHeadBone = 0.26f;
 
-    private const float PictureMargin = 0.03f;
     private const string HintPanelPath = "Frame/HUD/HintPanel";
 
     // Everything solid but the characters themselves.
@@ -96,7 +96,7 @@ internal sealed class FollowShotWatch
         var screen = Canvas.ScreenSize;
         float aspect = screen.X / screen.Y;
 
-        float nearPlane = lens.NearClip * MathF.Tan(lens.FieldOfView * 0.5f * MathX.Deg2Rad) * MathF.Sqrt(1f + (aspect * aspect));
+        float nearPlane = PlayerWatch.NearPlaneRadius(lens.NearClip, lens.FieldOfView, aspect);
         var touching = Physics.OverlapSphere(eye, nearPlane, Solid, QueryTriggerInteraction.Ignore);
         if (touching.Length > 0)
         {
@@ -112,9 +112,9 @@ internal sealed class FollowShotWatch
             Fault($"{away:0.00} m from her", feet, eye);
         }
 
-        var head = player.GetBoneTransform(HumanBodyBones.Head)?.Position ?? (feet + new Vector3(0f, 1.6f - CrownAboveHeadBone, 0f));
+        var head = player.GetBoneTransform(HumanBodyBones.Head)?.Position ?? (feet + new Vector3(0f, PlayerWatch.HeadHeight - CrownAboveHeadBone, 0f));
         var hint = Objects.FindByName(HintPanelPath)?.GetComponent<RectTransform>()?.ScreenRect;
-        if (Shown(head, eye, rotation, lens, aspect, screen, hint) && Shown(head + new Vector3(0f, CrownAboveHeadBone, 0f), eye, rotation, lens, aspect, screen, hint))
+        if (Shown(head, eye, rotation, lens, screen, hint) && Shown(head + new Vector3(0f, CrownAboveHeadBone, 0f), eye, rotation, lens, screen, hint))
         {
             HeadVisible++;
         }
@@ -149,25 +149,10 @@ internal sealed class FollowShotWatch
         }
     }
 
-    private static bool Shown(Vector3 point, Vector3 eye, Quaternion rotation, in CameraLens lens, float aspect, Vector2 screen, UiRect? hint)
-    {
-        var local = Vector3.Transform(point - eye, Quaternion.Conjugate(rotation));
-        if (local.Z <= lens.NearClip)
-        {
-            return false;
-        }
-
-        float tanV = MathF.Tan(lens.FieldOfView * 0.5f * MathX.Deg2Rad);
-        var fraction = new Vector2(local.X / local.Z / (2f * tanV * aspect), local.Y / local.Z / (2f * tanV));
-        float edge = 0.5f - PictureMargin;
-        if (MathF.Abs(fraction.X) > edge || MathF.Abs(fraction.Y) > edge)
-        {
-            return false;
-        }
-
-        var pixel = new Vector2((fraction.X + 0.5f) * screen.X, (fraction.Y + 0.5f) * screen.Y);
-        return hint is not { } card || !card.Contains(pixel);
-    }
+    // The bot's own picture measure, and short of the near plane counts as out of the picture.
+    private static bool Shown(Vector3 point, Vector3 eye, Quaternion rotation, in CameraLens lens, Vector2 screen, UiRect? hint) =>
+        Vector3.Transform(point - eye, Quaternion.Conjugate(rotation)).Z > lens.NearClip
+        && PlayerWatch.ShowsInPicture(point, eye, rotation, lens.FieldOfView, screen, hint);
 
     private void Fault(string what, Vector3 feet, Vector3 eye)
     {

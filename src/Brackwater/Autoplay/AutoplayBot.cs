@@ -560,7 +560,7 @@ public sealed class AutoplayBot : EngineSystem
 
     // Managers claim their slot when created; the lazy accessors would search the whole scene
     // every frame for a manager a level does not have (no dialogue in a walk, say).
-    private static T? Claimed<T>()
+    internal static T? Claimed<T>()
         where T : Component
     {
         var slot = Singleton<T>.Slot;

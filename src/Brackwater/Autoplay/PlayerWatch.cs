@@ -188,7 +188,7 @@ public sealed class PlayerWatch : EngineSystem
 
     public override void LateFrame()
     {
-        var gm = Claimed<GameManager>();
+        var gm = AutoplayBot.Claimed<GameManager>();
         var player = gm?.Player;
         if (!player.IsAlive())
         {
@@ -236,13 +236,13 @@ public sealed class PlayerWatch : EngineSystem
 
     private static bool LevelEnded()
     {
-        var hud = Claimed<UIManager>();
+        var hud = AutoplayBot.Claimed<UIManager>();
         return hud is not null && (AutoplayBot.IsShown(hud.MissionCompletePanel) || AutoplayBot.IsShown(hud.MissionFailedPanel));
     }
 
     private static bool FollowShotLive(out CameraBrain? brain)
     {
-        var rig = Claimed<CameraManager>();
+        var rig = AutoplayBot.Claimed<CameraManager>();
         brain = rig?.CameraBrain;
         // The orbit round her is the follow rig's shot (a level may hold more than one rig's copy of it).
         if (!brain.IsAlive() || brain!.ActiveVirtualCamera is not OrbitCamera || brain.IsBlending)
@@ -251,12 +251,12 @@ public sealed class PlayerWatch : EngineSystem
         }
 
         // A cutscene or a conversation frames its own shots, even where it leaves the rig live.
-        return Claimed<TimelineManager>() is not { IsTimelinePlaying: true } && Claimed<DialogueManager>() is not { isDialoging: true };
+        return AutoplayBot.Claimed<TimelineManager>() is not { IsTimelinePlaying: true } && AutoplayBot.Claimed<DialogueManager>() is not { isDialoging: true };
     }
 
     private static UiRect? HintCard()
     {
-        var card = Claimed<UIManager>()?.HintPanel;
+        var card = AutoplayBot.Claimed<UIManager>()?.HintPanel;
         if (!card.IsAlive() || !card!.Object.ActiveInHierarchy)
         {
             return null;
@@ -307,12 +307,5 @@ public sealed class PlayerWatch : EngineSystem
         }
 
         return false;
-    }
-
-    private static T? Claimed<T>()
-        where T : Component
-    {
-        var slot = Singleton<T>.Slot;
-        return slot.IsAlive() ? slot : null;
     }
 }

@@ -144,9 +144,9 @@ public sealed class RestlessBot : EngineSystem
     /// <summary>Taps a cutscene's skip button or a conversation's next button once it has been seen a moment.</summary>
     private void SkipWhatTakesTheScreen()
     {
-        var skip = Claimed<TimelineManager>()?.SkipButton;
+        var skip = AutoplayBot.Claimed<TimelineManager>()?.SkipButton;
         Button? button = AutoplayBot.CanPress(skip) ? skip : null;
-        var dialogue = Claimed<DialogueManager>();
+        var dialogue = AutoplayBot.Claimed<DialogueManager>();
         if (button is null && dialogue is { isDialoging: true })
         {
             var next = dialogue.Object.GetComponentInChildren<Button>(false);
@@ -175,12 +175,5 @@ public sealed class RestlessBot : EngineSystem
         _lastTap = _frames;
         _buttonSeen = 0;
         Taps++;
-    }
-
-    private static T? Claimed<T>()
-        where T : Component
-    {
-        var slot = Singleton<T>.Slot;
-        return slot.IsAlive() ? slot : null;
     }
 }

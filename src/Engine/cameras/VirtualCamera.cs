@@ -247,12 +247,7 @@ public class VirtualCamera : Component
             else if (TrySwingClear(context, anchor.Value, radius, min, nearbyOnly: true, out var aside, out float open))
             {
                 // A post or a corner just off the line: step round it rather than pop in front.
-                _bodyPosition = aside;
-                var line = aside - anchor.Value;
-                float length = line.Length();
-                direction = line / length;
-                want = MathF.Max(length, min);
-                allowed = MathF.Min(want, open);
+                TakeSwing(anchor.Value, aside, open, min, ref direction, out want, out allowed);
                 swung = true;
             }
             else if (hit >= min)
@@ -261,12 +256,7 @@ public class VirtualCamera : Component
             }
             else if (TrySwingClear(context, anchor.Value, radius, min, nearbyOnly: false, out var body, out float clear))
             {
-                _bodyPosition = body;
-                var line = body - anchor.Value;
-                float length = line.Length();
-                direction = line / length;
-                want = MathF.Max(length, min);
-                allowed = MathF.Min(want, clear);
+                TakeSwing(anchor.Value, body, clear, min, ref direction, out want, out allowed);
                 swung = true;
             }
             else
@@ -290,6 +280,17 @@ public class VirtualCamera : Component
         _pulledIn = reach < want - 1e-4f;
         _pullDistance = reach;
         return _pulledIn || swung || want > distance ? anchor.Value + (direction * reach) : position;
+    }
+
+    // The body moves to the open place found; the shot then looks along the new line, as far as it is clear.
+    private void TakeSwing(Vector3 anchor, Vector3 body, float clear, float min, ref Vector3 direction, out float want, out float allowed)
+    {
+        _bodyPosition = body;
+        var line = body - anchor;
+        float length = line.Length();
+        direction = line / length;
+        want = MathF.Max(length, min);
+        allowed = MathF.Min(want, clear);
     }
 
     /// <summary>
