@@ -35,9 +35,6 @@ internal sealed class SynthBuffer
     /// <summary>Samples of the sound proper (a loop's exact period).</summary>
     public int Length { get; }
 
-    /// <summary>Loops write past the end around to the start, so a tail that rings over the loop point continues seamlessly.</summary>
-    public bool Wrap { get; set; }
-
     /// <summary>Seconds each note takes after its end to fall exponentially to −60 dB.</summary>
     public double Release { get; set; } = 0.08;
 
@@ -200,11 +197,6 @@ internal sealed class SynthBuffer
 
     private void Add(int index, float v)
     {
-        if (Wrap)
-        {
-            index %= Data.Length;
-        }
-
         if ((uint)index < (uint)Data.Length)
         {
             Data[index] += v;
