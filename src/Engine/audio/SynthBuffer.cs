@@ -179,13 +179,7 @@ internal sealed class SynthBuffer
     /// <summary>One past the last sample above −70 dB of the peak (at least the nominal length when the sound rings that long).</summary>
     private int EndOfSound()
     {
-        float peak = 0;
-        for (int i = 0; i < Data.Length; i++)
-        {
-            peak = Math.Max(peak, Math.Abs(Data[i]));
-        }
-
-        float floor = peak * (float)CutLevel;
+        float floor = Loudness.Peak(Data) * (float)CutLevel;
         int last = Data.Length;
         while (last > 1 && Math.Abs(Data[last - 1]) < floor)
         {
