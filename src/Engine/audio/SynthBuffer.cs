@@ -117,7 +117,10 @@ internal sealed class SynthBuffer
     /// category's target (with a gentle limiter where the peaks would reach full scale), and
     /// for a one-shot cut where it has died away.
     /// </summary>
-    public AudioClip ToClip(string name, SoundCategory category)
+    public AudioClip ToClip(string name, SoundCategory category) => new(name, Finish(category), Rate) { Category = category };
+
+    /// <summary>The finished samples of <see cref="ToClip"/>, for a clip that makes its samples when first read.</summary>
+    public float[] Finish(SoundCategory category)
     {
         for (int i = 0; i < Data.Length; i++)
         {
@@ -144,7 +147,7 @@ internal sealed class SynthBuffer
             }
         }
 
-        return new AudioClip(name, samples, Rate) { Category = category };
+        return samples;
     }
 
     private static readonly float[] One = { 1f };
