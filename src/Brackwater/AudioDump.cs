@@ -79,13 +79,10 @@ internal static class AudioDump
 
     private static short[] Repeat(AudioClip clip, double seconds)
     {
-        var pcm = clip.ToPcm16();
         var result = new short[(int)Math.Round(seconds * clip.SampleRate)];
-        for (int i = 0; i < result.Length; i++)
-        {
-            result[i] = pcm[i % pcm.Length];
-        }
-
+        var reader = new LoopReader();
+        reader.Start(clip.ToPcm16(), 0, clip.SampleRate);
+        reader.Read(result);
         return result;
     }
 }

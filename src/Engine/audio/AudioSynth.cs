@@ -172,8 +172,8 @@ public static class AudioSynth
             "typing" => Build(name, 0.04, 0.04, b => b.Tone(0, 0.035, 1250, 0.5f, attack: 0.001, decay: 0.01, partials: Soft)),
             // The themes are long: their samples are made when a device first plays them (or a
             // warm-up asks), so a run without sound, and the first frame, never wait for them.
-            "menu_theme" => new AudioClip(name, Themes.Menu.LengthInSamples(SampleRate), SampleRate, static () => Themes.MenuTheme(SampleRate).Samples.ToArray()) { Category = SoundCategory.Music },
-            "level_theme" => new AudioClip(name, Themes.Level.LengthInSamples(SampleRate), SampleRate, static () => Themes.LevelTheme(SampleRate).Samples.ToArray()) { Category = SoundCategory.Music },
+            "menu_theme" => new AudioClip(name, Themes.Menu.LengthInSamples(SampleRate), SampleRate, static () => Themes.MenuTheme(SampleRate)) { Category = SoundCategory.Music },
+            "level_theme" => new AudioClip(name, Themes.Level.LengthInSamples(SampleRate), SampleRate, static () => Themes.LevelTheme(SampleRate)) { Category = SoundCategory.Music },
             _ => null,
         };
     }

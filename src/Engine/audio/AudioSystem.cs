@@ -131,7 +131,6 @@ public sealed class AudioSystem : EngineSystem
 
             if (!v.IsPaused && !v._startedThisFrame)
             {
-
                 v.Time += dt * v.Pitch;
                 double length = v.Clip.Length;
                 if (v.Time >= length)

@@ -32,9 +32,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Whether a clip of this name was started among the remembered plays.</summary>
     public bool HasPlayed(string clipName)
     {
-        foreach (var c in Played)
+        int n = (int)Math.Min(_count, Remembered);
+        for (long i = _count - n; i < _count; i++)
         {
-            if (c.Name == clipName)
+            if (_played[(int)(i % Remembered)]!.Name == clipName)
             {
                 return true;
             }

@@ -35,9 +35,6 @@ internal sealed class SynthBuffer
     /// <summary>Samples of the sound proper (a loop's exact period).</summary>
     public int Length { get; }
 
-    /// <summary>Loops write past the end around to the start, so a tail that rings over the loop point continues seamlessly.</summary>
-    public bool Wrap { get; set; }
-
     /// <summary>Seconds each note takes after its end to fall exponentially to −60 dB.</summary>
     public double Release { get; set; } = 0.08;
 
@@ -120,7 +117,10 @@ internal sealed class SynthBuffer
     /// category's target (with a gentle limiter where the peaks would reach full scale), and
     /// for a one-shot cut where it has died away.
     /// </summary>
-    public AudioClip ToClip(string name, SoundCategory category)
+    public AudioClip ToClip(string name, SoundCategory category) => new(name, Finish(category), Rate) { Category = category };
+
+    /// <summary>The finished samples of <see cref="ToClip"/>, for a clip that makes its samples when first read.</summary>
+    public float[] Finish(SoundCategory category)
     {
         for (int i = 0; i < Data.Length; i++)
         {
@@ -147,7 +147,7 @@ internal sealed class SynthBuffer
             }
         }
 
-        return new AudioClip(name, samples, Rate) { Category = category };
+        return samples;
     }
 
     private static readonly float[] One = { 1f };
@@ -182,13 +182,7 @@ internal sealed class SynthBuffer
     /// <summary>One past the last sample above −70 dB of the peak (at least the nominal length when the sound rings that long).</summary>
     private int EndOfSound()
     {
-        float peak = 0;
-        for (int i = 0; i < Data.Length; i++)
-        {
-            peak = Math.Max(peak, Math.Abs(Data[i]));
-        }
-
-        float floor = peak * (float)CutLevel;
+        float floor = Loudness.Peak(Data) * (float)CutLevel;
         int last = Data.Length;
         while (last > 1 && Math.Abs(Data[last - 1]) < floor)
         {
@@ -200,11 +194,6 @@ internal sealed class SynthBuffer
 
     private void Add(int index, float v)
     {
-        if (Wrap)
-        {
-            index %= Data.Length;
-        }
-
         if ((uint)index < (uint)Data.Length)
         {
             Data[index] += v;

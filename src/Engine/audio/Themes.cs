@@ -50,7 +50,7 @@ internal static class Themes
     // A broken chord in quarters keeps the slow tune moving without crowding it.
     private static readonly int[] BrokenChord = { 0, 2, 1, 2 };
 
-    public static AudioClip MenuTheme(int rate)
+    public static float[] MenuTheme(int rate)
     {
         var score = Menu;
         var b = new SynthBuffer(score.LengthInSamples(rate) / (double)rate, rate, loop: true) { Release = 0.25 };
@@ -80,10 +80,10 @@ internal static class Themes
                 Note(b, at + (h * spb), Math.Min(2, beats - h) * spb * 0.9, bass - 12, 0.26f, attack: 0.02, decay: 1.5, partials: Warm);
             }
         });
-        return b.ToClip(score.Name, SoundCategory.Music);
+        return b.Finish(SoundCategory.Music);
     }
 
-    public static AudioClip LevelTheme(int rate)
+    public static float[] LevelTheme(int rate)
     {
         var score = Level;
         var b = new SynthBuffer(score.LengthInSamples(rate) / (double)rate, rate, loop: true) { Release = 0.12 };
@@ -124,7 +124,7 @@ internal static class Themes
                 Note(b, at, beats * spb, tone + 12, 0.025f, attack: 0.3, decay: 4, partials: Warm);
             }
         });
-        return b.ToClip(score.Name, SoundCategory.Music);
+        return b.Finish(SoundCategory.Music);
     }
 
     private static void Note(SynthBuffer b, double at, double seconds, int note, float amp, double attack, double decay,

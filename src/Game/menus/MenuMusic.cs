@@ -21,12 +21,7 @@ public sealed class MenuMusic : Component
             return;
         }
 
-        var source = GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
-        source.Clip = Music ?? source.Clip;
-        source.Loop = true;
-        source.Volume = Volume;
-        source.FadeSeconds = FadeSeconds;
-        source.PlayOnAwake = false;
+        var source = LevelMusic.LoopingSource(this, Music, Volume, FadeSeconds);
         if (source.Clip is not null && !source.IsPlaying)
         {
             source.Play();

@@ -15,15 +15,25 @@ public sealed class LevelMusic : Component
 
     protected override void OnStart()
     {
-        var source = GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.Clip = Music ?? source.Clip;
-        source.Loop = true;
-        source.Volume = Volume;
-        source.FadeSeconds = FadeSeconds;
+        var source = LoopingSource(this, Music, Volume, FadeSeconds);
         if (source.Clip is not null)
         {
             source.Play();
         }
+    }
+
+    /// <summary>
+    /// The owner's source (added when it has none) set to loop a theme at a loudness with its
+    /// fades, and left to its owner to start; a theme of null keeps the source's own clip.
+    /// </summary>
+    internal static AudioSource LoopingSource(Component owner, AudioClip? music, float volume, float fadeSeconds)
+    {
+        var source = owner.GetComponent<AudioSource>() ?? owner.Object.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = music ?? source.Clip;
+        source.Loop = true;
+        source.Volume = volume;
+        source.FadeSeconds = fadeSeconds;
+        return source;
     }
 }
