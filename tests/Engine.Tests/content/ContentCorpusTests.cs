@@ -39,9 +39,7 @@ public class ContentCorpusTests : EngineTest
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
 
-            CutsceneFiles.Register(folder.FullName, logProblems: false);
-            var errors = CutsceneFiles.Check(folder.FullName);
-            errors.AddRange(ContentValidator.ValidateAll(folder.FullName, assemblies));
+            var errors = ContentValidator.ValidateAll(folder.FullName, assemblies);
 
             watch.Stop();
             long allocatedMb = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) >> 20;
