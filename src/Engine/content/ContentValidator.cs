@@ -107,9 +107,10 @@ public static class ContentValidator
 
     // The game reads the other files at the top (its settings) itself; what every content file
     // shares, readable YAML and a format this build reads, is checked here. The materials file
-    // was read with the scenes.
+    // is read whole, also when no scene uses it; the report says each of its problems once.
     private static void CheckOtherFiles(ContentLibrary lib, BuildReport report)
     {
+        lib.EnsureSharedMaterials(report);
         var files = Directory.GetFiles(lib.ContentDir, "*.yaml");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)

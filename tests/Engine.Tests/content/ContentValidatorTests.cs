@@ -93,7 +93,6 @@ public class ContentValidatorTests : ContentTest
     [InlineData("settings.yaml", "# the build's own\n\nformat: {0}\nlinks: {{}}", 3)]
     public void AFileOfALaterFormatIsOneErrorNamingFileVersionAndTheFormatsRead(string file, string text, int line)
     {
-        Folder.Scene("Clean", "objects: [{name: Plain}]");
         var path = Path.Combine(Folder.Dir, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
 
