@@ -1,7 +1,7 @@
 using Brackwater.Engine.Audio;
-using Brackwater.Engine.Characters;
 using Brackwater.Engine.Rendering;
 using Brackwater.Engine.UI;
+using Brackwater.Game.Cast;
 using Tarn;
 
 namespace Brackwater.Game;

@@ -4,6 +4,7 @@ using Brackwater.Engine.Characters;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Player;

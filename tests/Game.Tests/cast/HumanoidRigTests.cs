@@ -1,10 +1,11 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
 
-namespace Brackwater.Engine.Tests.Characters;
+namespace Brackwater.Game.Tests.Cast;
 
-public class HumanoidRigTests : EngineTest
+public class HumanoidRigTests : GameTest
 {
     public static TheoryData<string> Looks => new() { "Heroine", "Zozav", "Friend", "Watcher", "Opponent2", "Townsperson3", "Townsperson8" };
 
@@ -155,7 +156,7 @@ public class HumanoidRigTests : EngineTest
     public void CharacterModelBuildsTheNamedLookOnceAndRebindsTheAnimator()
     {
         SceneObject? placed = null;
-        LoadCodeScene("Street", b =>
+        LoadScene("Street", b =>
         {
             placed = b.CreateObject("Walker");
             var anim = placed.AddComponent<Animator>();

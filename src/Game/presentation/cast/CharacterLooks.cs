@@ -1,4 +1,6 @@
-namespace Brackwater.Engine.Characters;
+using Brackwater.Engine.Characters;
+
+namespace Brackwater.Game.Cast;
 
 /// <summary>The looks of the story's cast, and a deterministic crowd of townspeople.</summary>
 public static class CharacterLooks
@@ -21,15 +23,6 @@ public static class CharacterLooks
         Color.FromHex("#F2B134"), Color.FromHex("#9B6AD6"), Color.FromHex("#3A3A48"),
         Color.FromHex("#F5F5F0"), Color.FromHex("#2F7F86"), Color.FromHex("#C7763A"),
     ];
-
-    /// <summary>The colour of an eye style's iris.</summary>
-    public static Color IrisColor(EyeStyle style) => style switch
-    {
-        EyeStyle.Blue => Color.FromHex("#3C7FD9"),
-        EyeStyle.Green => Color.FromHex("#3FA65A"),
-        EyeStyle.Violet => Color.FromHex("#8A55D0"),
-        _ => Color.FromHex("#6B3E1F"),
-    };
 
     /// <summary>The heroine: a girl with a brown ponytail, pink tee, blue skirt and white sneakers.</summary>
     public static CharacterLook Heroine() => new()
