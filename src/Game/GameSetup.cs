@@ -20,7 +20,9 @@ public static class GameSetup
         // the menu's settings manager never loads.
         QualitySettings.SetQualityLevel(Prefs.GetInt(PrefKeys.Settings));
 
-        // Generated assets that content files name (meshes, sprites, sounds) register here.
+        // Names content uses (layers, meshes, sprites, sounds, clips, controllers) register here.
+        GameLayers.Register();
+        HumanoidAssets.Register();
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();
         CharacterPortraits.Register();

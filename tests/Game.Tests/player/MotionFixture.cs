@@ -51,7 +51,7 @@ public abstract class MotionTest : GameTest
     };
 
     /// <summary>A static box collider.</summary>
-    protected static SceneObject Box(SceneBuilder b, string name, Vector3 center, Vector3 size, int layer = Layers.Ground)
+    protected static SceneObject Box(SceneBuilder b, string name, Vector3 center, Vector3 size, int layer = GameLayers.Ground)
     {
         var o = b.CreateObject(name);
         o.Layer = layer;
@@ -70,7 +70,7 @@ public abstract class MotionTest : GameTest
 
             var player = b.CreateObject("Player");
             player.Tag = "Player";
-            player.Layer = Layers.Player;
+            player.Layer = GameLayers.Player;
             player.Transform.Position = start ?? Vector3.Zero;
             var animator = player.AddComponent<Animator>();
             animator.controller = HumanoidAssets.Controller("Player");
