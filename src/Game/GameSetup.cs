@@ -22,6 +22,7 @@ public static class GameSetup
 
         // Names content uses (layers, meshes, sprites, sounds, clips, controllers) register here.
         GameLayers.Register();
+        ControlBindings.Install();
         HumanoidAssets.Register();
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();

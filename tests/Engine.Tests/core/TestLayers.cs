@@ -10,6 +10,7 @@ public static class TestLayers
     public const int UI = 5;
     public const int Player = 6;
     public const int Enemy = 7;
+    public const int Props = 8;
 
 #pragma warning disable CA2255 // Scenes written by the tests name these layers before any test code runs.
     [ModuleInitializer]
@@ -20,6 +21,7 @@ public static class TestLayers
         Layers.Define(UI, "UI");
         Layers.Define(Player, "Player");
         Layers.Define(Enemy, "Enemy");
+        Layers.Define(Props, "Props");
     }
 #pragma warning restore CA2255
 }
