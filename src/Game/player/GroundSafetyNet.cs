@@ -12,7 +12,7 @@ using Tarn;
 public sealed class GroundSafetyNet : Component
 {
     /// <summary>Default, Ground and Props: what the heroine's ground probes stand on.</summary>
-    public const int WalkableLayers = (1 << Layers.Default) | (1 << GameLayers.Ground) | (1 << 8);
+    public const int WalkableLayers = (1 << Layers.Default) | (1 << GameLayers.Ground) | (1 << GameLayers.Props);
 
     /// <summary>How far below the feet ground still counts as under them, unless a component says otherwise.</summary>
     public const float DefaultReach = 6f;
