@@ -118,7 +118,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>How fast the smoothed movement axes follow the keys, in units per second.</summary>
     public float KeyAxisSensitivity { get; set; } = 3f;
 
-    /// <summary>Whether the controls overlay is shown; F1 flips it. The UI draws the overlay.</summary>
+    /// <summary>Whether the controls overlay is shown; the map's overlay keys flip it, and the game draws the overlay.</summary>
     public bool OverlayVisible { get; set; }
 
     public Vector2 ScreenSize => _snapshot.ScreenSize;
