@@ -23,6 +23,7 @@ public static class GameSetup
         // Generated assets that content files name (meshes, sprites, sounds) register here.
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();
+        MenuSprites.Register();
         CharacterPortraits.Register();
         Town.TownAssets.Register();
     }
