@@ -68,6 +68,7 @@ public static class GameBoot
         AppPaths.PersistentData = dataDir;
         // The game writes its preferences off the frame; the last write completes at quit.
         Prefs.Use(new PrefStore(Path.Combine(dataDir, PrefStore.FileName)) { WritesInBackground = true });
+        SaveLoadData.WritesInBackground = true;
         foreach (var (key, value) in options.Presets)
         {
             Prefs.SetInt(key, value);
@@ -198,6 +199,7 @@ public static class GameBoot
     public static void Stop()
     {
         Prefs.Save();
+        SaveLoadData.Flush();
         Runtime.Reset();
     }
 }
