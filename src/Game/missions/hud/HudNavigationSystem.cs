@@ -8,7 +8,7 @@ namespace Tarn;
 /// the next target when one goes. Switching the player (another character takes over) sets
 /// every indicator up again against the new one.
 /// </summary>
-public sealed class HudNavigationSystem : Component
+public sealed class HudNavigationSystem : FrameworkManager<HudNavigationSystem>
 {
     /// <summary>Whose position the indicators are measured from; the game manager's player when unset.</summary>
     public Transform? PlayerTransform;
@@ -37,8 +37,6 @@ public sealed class HudNavigationSystem : Component
             return player.IsAlive() ? player.Transform : null;
         }
     }
-
-    protected override void OnCreated() => Singleton<HudNavigationSystem>.Claim(this);
 
     // Every target in the level gets its marker made while the level loads, so a goal the hints
     // switch on mid-level shows without copying the template in that frame.
