@@ -52,28 +52,30 @@ public class SaveBackgroundWriteTests : IDisposable
         int callerThread = Environment.CurrentManagedThreadId;
         int writerThread = -1;
         int writes = 0;
+        int stalled = 0;
 
-        // The disk holds the next write until the test lets it go.
+        // The disk holds the next write until the test lets it go (or, should a save wait for
+        // it, until the stall gives up, which the check below then sees).
         SafeFile.StepHook = step =>
         {
             if (step == "write-temp" && Interlocked.Increment(ref writes) == 1)
             {
-                writerThread = Environment.CurrentManagedThreadId;
+                Volatile.Write(ref stalled, 1);
+                Volatile.Write(ref writerThread, Environment.CurrentManagedThreadId);
                 _release.Wait(TimeSpan.FromSeconds(20));
+                Volatile.Write(ref stalled, 0);
             }
         };
 
-        var clock = Stopwatch.StartNew();
         foreach (int coins in new[] { 11, 111, 1111 })
         {
             Assert.True(SaveLoadData.SaveData(WithCoins(coins)));
         }
 
-        clock.Stop();
-
         Assert.True(SaveLoadData.IsWriting, "the save did not go to the background writer");
-        Assert.True(clock.ElapsedMilliseconds < 5000, $"the saves waited on the disk: {clock.ElapsedMilliseconds} ms");
         Assert.Equal(1111, SaveLoadData.LoadData()!.m_PlayerData!.PlayerCoins);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref writerThread) >= 0, TimeSpan.FromSeconds(10)), "the write never reached the disk");
+        Assert.True(Volatile.Read(ref stalled) == 1, "the saves returned only once the disk let the write go");
         Assert.Equal(1, CoinsOnDisk());
 
         _release.Set();
