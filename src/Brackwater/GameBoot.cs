@@ -46,6 +46,7 @@ public static class GameBoot
     public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources)
     {
         Failure = null;
+        _ = AssetWarmUp.Start();
         Runtime.Reset();
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
