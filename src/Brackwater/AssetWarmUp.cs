@@ -1,5 +1,5 @@
 using Brackwater.Engine.Audio;
-using Brackwater.Engine.Characters;
+using Brackwater.Game.Cast;
 
 namespace Brackwater;
 
