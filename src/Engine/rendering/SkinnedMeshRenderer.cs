@@ -233,6 +233,9 @@ public sealed class SkinnedMeshRenderer : Component
         {
             BindToCurrentPose();
         }
+
+        // The bones' reach is measured here, so the first frame that draws or culls the mesh does not allocate.
+        EnsureBoneBounds();
     }
 
     private Matrix4x4 BindPoseOf(int bone) => bone < BindPoses.Length ? BindPoses[bone] : Matrix4x4.Identity;
