@@ -133,11 +133,13 @@ public static class Program
         int[] counts = [1, 10, 30];
         string[] modes = ["rigid", "GPU-skinned", "CPU-baked"];
         var best = new double[counts.Length, modes.Length];
+        var submit = new double[counts.Length, modes.Length];
         for (int c = 0; c < counts.Length; c++)
         {
             for (int m = 0; m < modes.Length; m++)
             {
                 best[c, m] = double.MaxValue;
+                submit[c, m] = double.MaxValue;
             }
         }
 
@@ -159,9 +161,14 @@ public static class Program
                     host.Options.Frames = Warmup;
                     host.Run();
                     host.Options.Frames = frames;
+                    double submitted = 0;
+                    void Sum(int w, int h) => submitted += host.Renderer.Stats.SubmitMicroseconds;
+                    host.DrawOverlay += Sum;
                     var clock = Stopwatch.StartNew();
                     host.Run();
+                    host.DrawOverlay -= Sum;
                     best[c, m] = Math.Min(best[c, m], clock.Elapsed.TotalMicroseconds / frames);
+                    submit[c, m] = Math.Min(submit[c, m], submitted / frames);
                 }
             }
         }
@@ -169,7 +176,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figures of {Primitives.SkinnedTube("figure", 4, 1.6f, 0.2f, 125, 40).Vertices.Length} vertices on 4 bones, 1280x720, quality {QualitySettings.Level}, best of {Rounds} runs of {frames} frames"));
         for (int c = 0; c < counts.Length; c++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} figures: rigid {best[c, 0]:0} us/frame, GPU-skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x), CPU-baked {best[c, 2]:0} us/frame ({best[c, 2] / best[c, 0]:0.00}x)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} figures: rigid {best[c, 0]:0} us/frame, GPU-skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x), CPU-baked {best[c, 2]:0} us/frame ({best[c, 2] / best[c, 0]:0.00}x); issuing the draws {submit[c, 0]:0} / {submit[c, 1]:0} / {submit[c, 2]:0} us"));
         }
 
         if (shot is not null)
