@@ -25,7 +25,10 @@ public sealed class SkinnedMeshRenderer : Component
     [RuntimeOnly]
     public Matrix4x4[] BindPoses = [];
 
-    /// <summary>The bone the rest of the rig hangs from; with no bones, the mesh is bounded as if it were rigid on it.</summary>
+    /// <summary>
+    /// The bone the rest of the rig hangs from: where code that moves, poses or copies the
+    /// whole skeleton starts. Drawing and bounds use <see cref="Bones"/> only.
+    /// </summary>
     public Transform? RootBone;
 
     public bool CastShadows = true;
@@ -73,6 +76,7 @@ public sealed class SkinnedMeshRenderer : Component
     {
         get
         {
+            // A mesh without weights, or with no bones to follow, is drawn rigid at this object.
             if (Mesh is null || !Mesh.IsSkinned || Bones.Length == 0)
             {
                 return RigidBounds();
@@ -246,7 +250,7 @@ public sealed class SkinnedMeshRenderer : Component
 
     private Bounds RigidBounds()
     {
-        var t = RootBone ?? Transform;
+        var t = Transform;
         if (Mesh is null)
         {
             return new Bounds(t.Position, Vector3.Zero);

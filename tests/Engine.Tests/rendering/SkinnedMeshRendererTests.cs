@@ -248,6 +248,22 @@ public class SkinnedMeshRendererTests : EngineTest
         Assert.NotEqual(Quaternion.Identity, swing.Transform.LocalRotation);
     }
 
+    [Fact]
+    public void AMeshWithoutWeightsIsBoundedAndBakedRigidAtItsObject()
+    {
+        var box = Primitives.Box("box");
+        var r = MakeRig(box, new Vector3(3f, 0f, 0f));
+        r.Bones[0]!.LocalPosition = new Vector3(0f, 5f, 0f);
+        var baked = new Mesh("baked");
+
+        r.BakeMesh(baked);
+        var bounds = r.WorldBounds;
+
+        Assert.Equal(box.Vertices, baked.Vertices);
+        AssertNear(new Vector3(3f, 0f, 0f), bounds.Center);
+        AssertNear(new Vector3(0.5f), bounds.Extents);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 0.5f, 0.5f)]
     [InlineData(3f, 1f, 0.75f, 0.25f)]
