@@ -11,7 +11,7 @@ namespace Brackwater.RenderBench;
 /// Looks at and measures the renderer in a real window:
 ///   demo [--quality N] [--frames N] [--screenshot FILE]   the demo scene
 ///   bench [--frames N] [--columns N] [--rows N]            frame time per quality level vs a bare raylib loop
-///   skin [--frames N] [--screenshot FILE]                   frame time with 1, 10 and 30 bending figures: rigid, GPU-skinned, CPU-baked
+///   skin [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 bending figures: rigid, GPU-skinned, CPU-baked
 /// </summary>
 public static class Program
 {
@@ -25,14 +25,14 @@ public static class Program
         {
             "demo" => Demo(quality, frames, shot),
             "bench" => Bench(frames, IntArg(args, "--columns", 20), IntArg(args, "--rows", 15)),
-            "skin" => SkinBench(frames, shot),
+            "skin" => SkinBench(frames, IntArg(args, "--rounds", 2), shot),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE]");
         return 2;
     }
 
@@ -126,10 +126,10 @@ public static class Program
     /// For 1, 10 and 30 figures: the same tube drawn rigid, bent on the GPU, and baked on the
     /// CPU every frame, at the default quality; best of two rounds.
     /// </summary>
-    private static int SkinBench(int frames, string? shot)
+    private static int SkinBench(int frames, int rounds, string? shot)
     {
         const int Warmup = 60;
-        const int Rounds = 2;
+        int roundCount = Math.Max(1, rounds);
         int[] counts = [1, 10, 30];
         string[] modes = ["rigid", "GPU-skinned", "CPU-baked"];
         var best = new double[counts.Length, modes.Length];
@@ -145,7 +145,7 @@ public static class Program
 
         using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
         host.Open();
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < roundCount; round++)
         {
             for (int c = 0; c < counts.Length; c++)
             {
@@ -173,7 +173,7 @@ public static class Program
             }
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figures of {Primitives.SkinnedTube("figure", 4, 1.6f, 0.2f, 125, 40).Vertices.Length} vertices on 4 bones, 1280x720, quality {QualitySettings.Level}, best of {Rounds} runs of {frames} frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figures of {Primitives.SkinnedTube("figure", 4, 1.6f, 0.2f, 125, 40).Vertices.Length} vertices on 4 bones, 1280x720, quality {QualitySettings.Level}, best of {roundCount} runs of {frames} frames"));
         for (int c = 0; c < counts.Length; c++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} figures: rigid {best[c, 0]:0} us/frame, GPU-skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x), CPU-baked {best[c, 2]:0} us/frame ({best[c, 2] / best[c, 0]:0.00}x); issuing the draws {submit[c, 0]:0} / {submit[c, 1]:0} / {submit[c, 2]:0} us"));

@@ -21,11 +21,11 @@ internal static class ShaderSources
     /// The bone attributes carry raylib's default names, which it binds to the slots where it
     /// uploads a mesh's bone ids and weights (those slots differ between raylib builds).
     /// </summary>
-    private const string Skinning = """
+    private static readonly string Skinning = $$"""
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
         uniform int boneCount;
-        uniform vec4 boneRows[240];
+        uniform vec4 boneRows[{{MaxBones * 3}}];
         void skin(inout vec3 p, inout vec3 n)
         {
             if (boneCount <= 0) return;
@@ -48,7 +48,7 @@ internal static class ShaderSources
 
         """;
 
-    public const string LitVertex = Version + Skinning + """
+    public static readonly string LitVertex = Version + Skinning + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -184,7 +184,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string DepthVertex = Version + Skinning + """
+    public static readonly string DepthVertex = Version + Skinning + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main()
@@ -202,7 +202,7 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public const string OutlineVertex = Version + Skinning + """
+    public static readonly string OutlineVertex = Version + Skinning + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 matModel;
