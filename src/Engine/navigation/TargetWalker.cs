@@ -20,7 +20,8 @@ public sealed class TargetWalker : Component
 
     private bool _warned;
 
-    protected override void OnStart()
+    // Found when the object first wakes, so a walker that starts disabled still knows its body.
+    protected override void OnCreated()
     {
         Agent ??= GetComponent<NavAgent>();
         Body ??= GetComponent<Rigidbody>();
