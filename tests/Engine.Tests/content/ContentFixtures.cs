@@ -131,6 +131,14 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    /// <summary>Writes a file of the samples folder, named in full (NAME.scene.yaml or NAME.prefab.yaml).</summary>
+    public ContentFolder Sample(string fileName, string yaml)
+    {
+        Directory.CreateDirectory(Path.Combine(Dir, ContentPaths.SamplesFolder));
+        File.WriteAllText(Path.Combine(Dir, ContentPaths.SamplesFolder, fileName), yaml);
+        return this;
+    }
+
     public ContentFolder Materials(string yaml)
     {
         File.WriteAllText(Path.Combine(Dir, ContentPaths.MaterialsFile), yaml);
