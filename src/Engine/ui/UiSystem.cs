@@ -14,6 +14,10 @@ public sealed class UiSystem : EngineSystem
     private readonly Dictionary<int, RectCollider2D> _colliderById = new();
     private readonly TriggerTracker<RectPair> _rectPairs = new(16);
     private readonly List<RectPair> _droppedPairs = new();
+
+    // While this step's enters are delivered: the first one not yet begun. A pair from there on
+    // has not been entered, so a member leaving before its turn owes nobody an exit.
+    private int _pendingEnters = int.MaxValue;
     private readonly PointerEventData _data = new();
     private int _canvasSeq;
     private int _colliderSeq;
@@ -96,6 +100,11 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _droppedPairs.Count; i++)
         {
             var pair = _droppedPairs[i];
+            if (IsPendingEnter(pair))
+            {
+                continue;
+            }
+
             var other = pair.A == c ? pair.B : pair.A;
             if (other._id == (pair.A == c ? pair.IdB : pair.IdA))
             {
@@ -494,14 +503,31 @@ public sealed class UiSystem : EngineSystem
         var enters = _rectPairs.Enters;
         for (int i = 0; i < enters.Count; i++)
         {
+            _pendingEnters = i + 1;
             Dispatch(enters[i], entered: true);
         }
+
+        _pendingEnters = int.MaxValue;
 
         var exits = _rectPairs.Exits;
         for (int i = 0; i < exits.Count; i++)
         {
             Dispatch(exits[i], entered: false);
         }
+    }
+
+    private bool IsPendingEnter(in RectPair pair)
+    {
+        var enters = _rectPairs.Enters;
+        for (int i = _pendingEnters; i < enters.Count; i++)
+        {
+            if (enters[i].IdA == pair.IdA && enters[i].IdB == pair.IdB)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A pair whose member has left (or left and come back under a new id) since it was found is skipped.
