@@ -25,6 +25,10 @@ internal sealed class NavPathSearch
     private float[] _heapKey = Array.Empty<float>();
     private int _heapCount;
     private int _query;
+
+    // The map's width and cell size, read once per search for the heuristic's many calls.
+    private int _width;
+    private float _cellSize;
     private int[] _cellPath = new int[256];
     private int[] _turns = new int[256];
 
@@ -112,14 +116,14 @@ internal sealed class NavPathSearch
 
     private float Heuristic(int i, int goal)
     {
-        int width = _map.Width;
+        int width = _width;
         int dx = Math.Abs((i % width) - (goal % width));
         int dz = Math.Abs((i / width) - (goal / width));
         int lo = Math.Min(dx, dz);
         int hi = Math.Max(dx, dz);
 
         // Octile distance, weighted so the search heads for the goal instead of flooding open ground.
-        return ((hi - lo) + (lo * 1.41421356f)) * _map.CellSize * HeuristicWeight;
+        return ((hi - lo) + (lo * 1.41421356f)) * _cellSize * HeuristicWeight;
     }
 
     /// <summary>A* from start to goal; writes the cells of the path into the cell buffer and returns their number.</summary>
@@ -133,6 +137,8 @@ internal sealed class NavPathSearch
         }
 
         int q = _query;
+        _width = _map.Width;
+        _cellSize = _map.CellSize;
         _heapCount = 0;
         _seen[start] = q;
         _g[start] = 0f;
