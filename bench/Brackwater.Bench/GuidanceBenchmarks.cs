@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brackwater.Engine;
+using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game;
 
 namespace Brackwater.Bench;
 
@@ -10,7 +12,8 @@ namespace Brackwater.Bench;
 /// The guidance line on a 30 x 30 ground with a 12 m wall between the player and the goal, so
 /// the route bends round the wall's end: the per-frame redraw from the player's position (a path
 /// query and the line's points, which should allocate nothing) and a hint's full rebuild (a new
-/// line object, the query and the fade restarted).
+/// line object, the query and the fade restarted); the path query alone, for the share of the
+/// redraw that is navigation.
 /// </summary>
 [MemoryDiagnoser]
 public class GuidanceBenchmarks
@@ -20,13 +23,14 @@ public class GuidanceBenchmarks
     private PathManager _manager = null!;
     private Transform _player = null!;
     private Transform _goal = null!;
+    private readonly NavPath _path = new();
     private int _round;
 
     [GlobalSetup]
     public void Setup()
     {
         Runtime.Reset();
-        Block("Ground", 0, 0, 30, 30, height: 1f, y: -1f, layer: Layers.Ground);
+        Block("Ground", 0, 0, 30, 30, height: 1f, y: -1f, layer: GameLayers.Ground);
         Block("Wall", 0, 0, 12, 1, height: 2f, y: 0f, layer: Layers.Default);
         _player = new SceneObject("Player") { Tag = PathManager.PlayerTag }.Transform;
         _player.Position = new Vector3(0, 0, -5);
@@ -55,6 +59,9 @@ public class GuidanceBenchmarks
         _player.Position = new Vector3((_round++ % 7) * 0.1f, 0, -5);
         return _manager.RebuildFromPlayer();
     }
+
+    [Benchmark]
+    public PathStatus PathQueryAlone() => NavSystem.CalculatePath(new Vector3((_round++ % 7) * 0.1f, 0, -5), _goal.Position, _path);
 
     [Benchmark]
     public int RebuildForANewHint()

@@ -1,9 +1,9 @@
 namespace Brackwater.Engine.Content;
 
 /// <summary>
-/// Where the content folder (scenes, prefabs, materials) is and how its files are named. The
-/// game's scenes and prefabs live in scenes/ and prefabs/; samples/ holds scenes and prefabs
-/// that are not part of the game (test grounds, previews), which load by name all the same.
+/// Where the content folder (scenes, prefabs, cutscenes, materials) is and how its files are
+/// named. The game's scenes and prefabs live in scenes/ and prefabs/; samples/ holds scenes and
+/// prefabs that are not part of the game (test grounds, previews), which load by name all the same.
 /// </summary>
 public static class ContentPaths
 {
@@ -12,6 +12,8 @@ public static class ContentPaths
     public const string SamplesFolder = "samples";
     public const string SceneSuffix = ".scene.yaml";
     public const string PrefabSuffix = ".prefab.yaml";
+    public const string CutscenesFolder = "cutscenes";
+    public const string CutsceneSuffix = ".cutscene.yaml";
     public const string MaterialsFile = "materials.yaml";
 
     /// <summary>
@@ -57,6 +59,8 @@ public static class ContentPaths
         var sample = Path.Combine(contentDir, SamplesFolder, file);
         return File.Exists(sample) ? sample : path;
     }
+
+    public static string CutscenePath(string contentDir, string cutsceneName) => Path.Combine(contentDir, CutscenesFolder, cutsceneName + CutsceneSuffix);
 
     private static bool IsContentFolder(string dir) => Directory.Exists(Path.Combine(dir, ScenesFolder));
 }

@@ -261,6 +261,14 @@ public class ContentErrorTests : ContentTest
             """, 3, "A", null, "a second Solo in 'Bad', where there may be only one; the first is on 'A'"
         },
         {
+            """
+            format: 9
+            objects:
+              - name: A
+                components: [Probe]
+            """, 1, null, null, "the file is written in content format 9, but this build reads format 1 only"
+        },
+        {
             "objects: " + new string('[', 100_000), 1, null, null, "nest deeper than 64 levels"
         },
         {
@@ -321,14 +329,17 @@ public class ContentErrorTests : ContentTest
             Folder.Prefab("P" + i, "root:\n  children: [" + string.Join(", ", Enumerable.Repeat($"{{prefab: P{i - 1}}}", 10)) + "]");
         }
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var error = LoadFails("""
             objects:
               - name: Before
                 components: [Probe]
               - prefab: P4
             """);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The objects up to the limit take about 10 MB to build; the hundred thousand the files describe, five times that.
+        Assert.InRange(allocated, 0, 32L * 1024 * 1024);
         Assert.StartsWith("prefabs/P0.prefab.yaml:2: object 'P4/P3/P2/P1/P0/Leaf': the build makes more than 20000 objects", error);
         AssertNothingBuilt<Probe>();
     }

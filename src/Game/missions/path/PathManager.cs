@@ -1,6 +1,7 @@
 using System.Collections;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Rendering;
+using Tarn;
 
 /// <summary>
 /// Draws the guidance line on the ground from the player to the current goal along the
@@ -9,7 +10,7 @@ using Brackwater.Engine.Rendering;
 /// the line follows the player's position for as long as it runs.
 /// </summary>
 [OnePerScene]
-public sealed class PathManager : Component
+public sealed class PathManager : FrameworkManager<PathManager>
 {
     public const string LineName = "PathLine";
     public const string AlphaProperty = "_Alpha";
@@ -60,6 +61,7 @@ public sealed class PathManager : Component
     public List<PathTarget> pathtargets = new();
 
     private Routine? _fade;
+    private Gradient? _freshGradient;
     private Routine? _trail;
 
     // The fade's waits, kept so a fade that starts while the player walks makes nothing.
@@ -70,8 +72,6 @@ public sealed class PathManager : Component
 
     /// <summary>Whether the trail object is running along the path.</summary>
     public bool IsTrailRunning => _trail is { IsRunning: true };
-
-    protected override void OnCreated() => Singleton<PathManager>.Claim(this);
 
     protected override void OnStart() => InitPath();
 
@@ -85,6 +85,7 @@ public sealed class PathManager : Component
         pathLine.Alignment = LineAlignment.TransformZ;
         pathLine.CastShadows = false;
         pathLine.ReceiveShadows = false;
+        _freshGradient = pathLine.ColorGradient;
         pathTrail = followObject.IsAlive() ? followObject.GetComponentInChildren<ParticleEffect>(true) : null;
     }
 
@@ -144,8 +145,18 @@ public sealed class PathManager : Component
             return;
         }
 
-        DeletePath();
-        InitPath();
+        // The line object is kept from one hint to the next: making it again costs a new object
+        // and renderer each time. A fresh line's look is put back, as if it were new.
+        if (pathLine.IsAlive() && pathLine.Object.IsAlive())
+        {
+            pathLine.ColorGradient = _freshGradient ?? pathLine.ColorGradient;
+        }
+        else
+        {
+            DeletePath();
+            InitPath();
+        }
+
         Draw(source.Position, destination.Position);
         StartFade();
     }

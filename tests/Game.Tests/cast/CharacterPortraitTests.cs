@@ -1,0 +1,54 @@
+using Brackwater.Engine.Characters;
+using Brackwater.Engine.Content;
+using Brackwater.Engine.UI;
+using Brackwater.Game.Cast;
+
+namespace Brackwater.Game.Tests.Cast;
+
+public class CharacterPortraitTests : GameTest
+{
+    private const int Size = 256;
+
+    public static TheoryData<string> Cast => new() { "Heroine", "Zozav", "Friend", "Watcher" };
+
+    private static Color At(Sprite s, int x, int y) => s.GetPixel(x * s.Width / Size, y * s.Height / Size);
+
+    private static void Near(Color expected, Color actual, string what)
+    {
+        const float Tolerance = 2.5f / 255f;
+        bool near = MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance
+            && MathF.Abs(expected.b - actual.b) <= Tolerance && actual.a >= 1f - Tolerance;
+        Assert.True(near, $"{what}: expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cast))]
+    public void EachOfTheCastHasARoundPortraitInTheColoursOfTheirLook(string name)
+    {
+        CharacterPortraits.Register();
+        var look = CharacterLooks.ByName(name)!;
+        var portrait = Assets.Get<Sprite>("sprite", "portrait-" + name);
+
+        Assert.Equal(0f, At(portrait, 2, 2).a);
+        Assert.Equal(0f, At(portrait, 253, 253).a);
+        Assert.Equal(1f, At(portrait, 128, 6).a, 0.01f);
+        Near(look.Skin, At(portrait, 128, 112), "forehead");
+        Near(look.HairColor, At(portrait, 128, 50), "top of the head");
+        Near(EyeColors.Iris(look.Eyes), At(portrait, 110, 129), "iris");
+    }
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(512)]
+    public void GlassesFrameTheEyesOnlyOfThoseWhoWearThem(int size)
+    {
+        var friend = CharacterPortraits.Paint(CharacterLooks.Friend(), size);
+        var heroine = CharacterPortraits.Paint(CharacterLooks.Heroine(), size);
+        Assert.Equal(size, friend.Width);
+
+        var frame = At(friend, 85, 127);
+        Assert.True(frame.r + frame.g + frame.b < 0.9f, $"the frame beside the friend's eye is dark, got {frame}");
+        Near(CharacterLooks.Heroine().Skin, At(heroine, 85, 127), "beside the heroine's eye");
+    }
+}
