@@ -19,9 +19,6 @@ public sealed class AnimationSystem : EngineSystem
 
     private readonly SystemMembers<Animator> _animators = new();
 
-    /// <summary>After the sequencer (which may pose characters) and before IK (which corrects the pose).</summary>
-    public override int Order => 100;
-
     public int Count => _animators.LiveCount;
 
     internal void Register(Animator animator) => _animators.Add(animator);

@@ -12,12 +12,6 @@ public sealed class CameraSystem : EngineSystem
     private readonly List<ImpulseEvent> _impulses = new(16);
     private long _activationCounter;
 
-    /// <summary>
-    /// After physics within a step, so shots follow where bodies ended up; before UI layout
-    /// and effects at the end of the frame, so screen-space markers see this frame's view.
-    /// </summary>
-    public override int Order => 50;
-
     /// <summary>Named axis values for orbit cameras; the input layer sets it.</summary>
     public ICameraAxisInput? AxisInput { get; set; } = ControlsAxisInput.Shared;
 

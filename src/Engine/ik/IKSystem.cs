@@ -11,9 +11,6 @@ public sealed class IKSystem : EngineSystem
 
     private readonly SystemMembers<IKSolverComponent> _solvers = new();
 
-    /// <summary>After the sequencer (50) and animation (100).</summary>
-    public override int Order => 200;
-
     internal void Register(IKSolverComponent s) => _solvers.Add(s);
 
     internal void Unregister(IKSolverComponent s) => _solvers.Remove(s);

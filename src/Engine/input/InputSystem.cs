@@ -78,8 +78,9 @@ public sealed class InputSystem : EngineSystem
     private readonly List<TouchControl> _controls = new();
     private readonly List<int> _claimed = new();
 
-    public InputSystem()
+    public InputSystem(IInputProvider? provider = null)
     {
+        Provider = provider;
         _snapshot = new InputSnapshot(this);
         DefineAxisCore("Horizontal", look: false);
         DefineAxisCore("Vertical", look: false);
@@ -91,12 +92,8 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    /// <summary>The provider new worlds start with (the host sets its window backend here once).</summary>
-    public static IInputProvider? DefaultProvider { get; set; }
-
-    public override int Order => -1000;
-
-    public IInputProvider? Provider { get; set; } = DefaultProvider;
+    /// <summary>Where the input comes from: the device the world was built with, or a script a test or bot sets.</summary>
+    public IInputProvider? Provider { get; set; }
 
     /// <summary>Look-axis units per pixel of mouse or look-pad travel.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;

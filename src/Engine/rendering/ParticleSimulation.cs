@@ -6,8 +6,6 @@ namespace Brackwater.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSimulation : EngineSystem
 {
-    public override int Order => 100;
-
     public override void Evaluate()
     {
         float dt = Time.DeltaTime;

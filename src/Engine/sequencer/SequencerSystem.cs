@@ -5,9 +5,6 @@ public sealed class SequencerSystem : EngineSystem
 {
     private readonly SystemMembers<Director> _directors = new();
 
-    /// <summary>Ahead of animation (100) and IK, which may correct what the tracks posed.</summary>
-    public override int Order => 50;
-
     public int PlayingCount => _directors.LiveCount;
 
     internal void Register(Director d) => _directors.Add(d);

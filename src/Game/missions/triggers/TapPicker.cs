@@ -11,7 +11,7 @@ using Brackwater.Engine.UI;
 public sealed class TapPicker : EngineSystem
 {
     // After the input poll and after the UI has laid out and routed the pointer.
-    public override int Order => 200;
+    public override int Order => FrameOrder.AfterEngine;
 
     /// <summary>The collider tapped last, for diagnostics; null when the last press hit nothing.</summary>
     public Collider? LastTapped { get; private set; }
