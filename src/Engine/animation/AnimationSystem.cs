@@ -45,14 +45,7 @@ public sealed class AnimationSystem : EngineSystem
 
                 a.SamplePhase = i;
                 a.SampleInterval = haveView && a.reduceRateWhenUnseen ? Interval(a.Transform.Position, eye, view) : 1;
-                try
-                {
-                    a.Evaluate(a.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, "animation of " + a.Name);
-                }
+                Guarded.Call(a, static x => x.Evaluate(x.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime), typeof(Animator), "animation of ", static (x, what) => what + x.Name);
             }
         }
         finally

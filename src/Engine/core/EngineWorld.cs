@@ -135,7 +135,7 @@ public sealed class EngineWorld
         InFrame = true;
 
         // 1. input and other polling.
-        RunPhase(_begin, FramePhases.Begin);
+        RunPhase(_begin, BeginCall);
         SceneManager.Advance();
         World.RunPendingStarts();
 
@@ -155,7 +155,7 @@ public sealed class EngineWorld
             try
             {
                 World.RunFixed();
-                RunPhase(_fixed, FramePhases.Fixed);
+                RunPhase(_fixed, FixedCall);
             }
             finally
             {
@@ -175,11 +175,11 @@ public sealed class EngineWorld
         World.RunPendingStarts();
 
         // 5. sequencer, animation, IK.
-        RunPhase(_evaluate, FramePhases.Evaluate);
+        RunPhase(_evaluate, EvaluateCall);
 
         // 6. end of frame.
         World.RunLate();
-        RunPhase(_late, FramePhases.Late);
+        RunPhase(_late, LateCall);
 
         Prefs.Tick();
         if (AllocationProfile.Enabled)
@@ -196,14 +196,9 @@ public sealed class EngineWorld
         var systems = _activated;
         for (int i = 0; i < systems.Length; i++)
         {
-            try
-            {
-                systems[i].SceneActivated(scene);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "scene activation in " + systems[i].GetType().Name);
-            }
+            var s = systems[i];
+            // Once per activation, not per frame: the closure over the scene is affordable.
+            Guarded.Call(s, system => system.SceneActivated(scene), s.GetType(), "scene activation in ", static (system, what) => what + system.GetType().Name);
         }
     }
 
@@ -218,51 +213,22 @@ public sealed class EngineWorld
         var systems = _systems.ToArray();
         for (int i = 0; i < systems.Length; i++)
         {
-            try
-            {
-                systems[i].Shutdown();
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "shutdown of " + systems[i].GetType().Name);
-            }
+            var s = systems[i];
+            Guarded.Call(s, static system => system.Shutdown(), s.GetType(), "shutdown of ", static (system, what) => what + system.GetType().Name);
         }
     }
 
-    private static void RunPhase(EngineSystem[] systems, FramePhases phase)
+    private static readonly Action<EngineSystem> BeginCall = static s => s.BeginFrame();
+    private static readonly Action<EngineSystem> FixedCall = static s => s.FixedStep();
+    private static readonly Action<EngineSystem> EvaluateCall = static s => s.Evaluate();
+    private static readonly Action<EngineSystem> LateCall = static s => s.LateFrame();
+
+    private static void RunPhase(EngineSystem[] systems, Action<EngineSystem> call)
     {
-        bool profiled = AllocationProfile.Enabled;
         for (int i = 0; i < systems.Length; i++)
         {
             var s = systems[i];
-            long mark = profiled ? AllocationProfile.Begin() : 0;
-            try
-            {
-                switch (phase)
-                {
-                    case FramePhases.Begin:
-                        s.BeginFrame();
-                        break;
-                    case FramePhases.Fixed:
-                        s.FixedStep();
-                        break;
-                    case FramePhases.Evaluate:
-                        s.Evaluate();
-                        break;
-                    default:
-                        s.LateFrame();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, s.GetType().Name);
-            }
-
-            if (profiled)
-            {
-                AllocationProfile.End(s.GetType(), mark);
-            }
+            Guarded.Call(s, call, s.GetType(), "", static (system, _) => system.GetType().Name);
         }
     }
 

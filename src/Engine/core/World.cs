@@ -6,7 +6,7 @@ namespace Brackwater.Engine;
 /// <summary>
 /// The lifecycle dispatcher: keeps the lists of live components that take per-frame,
 /// per-step and end-of-frame calls, the queue of components waiting for their start,
-/// and runs every hook with errors logged instead of thrown.
+/// and runs every hook guarded (errors logged instead of thrown).
 /// </summary>
 internal static class World
 {
@@ -114,7 +114,7 @@ internal static class World
         }
 
         c._created = true;
-        Guard(c, static x => x.RunCreated(), "created");
+        Guarded.Call(c, static x => x.RunCreated(), c.GetType(), "created", Guarded.OfComponent);
     }
 
     internal static void EnableComponent(Component c)
@@ -152,7 +152,7 @@ internal static class World
             StartQueue.Add(c);
         }
 
-        Guard(c, static x => x.RunEnabled(), "enabled");
+        Guarded.Call(c, static x => x.RunEnabled(), c.GetType(), "enabled", Guarded.OfComponent);
     }
 
     internal static void DisableComponent(Component c, bool objectGoingInactive)
@@ -171,7 +171,7 @@ internal static class World
             Routines.StopAll(c);
         }
 
-        Guard(c, static x => x.RunDisabled(), "disabled");
+        Guarded.Call(c, static x => x.RunDisabled(), c.GetType(), "disabled", Guarded.OfComponent);
     }
 
     internal static void DestroyComponent(Component c)
@@ -192,7 +192,7 @@ internal static class World
         c.IsDestroyed = true;
         if (wasCreated)
         {
-            Guard(c, static x => x.RunDestroyed(), "destroyed");
+            Guarded.Call(c, static x => x.RunDestroyed(), c.GetType(), "destroyed", Guarded.OfComponent);
         }
     }
 
@@ -212,7 +212,7 @@ internal static class World
                 }
 
                 c._started = true;
-                Guard(c, static x => x.RunStart(), "start");
+                Guarded.Call(c, static x => x.RunStart(), c.GetType(), "start", Guarded.OfComponent);
             }
 
             StartBatch.Clear();
@@ -224,27 +224,6 @@ internal static class World
     internal static void RunFrame() => FrameList.Run(static c => c.RunFrame(), "frame");
 
     internal static void RunLate() => LateList.Run(static c => c.RunLateFrame(), "late frame");
-
-    internal static void Guard(Component c, Action<Component> hook, string what)
-    {
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
-        try
-        {
-            hook(c);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e, $"{what} of {c.GetType().Name} on '{c.Object.Path}'");
-        }
-        finally
-        {
-            if (profiled)
-            {
-                AllocationProfile.End(c.GetType(), mark);
-            }
-        }
-    }
 
     /// <summary>
     /// A list that can be changed while it runs: removal empties a slot, addition appends,
@@ -296,7 +275,6 @@ internal static class World
         public void Run(Action<Component> hook, string what)
         {
             int n = _count;
-            bool profile = AllocationProfile.Enabled;
             _running++;
             try
             {
@@ -308,20 +286,7 @@ internal static class World
                         continue;
                     }
 
-                    long mark = profile ? AllocationProfile.Begin() : 0;
-                    try
-                    {
-                        hook(c);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error(e, $"{what} of {c.GetType().Name} on '{c.Object.Path}'");
-                    }
-
-                    if (profile)
-                    {
-                        AllocationProfile.End(c.GetType(), mark);
-                    }
+                    Guarded.Call(c, hook, c.GetType(), what, Guarded.OfComponent);
                 }
             }
             finally

@@ -31,14 +31,7 @@ public sealed class IKSystem : EngineSystem
                         continue;
                     }
 
-                    try
-                    {
-                        s.Solve();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error(e, "IK on " + s.Name);
-                    }
+                    Guarded.Call(s, static x => x.Solve(), s.GetType(), "IK on ", static (x, what) => what + x.Name);
                 }
             }
         }

@@ -98,23 +98,7 @@ internal static class DelayedCalls
                 e.Cancelled = true;
             }
 
-            bool profiled = AllocationProfile.Enabled;
-            long mark = profiled ? AllocationProfile.Begin() : 0;
-            try
-            {
-                e.Call(e.Owner);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                Log.Error(ex.InnerException, $"delayed call '{e.Operation}' of {e.Owner.GetType().Name} on '{e.Owner.Object.Path}'");
-            }
-            finally
-            {
-                if (profiled)
-                {
-                    AllocationProfile.End(e.Owner.GetType(), mark);
-                }
-            }
+            Guarded.Call(e, static x => x.Call(x.Owner), e.Owner.GetType(), "delayed call", static (x, what) => $"{what} '{x.Operation}' of {x.Owner.GetType().Name} on '{x.Owner.Object.Path}'");
         }
 
         Entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);

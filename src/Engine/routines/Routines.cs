@@ -91,25 +91,10 @@ internal static class Routines
 
             if (r.Waiting is not null)
             {
-                bool keep;
-                bool profiled = AllocationProfile.Enabled;
-                long mark = profiled ? AllocationProfile.Begin() : 0;
-                try
+                if (!Guarded.Ask(r, static x => x.Waiting!.KeepWaiting(), r.Waiting.GetType(), "wait of a routine", Describe, out bool keep))
                 {
-                    keep = r.Waiting.KeepWaiting();
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, $"wait of a routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
                     Finish(r);
                     continue;
-                }
-                finally
-                {
-                    if (profiled)
-                    {
-                        AllocationProfile.End(r.Waiting?.GetType() ?? typeof(RoutineWait), mark);
-                    }
                 }
 
                 if (keep)
@@ -142,25 +127,10 @@ internal static class Routines
     {
         r.Waiting = null;
         r.WaitingOnChild = null;
-        bool more;
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
-        try
+        if (!Guarded.Ask(r, static x => x.Body.MoveNext(), r.Body.GetType(), "routine", Describe, out bool more))
         {
-            more = r.Body.MoveNext();
-        }
-        catch (Exception e)
-        {
-            Log.Error(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
             Finish(r);
             return;
-        }
-        finally
-        {
-            if (profiled)
-            {
-                AllocationProfile.End(r.Body.GetType(), mark);
-            }
         }
 
         if (!r.IsRunning)
@@ -195,4 +165,6 @@ internal static class Routines
                 break;
         }
     }
+
+    private static string Describe(Routine r, string what) => $"{what} of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'";
 }

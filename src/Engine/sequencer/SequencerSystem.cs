@@ -13,8 +13,6 @@ public sealed class SequencerSystem : EngineSystem
 
     public override void Evaluate()
     {
-        float dt = Time.DeltaTime;
-        float udt = Time.UnscaledDeltaTime;
         _directors.BeginWalk();
         try
         {
@@ -28,14 +26,7 @@ public sealed class SequencerSystem : EngineSystem
                     continue;
                 }
 
-                try
-                {
-                    d.Advance(dt, udt);
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, "cutscene on " + d.Name);
-                }
+                Guarded.Call(d, static x => x.Advance(Time.DeltaTime, Time.UnscaledDeltaTime), typeof(Director), "cutscene on ", static (x, what) => what + x.Name);
             }
         }
         finally
