@@ -47,11 +47,11 @@ public abstract class Component
             {
                 if (value)
                 {
-                    World.EnableComponent(this);
+                    EngineWorld.Current.Lifecycle.EnableComponent(this);
                 }
                 else
                 {
-                    World.DisableComponent(this, objectGoingInactive: false);
+                    EngineWorld.Current.Lifecycle.DisableComponent(this, objectGoingInactive: false);
                 }
             }
         }
@@ -157,21 +157,21 @@ public abstract class Component
     /// Starts a timed routine owned by this component. It runs at once up to its first wait.
     /// A routine cannot start on an inactive object: the call logs a warning and returns null.
     /// </summary>
-    public Routine? StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+    public Routine? StartRoutine(IEnumerator routine) => EngineWorld.Current.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine) => Routines.Stop(routine);
+    public void StopRoutine(Routine? routine) => EngineWorld.Current.Routines.Stop(routine);
 
-    public void StopAllRoutines() => Routines.StopAll(this);
+    public void StopAllRoutines() => EngineWorld.Current.Routines.StopAll(this);
 
     /// <summary>Calls this component's public no-argument operation by name after a delay of scaled time.</summary>
-    public void CallLater(string operation, float delay) => DelayedCalls.Schedule(this, operation, delay, 0f);
+    public void CallLater(string operation, float delay) => EngineWorld.Current.DelayedCalls.Schedule(this, operation, delay, 0f);
 
     /// <summary>Calls an operation by name after a delay and then every <paramref name="repeat"/> seconds.</summary>
-    public void CallRepeating(string operation, float delay, float repeat) => DelayedCalls.Schedule(this, operation, delay, repeat);
+    public void CallRepeating(string operation, float delay, float repeat) => EngineWorld.Current.DelayedCalls.Schedule(this, operation, delay, repeat);
 
-    public void CancelCalls(string? operation = null) => DelayedCalls.Cancel(this, operation);
+    public void CancelCalls(string? operation = null) => EngineWorld.Current.DelayedCalls.Cancel(this, operation);
 
-    public bool IsCallPending(string? operation = null) => DelayedCalls.IsPending(this, operation);
+    public bool IsCallPending(string? operation = null) => EngineWorld.Current.DelayedCalls.IsPending(this, operation);
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

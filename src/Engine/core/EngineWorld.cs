@@ -48,6 +48,15 @@ public sealed class EngineWorld
 
     public EngineDevices Devices { get; }
 
+    /// <summary>The lifecycle dispatcher of this world's components.</summary>
+    internal World Lifecycle { get; } = new();
+
+    internal Clock Clock { get; } = new();
+
+    internal Routines Routines { get; } = new();
+
+    internal DelayedCalls DelayedCalls { get; } = new();
+
     public bool IsHeadless { get; set; } = true;
 
     /// <summary>True while <see cref="Step"/> runs a frame (false between frames, where tests and hosts act).</summary>
@@ -131,54 +140,54 @@ public sealed class EngineWorld
     /// <summary>One frame, in the documented order.</summary>
     public void Step(float unscaledDelta)
     {
-        Time.BeginFrame(unscaledDelta);
+        Clock.BeginFrame(unscaledDelta);
         InFrame = true;
 
         // 1. input and other polling.
         RunPhase(_begin, BeginCall);
         SceneManager.Advance();
-        World.RunPendingStarts();
+        Lifecycle.RunPendingStarts();
 
         // 2. fixed steps of scaled time.
-        _fixedAccumulator += Time.DeltaTime;
+        _fixedAccumulator += Clock.DeltaTime;
         int steps = 0;
-        while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && Time.FixedDeltaTime > 0)
+        while (_fixedAccumulator >= Clock.FixedDeltaTime - 1e-7 && Clock.FixedDeltaTime > 0)
         {
-            _fixedAccumulator -= Time.FixedDeltaTime;
+            _fixedAccumulator -= Clock.FixedDeltaTime;
             if (steps++ >= MaxFixedStepsPerFrame)
             {
                 _fixedAccumulator = 0;
                 break;
             }
 
-            Time.EnterFixed(_fixedClock);
+            Clock.EnterFixed(_fixedClock);
             try
             {
-                World.RunFixed();
+                Lifecycle.RunFixed();
                 RunPhase(_fixed, FixedCall);
             }
             finally
             {
-                Time.LeaveFixed();
+                Clock.LeaveFixed();
             }
 
-            _fixedClock += Time.FixedDeltaTime;
-            World.RunPendingStarts();
+            _fixedClock += Clock.FixedDeltaTime;
+            Lifecycle.RunPendingStarts();
         }
 
         // 3. per-frame calls.
-        World.RunFrame();
+        Lifecycle.RunFrame();
 
         // 4. routines and delayed calls.
         Routines.ResumeAll();
         DelayedCalls.RunDue();
-        World.RunPendingStarts();
+        Lifecycle.RunPendingStarts();
 
         // 5. sequencer, animation, IK.
         RunPhase(_evaluate, EvaluateCall);
 
         // 6. end of frame.
-        World.RunLate();
+        Lifecycle.RunLate();
         RunPhase(_late, LateCall);
 
         Prefs.Tick();
@@ -187,7 +196,6 @@ public sealed class EngineWorld
             AllocationProfile.CountFrame();
         }
 
-        Time.EndFrame();
         InFrame = false;
     }
 

@@ -53,11 +53,7 @@ public static class Runtime
     public static void Reset(EngineDevices devices)
     {
         EngineWorld.ShutDownCurrent();
-        World.Reset();
-        Routines.Reset();
-        DelayedCalls.Reset();
         SceneManager.Reset();
-        Time.Reset();
         Log.Reset();
         Prefs.Reset();
         AllocationProfile.Reset();

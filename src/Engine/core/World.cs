@@ -8,13 +8,13 @@ namespace Brackwater.Engine;
 /// per-step and end-of-frame calls, the queue of components waiting for their start,
 /// and runs every hook guarded (errors logged instead of thrown).
 /// </summary>
-internal static class World
+internal sealed class World
 {
-    private static readonly DispatchList FrameList = new();
-    private static readonly DispatchList FixedList = new();
-    private static readonly DispatchList LateList = new();
-    private static readonly List<Component> StartQueue = new();
-    private static readonly List<Component> StartBatch = new();
+    private readonly DispatchList FrameList = new(HookSet.Frame);
+    private readonly DispatchList FixedList = new(HookSet.Fixed);
+    private readonly DispatchList LateList = new(HookSet.Late);
+    private readonly List<Component> StartQueue = new();
+    private readonly List<Component> StartBatch = new();
     private static readonly ConcurrentDictionary<Type, HookSet> Hooks = new();
 
     [Flags]
@@ -25,17 +25,6 @@ internal static class World
         Fixed = 2,
         Late = 4,
     }
-
-    internal static void Reset()
-    {
-        FrameList.Clear();
-        FixedList.Clear();
-        LateList.Clear();
-        StartQueue.Clear();
-        StartBatch.Clear();
-    }
-
-    internal static int LiveFrameCount => FrameList.Count;
 
     private static HookSet HooksOf(Type type) => Hooks.GetOrAdd(type, static t =>
     {
@@ -65,7 +54,7 @@ internal static class World
     }
 
     /// <summary>An object became active in its hierarchy: create and enable its components.</summary>
-    internal static void OnObjectActivated(SceneObject obj)
+    internal void OnObjectActivated(SceneObject obj)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -84,7 +73,7 @@ internal static class World
         }
     }
 
-    internal static void OnObjectDeactivated(SceneObject obj)
+    internal void OnObjectDeactivated(SceneObject obj)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -97,7 +86,7 @@ internal static class World
         }
     }
 
-    internal static void OnComponentAdded(Component c)
+    internal void OnComponentAdded(Component c)
     {
         EnsureCreated(c);
         if (c.Enabled && !c._live && !c.IsDestroyed && c.Object.ActiveInHierarchy)
@@ -106,7 +95,7 @@ internal static class World
         }
     }
 
-    private static void EnsureCreated(Component c)
+    private void EnsureCreated(Component c)
     {
         if (c._created)
         {
@@ -117,7 +106,7 @@ internal static class World
         Guarded.Call(c, static x => x.RunCreated(), c.GetType(), "created", Guarded.OfComponent);
     }
 
-    internal static void EnableComponent(Component c)
+    internal void EnableComponent(Component c)
     {
         if (c._live || c.IsDestroyed)
         {
@@ -155,7 +144,7 @@ internal static class World
         Guarded.Call(c, static x => x.RunEnabled(), c.GetType(), "enabled", Guarded.OfComponent);
     }
 
-    internal static void DisableComponent(Component c, bool objectGoingInactive)
+    internal void DisableComponent(Component c, bool objectGoingInactive)
     {
         if (!c._live)
         {
@@ -168,13 +157,13 @@ internal static class World
         LateList.Remove(ref c._lateSlot);
         if (objectGoingInactive)
         {
-            Routines.StopAll(c);
+            EngineWorld.Current.Routines.StopAll(c);
         }
 
         Guarded.Call(c, static x => x.RunDisabled(), c.GetType(), "disabled", Guarded.OfComponent);
     }
 
-    internal static void DestroyComponent(Component c)
+    internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed)
         {
@@ -186,8 +175,8 @@ internal static class World
             DisableComponent(c, objectGoingInactive: true);
         }
 
-        Routines.StopAll(c);
-        DelayedCalls.Cancel(c, null);
+        EngineWorld.Current.Routines.StopAll(c);
+        EngineWorld.Current.DelayedCalls.Cancel(c, null);
         bool wasCreated = c._created;
         c.IsDestroyed = true;
         if (wasCreated)
@@ -197,7 +186,7 @@ internal static class World
     }
 
     /// <summary>Runs the start hook of every component enabled since the last call.</summary>
-    internal static void RunPendingStarts()
+    internal void RunPendingStarts()
     {
         while (StartQueue.Count > 0)
         {
@@ -219,17 +208,17 @@ internal static class World
         }
     }
 
-    internal static void RunFixed() => FixedList.Run(static c => c.RunFixedStep(), "fixed step");
+    internal void RunFixed() => FixedList.Run(static c => c.RunFixedStep(), "fixed step");
 
-    internal static void RunFrame() => FrameList.Run(static c => c.RunFrame(), "frame");
+    internal void RunFrame() => FrameList.Run(static c => c.RunFrame(), "frame");
 
-    internal static void RunLate() => LateList.Run(static c => c.RunLateFrame(), "late frame");
+    internal void RunLate() => LateList.Run(static c => c.RunLateFrame(), "late frame");
 
     /// <summary>
     /// A list that can be changed while it runs: removal empties a slot, addition appends,
     /// and a run covers only the entries present when it began. Holes are closed after the run.
     /// </summary>
-    private sealed class DispatchList
+    private sealed class DispatchList(HookSet kind)
     {
         private Component?[] _items = new Component?[64];
         private int _count;
@@ -328,11 +317,11 @@ internal static class World
 
         private void SetSlot(Component c, int w)
         {
-            if (ReferenceEquals(this, FrameList))
+            if (kind == HookSet.Frame)
             {
                 c._frameSlot = w;
             }
-            else if (ReferenceEquals(this, FixedList))
+            else if (kind == HookSet.Fixed)
             {
                 c._fixedSlot = w;
             }

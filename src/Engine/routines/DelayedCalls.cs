@@ -8,9 +8,9 @@ namespace Brackwater.Engine;
 /// They are not stopped with the component's routines or by hiding its object; destroying
 /// the component or cancelling them by name ends them.
 /// </summary>
-internal static class DelayedCalls
+internal sealed class DelayedCalls
 {
-    private static readonly List<Entry> Entries = new();
+    private readonly List<Entry> Entries = new();
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Bound = new();
 
     private sealed class Entry
@@ -23,9 +23,7 @@ internal static class DelayedCalls
         public bool Cancelled;
     }
 
-    internal static void Reset() => Entries.Clear();
-
-    public static void Schedule(Component owner, string operation, float delay, float repeat)
+    public void Schedule(Component owner, string operation, float delay, float repeat)
     {
         var call = Bound.GetOrAdd((owner.GetType(), operation), static key => BindCall(key.Item1, key.Item2));
         if (call is null)
@@ -48,7 +46,7 @@ internal static class DelayedCalls
         return c => m.Invoke(c, null);
     }
 
-    public static void Cancel(Component owner, string? operation)
+    public void Cancel(Component owner, string? operation)
     {
         foreach (var e in Entries)
         {
@@ -59,7 +57,7 @@ internal static class DelayedCalls
         }
     }
 
-    public static bool IsPending(Component owner, string? operation)
+    public bool IsPending(Component owner, string? operation)
     {
         foreach (var e in Entries)
         {
@@ -72,7 +70,7 @@ internal static class DelayedCalls
         return false;
     }
 
-    internal static void RunDue()
+    internal void RunDue()
     {
         if (Entries.Count == 0)
         {

@@ -3,19 +3,14 @@ using System.Collections;
 namespace Brackwater.Engine;
 
 /// <summary>The scheduler of timed routines: resumed once per frame, after the per-frame calls.</summary>
-internal static class Routines
+internal sealed class Routines
 {
-    private static readonly List<Routine> Running = new(64);
-    private static int _version;
+    private readonly List<Routine> Running = new(64);
+    private int _version;
 
-    internal static int Count => Running.Count;
+    internal int Count => Running.Count;
 
-    internal static void Reset()
-    {
-        Running.Clear();
-    }
-
-    public static Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body)
     {
         if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
         {
@@ -31,7 +26,7 @@ internal static class Routines
         return r;
     }
 
-    public static void Stop(Routine? r)
+    public void Stop(Routine? r)
     {
         if (r is null || !r.IsRunning)
         {
@@ -41,7 +36,7 @@ internal static class Routines
         Finish(r);
     }
 
-    public static void StopAll(Component owner)
+    public void StopAll(Component owner)
     {
         var list = owner._routines;
         if (list is null || list.Count == 0)
@@ -60,7 +55,7 @@ internal static class Routines
         list.Clear();
     }
 
-    private static void Finish(Routine r)
+    private void Finish(Routine r)
     {
         if (!r.IsRunning)
         {
@@ -77,7 +72,7 @@ internal static class Routines
     }
 
     /// <summary>Resumes every routine whose wait is over; routines stepped this frame already wait for the next.</summary>
-    internal static void ResumeAll()
+    internal void ResumeAll()
     {
         int frame = Time.FrameCount;
         int n = Running.Count;
@@ -123,7 +118,7 @@ internal static class Routines
         }
     }
 
-    private static void Step(Routine r)
+    private void Step(Routine r)
     {
         r.Waiting = null;
         r.WaitingOnChild = null;
