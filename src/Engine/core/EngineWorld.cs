@@ -28,9 +28,16 @@ public sealed class EngineWorld
     private double _fixedClock;
     private bool _shutDown;
 
-    public EngineWorld(EngineDevices devices)
+    /// <summary>Builds a world with these devices; it is the current one from then on.</summary>
+    internal static EngineWorld Build(EngineDevices devices) => new(devices);
+
+    private EngineWorld(EngineDevices devices)
     {
+        // Current before the systems are made, so what they touch while being made is this world's.
+        _current = this;
         Devices = devices;
+        ForgetPresentationState();
+        Scenes.SceneActivated += OnSceneActivated;
         var entries = FrameOrder.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -43,8 +50,20 @@ public sealed class EngineWorld
         RebuildPhases();
     }
 
+    // What the backend draws and the pointer the UI reads are still kept in statics the
+    // renderer walks every frame; a new world starts them afresh here, all in one place.
+    private static void ForgetPresentationState()
+    {
+        Rendering.RenderWorld.Clear();
+        Rendering.RenderSettings.ResetToDefaults();
+        Rendering.QualitySettings.Reset();
+        Content.Assets.ForgetWorldInstances();
+        UI.UIPointer.Reset();
+        UI.Canvas.ResetScreenSize();
+    }
+
     /// <summary>The world the API's static accessors read; made on first use when no boot built one.</summary>
-    public static EngineWorld Current => _current ??= new EngineWorld(EngineDevices.None);
+    public static EngineWorld Current => _current ?? Build(EngineDevices.None);
 
     public EngineDevices Devices { get; }
 
@@ -52,6 +71,10 @@ public sealed class EngineWorld
     internal World Lifecycle { get; } = new();
 
     internal Clock Clock { get; } = new();
+
+    internal SceneSet Scenes { get; } = new();
+
+    internal PrefStore Prefs { get; set; } = new();
 
     internal Routines Routines { get; } = new();
 
@@ -81,9 +104,6 @@ public sealed class EngineWorld
         FramePhases.SceneActivated => _activated,
         _ => throw new ArgumentOutOfRangeException(nameof(phase), phase, "one phase at a time"),
     };
-
-    /// <summary>Makes this the world the static accessors read.</summary>
-    internal static void Install(EngineWorld world) => _current = world;
 
     /// <summary>Lets the current world's systems let go of what they hold (voices, devices, members).</summary>
     internal static void ShutDownCurrent() => _current?.Shutdown();
@@ -145,7 +165,7 @@ public sealed class EngineWorld
 
         // 1. input and other polling.
         RunPhase(_begin, BeginCall);
-        SceneManager.Advance();
+        Scenes.Advance();
         Lifecycle.RunPendingStarts();
 
         // 2. fixed steps of scaled time.
@@ -199,7 +219,7 @@ public sealed class EngineWorld
         InFrame = false;
     }
 
-    internal void OnSceneActivated(Scene scene)
+    private void OnSceneActivated(Scene scene)
     {
         var systems = _activated;
         for (int i = 0; i < systems.Length; i++)

@@ -53,11 +53,9 @@ public static class Runtime
     public static void Reset(EngineDevices devices)
     {
         EngineWorld.ShutDownCurrent();
-        SceneManager.Reset();
         Log.Reset();
-        Prefs.Reset();
         AllocationProfile.Reset();
-        EngineWorld.Install(new EngineWorld(devices));
+        EngineWorld.Build(devices);
         Action[] hooks;
         lock (ResetHooks)
         {
@@ -69,7 +67,6 @@ public static class Runtime
             h();
         }
 
-        SceneManager.SceneActivated += static scene => EngineWorld.Current.OnSceneActivated(scene);
     }
 
     /// <summary>The current world's system of a type (every engine system exists from the world's start).</summary>

@@ -8,8 +8,6 @@ public static class QualitySettings
 {
     private static QualityLevel[] _levels = DefaultLevels();
 
-    static QualitySettings() => Runtime.OnReset(Reset);
-
     /// <summary>Raised after the level changed, with the new index.</summary>
     public static event Action<int>? LevelChanged;
 
@@ -90,7 +88,7 @@ public static class QualitySettings
         new QualityLevel { Name = "High", Shadows = true, ShadowResolution = 2048, ShadowFilterTaps = 5, CameraPostProcessing = true, VolumePostProcessing = true },
     ];
 
-    private static void Reset()
+    internal static void Reset()
     {
         _levels = DefaultLevels();
         Level = 0;

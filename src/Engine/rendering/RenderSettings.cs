@@ -7,11 +7,7 @@ namespace Brackwater.Engine.Rendering;
 /// </summary>
 public static class RenderSettings
 {
-    static RenderSettings()
-    {
-        Defaults();
-        Runtime.OnReset(Defaults);
-    }
+    static RenderSettings() => Defaults();
 
     /// <summary>
     /// Back to the daylight look. A single-mode scene load calls it before the new scene's

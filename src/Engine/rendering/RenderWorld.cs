@@ -6,8 +6,6 @@ namespace Brackwater.Engine.Rendering;
 /// </summary>
 public static class RenderWorld
 {
-    static RenderWorld() => Runtime.OnReset(Clear);
-
     public static LiveList<MeshRenderer> MeshRenderers { get; } = new();
 
     public static LiveList<Camera> Cameras { get; } = new();
@@ -61,7 +59,7 @@ public static class RenderWorld
         }
     }
 
-    private static void Clear()
+    internal static void Clear()
     {
         MeshRenderers.Clear();
         Cameras.Clear();

@@ -26,7 +26,7 @@ public sealed class Canvas : Component
 
     internal int _enableSeq;
 
-    static Canvas() => Runtime.OnReset(static () => _screenSize = DefaultScreenSize);
+    internal static void ResetScreenSize() => _screenSize = DefaultScreenSize;
 
     /// <summary>Window size in pixels; the host sets it every frame, headless runs keep 1280×720.</summary>
     public static Vector2 ScreenSize

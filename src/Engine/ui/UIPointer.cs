@@ -10,8 +10,6 @@ public static class UIPointer
 {
     private static bool _wasHeld;
 
-    static UIPointer() => Runtime.OnReset(Reset);
-
     /// <summary>Pixels from the bottom-left corner, y up.</summary>
     public static Vector2 Position { get; private set; } = new(-1, -1);
 
