@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brackwater.Engine;
+using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
 
@@ -10,7 +11,8 @@ namespace Brackwater.Bench;
 /// The guidance line on a 30 x 30 ground with a 12 m wall between the player and the goal, so
 /// the route bends round the wall's end: the per-frame redraw from the player's position (a path
 /// query and the line's points, which should allocate nothing) and a hint's full rebuild (a new
-/// line object, the query and the fade restarted).
+/// line object, the query and the fade restarted); the path query alone, for the share of the
+/// redraw that is navigation.
 /// </summary>
 [MemoryDiagnoser]
 public class GuidanceBenchmarks
@@ -20,6 +22,7 @@ public class GuidanceBenchmarks
     private PathManager _manager = null!;
     private Transform _player = null!;
     private Transform _goal = null!;
+    private readonly NavPath _path = new();
     private int _round;
 
     [GlobalSetup]
@@ -55,6 +58,9 @@ public class GuidanceBenchmarks
         _player.Position = new Vector3((_round++ % 7) * 0.1f, 0, -5);
         return _manager.RebuildFromPlayer();
     }
+
+    [Benchmark]
+    public PathStatus PathQueryAlone() => NavSystem.CalculatePath(new Vector3((_round++ % 7) * 0.1f, 0, -5), _goal.Position, _path);
 
     [Benchmark]
     public int RebuildForANewHint()

@@ -8,7 +8,7 @@ namespace Tarn;
 /// panel, and then starts the level's activity: the activity must not begin before its
 /// surroundings exist.
 /// </summary>
-public sealed class EnvironmentSceneLoadManager : Component
+public sealed class EnvironmentSceneLoadManager : FrameworkManager<EnvironmentSceneLoadManager>
 {
     /// <summary>Engine progress at which a load counts as complete on the bar.</summary>
     public const float CompleteProgress = 0.9f;
@@ -40,8 +40,6 @@ public sealed class EnvironmentSceneLoadManager : Component
         int whole = (int)Math.Round(percent, MidpointRounding.ToEven);
         return Percentages[Math.Clamp(whole, 0, 100)];
     }
-
-    protected override void OnCreated() => Singleton<EnvironmentSceneLoadManager>.Claim(this);
 
     protected override void OnStart() => Init();
 

@@ -9,10 +9,8 @@ namespace Tarn;
 /// time, so a pause holds every fade where it is. Only <see cref="DoFading"/> cancels running
 /// fades; the simple fades may overlap and then pull the same alpha towards their own ends.
 /// </summary>
-public sealed class Fading : Component
+public sealed class Fading : InitChainManager<Fading>
 {
-    public bool InitFromGameManager = true;
-
     /// <summary>The overlay; its alpha covers the screen and it blocks touches while a full fade runs.</summary>
     public CanvasGroup? Fader;
 
@@ -25,12 +23,6 @@ public sealed class Fading : Component
     /// <summary>The scene's overlay controller; searched for when the stored one is gone.</summary>
     public static Fading? Instance => ManagerSearch.Find<Fading>();
 
-    protected override void OnCreated()
-    {
-        Singleton<Fading>.Claim(this);
-        GameManager.RegisterInit(InitFromGameManager, Init);
-    }
-
     protected override void OnStart()
     {
         // With the init chain in charge the opening fade comes from there instead.
@@ -40,7 +32,7 @@ public sealed class Fading : Component
         }
     }
 
-    public void Init()
+    public override void Init()
     {
         if (FadeOutOnLoad)
         {

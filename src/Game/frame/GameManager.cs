@@ -8,7 +8,7 @@ namespace Tarn;
 /// hooks of their own, and it holds the player references the rest of the game looks up.
 /// </summary>
 [OnePerScene]
-public sealed class GameManager : Component
+public sealed class GameManager : FrameworkManager<GameManager>
 {
     /// <summary>Init operations of the framework managers, run once at the level's start.</summary>
     public sealed class m_InitAll : CallbackChain
@@ -87,8 +87,6 @@ public sealed class GameManager : Component
         manager.m_InitAllBehavior.Add(init);
         return true;
     }
-
-    protected override void OnCreated() => Singleton<GameManager>.Claim(this);
 
     protected override void OnStart() => InitAllBehavior();
 

@@ -5,13 +5,15 @@ using Tarn;
 /// across scene loads, so level selection and the in-level HUD read the same list; the copy
 /// in a menu scene that is entered again removes itself.
 /// </summary>
-public sealed class SceneDataHandler : Component
+public sealed class SceneDataHandler : FrameworkManager<SceneDataHandler>
 {
     public SceneData[] scenesData = [];
 
     public static SceneDataHandler? Instance => ManagerSearch.Find<SceneDataHandler>();
 
-    protected override void OnCreated()
+    protected override bool LivesAcrossScenes => true;
+
+    protected override bool ClaimSlot()
     {
         // Surviving loads keeps a whole root alive: a catalogue placed inside a level's frame
         // must leave the frame first, or the frame (HUD, game manager) would outlive its level.
@@ -20,7 +22,7 @@ public sealed class SceneDataHandler : Component
             Transform.SetParent(null, true);
         }
 
-        Singleton<SceneDataHandler>.ClaimPersistent(this);
+        return base.ClaimSlot();
     }
 
     /// <summary>

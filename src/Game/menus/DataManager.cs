@@ -6,22 +6,28 @@ using Tarn;
 /// record on the first run (or when nothing readable is left), and changes and stores it for
 /// scene events. Every write-then-reload replaces <see cref="Data"/> with a fresh object.
 /// </summary>
-public sealed class DataManager : Component
+public sealed class DataManager : FrameworkManager<DataManager>
 {
     [RuntimeOnly]
     public GameData? Data;
 
     public static DataManager? Instance => ManagerSearch.Find<DataManager>();
 
-    protected override void OnCreated() => Initialized();
+    protected override bool LivesAcrossScenes => true;
 
+    protected override void OnManagerCreated() => LoadOrStartRecord();
+
+    /// <summary>The start-up the creation makes, for a scene that asks for it again.</summary>
     public void Initialized()
     {
-        if (!Singleton<DataManager>.ClaimPersistent(this))
+        if (ClaimSlot())
         {
-            return;
+            LoadOrStartRecord();
         }
+    }
 
+    private void LoadOrStartRecord()
+    {
         // A backup alone (the file lost, or a folder in its place) still holds the player's progress.
         if (SaveLoadData.AnythingToLoad())
         {

@@ -8,7 +8,7 @@ using Tarn;
 /// "Settings" and applied to the renderer at once and at every start. One manager serves the
 /// whole run; later copies remove themselves.
 /// </summary>
-public sealed class GraphicsSettingsManager : Component
+public sealed class GraphicsSettingsManager : FrameworkManager<GraphicsSettingsManager>
 {
     public Button[] SettingsToggle = [];
 
@@ -21,7 +21,7 @@ public sealed class GraphicsSettingsManager : Component
 
     public static GraphicsSettingsManager? Instance => ManagerSearch.Find<GraphicsSettingsManager>();
 
-    protected override void OnCreated() => Singleton<GraphicsSettingsManager>.ClaimPersistent(this);
+    protected override bool LivesAcrossScenes => true;
 
     protected override void OnStart() => Init();
 

@@ -3,7 +3,7 @@ using Brackwater.Engine.UI;
 using Tarn;
 
 /// <summary>The cash balance in the preference store and the "$" labels of the current screen.</summary>
-public sealed class SaveManager : Component
+public sealed class SaveManager : FrameworkManager<SaveManager>
 {
     public Label[] Cashtxt = [];
 
@@ -34,11 +34,7 @@ public sealed class SaveManager : Component
         }
     }
 
-    protected override void OnCreated()
-    {
-        Singleton<SaveManager>.Claim(this);
-        UpdateCashText();
-    }
+    protected override void OnManagerCreated() => UpdateCashText();
 
     public void AddCash(int cash) => Cash = cash;
 

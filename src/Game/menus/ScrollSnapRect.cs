@@ -8,7 +8,7 @@ using Tarn;
 /// the view glides to the nearest page, a fast short swipe flips exactly one page, page icons
 /// mark the current page, and a locked page disables the select button.
 /// </summary>
-public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollSnapRect : FrameworkManager<ScrollSnapRect>, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public int startingPage;
 
@@ -78,8 +78,6 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
     public bool IsGliding => _lerp;
 
     public IReadOnlyList<Vector2> PagePositions => _pagePositions;
-
-    protected override void OnCreated() => Singleton<ScrollSnapRect>.Claim(this);
 
     protected override void OnStart()
     {

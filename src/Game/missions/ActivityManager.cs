@@ -7,7 +7,7 @@ namespace Tarn;
 /// level number is the stored current level.
 /// </summary>
 [OnePerScene]
-public sealed class ActivityManager : Component
+public sealed class ActivityManager : FrameworkManager<ActivityManager>
 {
     /// <summary>All activities of the scene with their level numbers, in list order.</summary>
     public ActivityData[] Activity = [];
@@ -25,8 +25,6 @@ public sealed class ActivityManager : Component
             return slot.IsAlive() ? slot : null;
         }
     }
-
-    protected override void OnCreated() => Singleton<ActivityManager>.Claim(this);
 
     public void Init() => NextActivity();
 

@@ -10,7 +10,7 @@ namespace Tarn;
 /// Nothing in code calls it; every missing optional target is skipped.
 /// </summary>
 [OnePerScene]
-public sealed class InstanceManager : Component
+public sealed class InstanceManager : FrameworkManager<InstanceManager>
 {
     public const string FightIdleState = "FightIdle";
 
@@ -30,8 +30,6 @@ public sealed class InstanceManager : Component
     private static UIManager? HUD => UIManager.Instance;
 
     private static Animator? Player => GameManager.Instance?.Player;
-
-    protected override void OnCreated() => Singleton<InstanceManager>.Claim(this);
 
     /// <summary>Shows the next goal and redraws the guidance path to it.</summary>
     public void ChangeHint(string str)

@@ -12,14 +12,12 @@ namespace Tarn;
 /// and the ways out of the level through the catalogue and the loading panel.
 /// </summary>
 [OnePerScene]
-public sealed class UIManager : Component, IUpdateOptimizer
+public sealed class UIManager : TickingManager<UIManager>
 {
     public const string HintAnimation = "Open";
 
     /// <summary>Game seconds the loading panel shows before the next scene starts loading.</summary>
     public const float LoadingDelay = 1.5f;
-
-    public bool InitFromGameManager = true;
 
     /// <summary>The context action button; hidden until a trigger hands it a job.</summary>
     public Button? ActionButton;
@@ -92,10 +90,8 @@ public sealed class UIManager : Component, IUpdateOptimizer
 
     public static UIManager? Instance => ManagerSearch.Find<UIManager>();
 
-    protected override void OnCreated()
+    protected override void OnManagerCreated()
     {
-        Singleton<UIManager>.Claim(this);
-        GameManager.RegisterInit(InitFromGameManager, Init);
         _audio = GetComponent<AudioSource>();
         if (_audio is null)
         {
@@ -105,25 +101,9 @@ public sealed class UIManager : Component, IUpdateOptimizer
         }
     }
 
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager)
-        {
-            Init();
-        }
-    }
+    public override void TickUpdate() => HudFader();
 
-    protected override void OnEnabled() => AddUpdate();
-
-    protected override void OnDisabled() => RemoveUpdate();
-
-    public void AddUpdate() => GameManager.AddTick(this);
-
-    public void RemoveUpdate() => GameManager.RemoveTick(this);
-
-    public void TickUpdate() => HudFader();
-
-    public void Init()
+    public override void Init()
     {
         gameManager = GameManager.Instance;
         if (ControlsGroup is not null)

@@ -10,11 +10,8 @@ namespace Tarn;
 /// graphics quality to the post-processing, and changes the rig's blend and update timing.
 /// </summary>
 [OnePerScene]
-public sealed class CameraManager : Component, IUpdateOptimizer
+public sealed class CameraManager : TickingManager<CameraManager>
 {
-    /// <summary>Run <see cref="Init"/> from the game manager's init chain (true) or when this starts (false).</summary>
-    public bool InitFromGameManager = true;
-
     public CameraBrain? CameraBrain;
 
     /// <summary>The player-following orbit shot.</summary>
@@ -40,31 +37,9 @@ public sealed class CameraManager : Component, IUpdateOptimizer
 
     public static CameraManager? Instance => ManagerSearch.Find<CameraManager>();
 
-    protected override void OnCreated()
-    {
-        Singleton<CameraManager>.Claim(this);
-        GameManager.RegisterInit(InitFromGameManager, Init);
-    }
+    public override void TickUpdate() => CameraInputCheck();
 
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager)
-        {
-            Init();
-        }
-    }
-
-    protected override void OnEnabled() => AddUpdate();
-
-    protected override void OnDisabled() => RemoveUpdate();
-
-    public void AddUpdate() => GameManager.AddTick(this);
-
-    public void RemoveUpdate() => GameManager.RemoveTick(this);
-
-    public void TickUpdate() => CameraInputCheck();
-
-    public void Init()
+    public override void Init()
     {
         gameManager = GameManager.Instance;
         camera = CameraBrain.IsAlive() ? CameraBrain.GetComponent<Camera>() : null;

@@ -4,7 +4,7 @@ using Tarn;
 /// The dance scene's shot changer: each call shows one random camera, alternating between a
 /// camera on the player and another one, starting with the player.
 /// </summary>
-public sealed class DanceCameraManager : Component
+public sealed class DanceCameraManager : FrameworkManager<DanceCameraManager>
 {
     public List<SceneObject?> Cameras = new();
 
@@ -13,8 +13,6 @@ public sealed class DanceCameraManager : Component
     public bool isplayer = true;
 
     public static DanceCameraManager? Instance => ManagerSearch.Find<DanceCameraManager>();
-
-    protected override void OnCreated() => Singleton<DanceCameraManager>.Claim(this);
 
     public void ChangeCamera()
     {

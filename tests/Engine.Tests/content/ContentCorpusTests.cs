@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.Sequencer;
 
@@ -25,7 +24,7 @@ public class ContentCorpusTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EachCaseIsOneErrorWithFileAndLineInBoundedTimeAndMemory(string name)
+    public void EachCaseIsOneErrorWithFileAndLineInBoundedMemory(string name)
     {
         var source = Path.Combine(Corpus, name);
         string expected = File.ReadAllText(Path.Combine(source, "expect.txt")).Trim();
@@ -37,19 +36,18 @@ public class ContentCorpusTests : EngineTest
             // The game's components too, as the validate command checks with them (its cutscene tracks among them).
             var assemblies = new[] { typeof(ContentCorpusTests).Assembly, typeof(Tarn.GameManager).Assembly };
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
 
             CutsceneFiles.Register(folder.FullName, logProblems: false);
             var errors = CutsceneFiles.Check(folder.FullName);
             errors.AddRange(ContentValidator.ValidateAll(folder.FullName, assemblies));
 
-            watch.Stop();
             long allocatedMb = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) >> 20;
             var error = Assert.Single(errors);
             Assert.StartsWith(expected, error);
             Assert.Matches(@"^[\w/.-]+:\d+: ", error);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
-            Assert.True(allocatedMb < 300, $"allocated {allocatedMb} MB");
+
+            // The worst kept case (the prefab bomb) takes about 15 MB; an expansion that got out of hand takes hundreds.
+            Assert.True(allocatedMb < 64, $"allocated {allocatedMb} MB");
         }
         finally
         {

@@ -321,14 +321,17 @@ public class ContentErrorTests : ContentTest
             Folder.Prefab("P" + i, "root:\n  children: [" + string.Join(", ", Enumerable.Repeat($"{{prefab: P{i - 1}}}", 10)) + "]");
         }
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var error = LoadFails("""
             objects:
               - name: Before
                 components: [Probe]
               - prefab: P4
             """);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The objects up to the limit take about 10 MB to build; the hundred thousand the files describe, five times that.
+        Assert.InRange(allocated, 0, 32L * 1024 * 1024);
         Assert.StartsWith("prefabs/P0.prefab.yaml:2: object 'P4/P3/P2/P1/P0/Leaf': the build makes more than 20000 objects", error);
         AssertNothingBuilt<Probe>();
     }

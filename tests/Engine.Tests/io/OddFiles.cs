@@ -100,6 +100,31 @@ internal static partial class OddFiles
         return task.Result;
     }
 
+    /// <summary>
+    /// What opening a data file may allocate at most: four times the 1 MB read limit, room for the
+    /// limit's buffer, the backup and a write back. A reader that went past the limit, or believed
+    /// a size the file claims, takes far more; unlike a time bound, no load on the machine moves it.
+    /// </summary>
+    public const long OpeningBudgetBytes = 4L * 1024 * 1024;
+
+    /// <summary>As <see cref="Within{T}"/>, and tells how many bytes the work allocated on its own thread.</summary>
+    public static T Within<T>(TimeSpan limit, Func<T> work, string what, out long allocatedBytes)
+    {
+        long allocated = 0;
+        var result = Within(
+            limit,
+            () =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var made = work();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                return made;
+            },
+            what);
+        allocatedBytes = allocated;
+        return result;
+    }
+
     /// <summary>Removes whatever <see cref="Make"/> left, folders included.</summary>
     public static void Clear(string dir)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brackwater.Engine.IO;
 
 namespace Brackwater.Engine.Tests.PrefFiles;
@@ -35,22 +34,26 @@ public class PrefBackgroundWriteTests : EngineTest, IDisposable
         var store = new PrefStore(FilePath) { WritesInBackground = true, WriteDelay = 0.1 };
         Prefs.Use(store);
         int writerThread = -1;
+        int stalled = 0;
 
-        // The disk stalls the first write until the test lets it go.
+        // The disk stalls the first write until the test lets it go (or, should a frame wait for
+        // it, until the stall gives up, which the check below then sees).
         SafeFile.StepHook = step =>
         {
             if (step == "write-temp" && writerThread < 0)
             {
-                writerThread = Environment.CurrentManagedThreadId;
+                Volatile.Write(ref stalled, 1);
+                Volatile.Write(ref writerThread, Environment.CurrentManagedThreadId);
                 _release.Wait(TimeSpan.FromSeconds(20));
+                Volatile.Write(ref stalled, 0);
             }
         };
 
         store.SetInt("Activity", 1);
-        var clock = Stopwatch.StartNew();
         Frames(30);
         Assert.True(store.IsWriting, "the write did not start in the background");
-        Assert.True(clock.ElapsedMilliseconds < 5000, $"frames waited on the disk: {clock.ElapsedMilliseconds} ms");
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref writerThread) >= 0, TimeSpan.FromSeconds(10)), "the write never reached the disk");
+        Assert.True(Volatile.Read(ref stalled) == 1, "the frames ran on only once the disk let the write go");
         Assert.NotEqual(Environment.CurrentManagedThreadId, writerThread);
 
         // Changes made while the disk is busy wait as one newest copy.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brackwater.Engine;
 using Brackwater.Engine.IO;
 using Brackwater.TestSupport;
@@ -41,9 +40,8 @@ public class PrefCorpusTests : EngineTest, IDisposable
 
     private PrefStore Open()
     {
-        var clock = Stopwatch.StartNew();
-        var store = OddFiles.Within(TimeSpan.FromSeconds(10), () => new PrefStore(FilePath), "opening the preferences");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"opening took {clock.Elapsed}");
+        var store = OddFiles.Within(TimeSpan.FromSeconds(10), () => new PrefStore(FilePath), "opening the preferences", out long allocated);
+        Assert.InRange(allocated, 0, OddFiles.OpeningBudgetBytes);
         return store;
     }
 

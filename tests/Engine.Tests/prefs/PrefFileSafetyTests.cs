@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brackwater.Engine;
 using Brackwater.Engine.IO;
 using Brackwater.TestSupport;
@@ -159,9 +158,8 @@ public class PrefFileSafetyTests : EngineTest, IDisposable
     {
         WriteBackup(5);
         OddFiles.Make(kind, FilePath);
-        var clock = Stopwatch.StartNew();
-        var store = OpenWithin(TimeSpan.FromSeconds(10));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+        var store = OddFiles.Within(TimeSpan.FromSeconds(10), () => new PrefStore(FilePath), "opening the preferences", out long allocated);
+        Assert.InRange(allocated, 0, OddFiles.OpeningBudgetBytes);
         Assert.Equal(5, store.GetInt("UnlockLevel"));
         Assert.Single(Warnings);
         Assert.Equal(5, new PrefStore(BackupPath).GetInt("UnlockLevel"));

@@ -45,25 +45,13 @@ public sealed class FixedProbe : Component, IFixedUpdateOptimizer
     protected override void OnDisabled() => RemoveFixedUpdate();
 }
 
-/// <summary>A framework manager following the init registration convention.</summary>
-public sealed class InitProbe : Component
+/// <summary>A framework manager on the init chain, as the game's own are.</summary>
+public sealed class InitProbe : InitChainManager<InitProbe>
 {
-    public bool InitFromGameManager = true;
-
     [RuntimeOnly]
     public int Inits;
 
-    protected override void OnCreated() => GameManager.RegisterInit(InitFromGameManager, Init);
-
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager)
-        {
-            Init();
-        }
-    }
-
-    public void Init()
+    public override void Init()
     {
         Inits++;
         TickProbe.Record.Add("init:" + Object.Name);

@@ -1,16 +1,10 @@
-using System.Diagnostics;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Brackwater.Game.Tests.Guidance;
 
 public class PathManagerTests : GameTest
 {
-    private readonly ITestOutputHelper _output;
-
-    public PathManagerTests(ITestOutputHelper output) => _output = output;
-
     private static int LineObjects() => Objects.FindAll<LineRenderer>().Count(l => l.Object.Name == PathManager.LineName);
 
     [Fact]
@@ -288,7 +282,6 @@ public class PathManagerTests : GameTest
         }
 
         const int Rounds = 200;
-        var clock = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Rounds; i++)
         {
@@ -297,16 +290,6 @@ public class PathManagerTests : GameTest
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        clock.Stop();
-        var query = Stopwatch.StartNew();
-        var probe = new NavPath();
-        for (int i = 0; i < Rounds; i++)
-        {
-            NavSystem.CalculatePath(new Vector3((i % 7) * 0.1f, 0, -5), level.Goal.Transform.Position, probe);
-        }
-
-        query.Stop();
-        _output.WriteLine($"guidance line rebuild around a wall: {clock.Elapsed.TotalMicroseconds / Rounds:F1} us each (of which the path query {query.Elapsed.TotalMicroseconds / Rounds:F1} us), {allocated} bytes over {Rounds} rebuilds, {level.Line.Positions.Count} points, map {NavSystem.Instance.Map.Width}x{NavSystem.Instance.Map.Depth} cells");
         Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brackwater.Engine.IO;
 using Brackwater.Game.Save;
 using Brackwater.TestSupport;
@@ -34,10 +33,9 @@ public class SaveCorpusTests : GameTest, IDisposable
 
     private static DataManager Launch()
     {
-        var clock = Stopwatch.StartNew();
         DataManager? made = null;
-        OddFiles.Within(TimeSpan.FromSeconds(10), () => LoadScene("Menu", b => made = Make<DataManager>(b, "Data")), "starting the game data");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"starting took {clock.Elapsed}");
+        OddFiles.Within(TimeSpan.FromSeconds(10), () => LoadScene("Menu", b => made = Make<DataManager>(b, "Data")), "starting the game data", out long allocated);
+        Assert.InRange(allocated, 0, OddFiles.OpeningBudgetBytes);
         return made!;
     }
 

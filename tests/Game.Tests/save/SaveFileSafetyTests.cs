@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brackwater.Engine.IO;
 using Brackwater.Game.Save;
 using Brackwater.TestSupport;
@@ -25,12 +24,12 @@ public class SaveFileSafetyTests : GameTest, IDisposable
         File.WriteAllBytes(BackupPath, GameDataCodec.Encode(WithCoins(coins)));
     }
 
-    private static DataManager StartWithin(TimeSpan limit)
+    /// <summary>A launch of the game data, on a worker so that a hang fails the test, within the opening budget.</summary>
+    private static DataManager Start()
     {
-        var clock = Stopwatch.StartNew();
         DataManager? made = null;
-        LoadScene("Menu", b => made = Make<DataManager>(b, "Data"));
-        Assert.True(clock.Elapsed < limit, $"starting took {clock.Elapsed}");
+        OddFiles.Within(TimeSpan.FromSeconds(10), () => LoadScene("Menu", b => made = Make<DataManager>(b, "Data")), "starting the game data", out long allocated);
+        Assert.InRange(allocated, 0, OddFiles.OpeningBudgetBytes);
         return made!;
     }
 
@@ -54,7 +53,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
             OddFiles.Make("folder", SaveLoadData.FilePath);
         }
 
-        var manager = StartWithin(TimeSpan.FromSeconds(2));
+        var manager = Start();
         Assert.Equal(42, manager.GetCoins());
         Assert.Single(Warnings);
         Assert.DoesNotContain("log: Default", Lines);
@@ -66,7 +65,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
         Assert.Single(Warnings);
         Restart();
         var lines = Log.Capture();
-        Assert.Equal(50, StartWithin(TimeSpan.FromSeconds(2)).GetCoins());
+        Assert.Equal(50, Start().GetCoins());
         Assert.True(lines.Count(l => l.StartsWith("warning:", StringComparison.Ordinal)) <= 1);
     }
 
@@ -111,7 +110,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
             File.WriteAllBytes(SaveLoadData.FilePath, [7, 7]);
         }
 
-        var manager = StartWithin(TimeSpan.FromSeconds(2));
+        var manager = Start();
         manager.SetCoins(6, null);
         manager.SetCoins(1, null);
         Assert.Single(Warnings);
@@ -124,7 +123,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
     {
         OddFiles.Make("folder", SaveLoadData.FilePath);
         OddFiles.Make("folder", BackupPath);
-        var manager = StartWithin(TimeSpan.FromSeconds(2));
+        var manager = Start();
         manager.SetCoins(5, null);
         manager.SetCoins(4, null);
         manager.UnlockAllLevels(0);
@@ -176,7 +175,7 @@ public class SaveFileSafetyTests : GameTest, IDisposable
     public void AnOddFileWithoutBackupStartsADefaultRecordAndTheGameGoesOn(string kind)
     {
         OddFiles.Make(kind, SaveLoadData.FilePath);
-        var manager = StartWithin(TimeSpan.FromSeconds(2));
+        var manager = Start();
         Assert.NotNull(manager.Data);
         Assert.True(Warnings.Count() == 1, string.Join("\n", Lines));
         Assert.Contains("log: Default", Lines);

@@ -12,13 +12,11 @@ namespace Tarn;
 /// last one, closes the box, blends back and fires the conversation's end events.
 /// </summary>
 [OnePerScene]
-public sealed class DialogueManager : Component
+public sealed class DialogueManager : InitChainManager<DialogueManager>
 {
     public const string OpenId = "IsOpen";
     public const string CloseId = "IsClose";
     public const int FocusPriority = 20;
-
-    public bool InitFromGameManager = true;
 
     public Label? nameText;
 
@@ -67,21 +65,7 @@ public sealed class DialogueManager : Component
 
     public static DialogueManager? Instance => ManagerSearch.Find<DialogueManager>();
 
-    protected override void OnCreated()
-    {
-        Singleton<DialogueManager>.Claim(this);
-        GameManager.RegisterInit(InitFromGameManager, Init);
-    }
-
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager)
-        {
-            Init();
-        }
-    }
-
-    public void Init()
+    public override void Init()
     {
         AllDialogues = new Queue<Dialogue>();
         UI = UIManager.Instance;

@@ -8,7 +8,7 @@ namespace Tarn;
 /// the next target when one goes. Switching the player (another character takes over) sets
 /// every indicator up again against the new one.
 /// </summary>
-public sealed class HudNavigationSystem : Component
+public sealed class HudNavigationSystem : FrameworkManager<HudNavigationSystem>
 {
     /// <summary>Whose position the indicators are measured from; the game manager's player when unset.</summary>
     public Transform? PlayerTransform;
@@ -37,8 +37,6 @@ public sealed class HudNavigationSystem : Component
             return player.IsAlive() ? player.Transform : null;
         }
     }
-
-    protected override void OnCreated() => Singleton<HudNavigationSystem>.Claim(this);
 
     /// <summary>Measures from <paramref name="player"/> from now on and sets up every indicator in the loaded scenes again.</summary>
     public void ChangePlayer(Transform player)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Rendering;
+using Tarn;
 
 /// <summary>
 /// Draws the guidance line on the ground from the player to the current goal along the
@@ -9,7 +10,7 @@ using Brackwater.Engine.Rendering;
 /// the line follows the player's position for as long as it runs.
 /// </summary>
 [OnePerScene]
-public sealed class PathManager : Component
+public sealed class PathManager : FrameworkManager<PathManager>
 {
     public const string LineName = "PathLine";
     public const string AlphaProperty = "_Alpha";
@@ -70,8 +71,6 @@ public sealed class PathManager : Component
 
     /// <summary>Whether the trail object is running along the path.</summary>
     public bool IsTrailRunning => _trail is { IsRunning: true };
-
-    protected override void OnCreated() => Singleton<PathManager>.Claim(this);
 
     protected override void OnStart() => InitPath();
 

@@ -10,12 +10,10 @@ namespace Tarn;
 /// and the HUD into cutscene mode and back when the cutscene object's events say so.
 /// </summary>
 [OnePerScene]
-public sealed class TimelineManager : Component
+public sealed class TimelineManager : InitChainManager<TimelineManager>
 {
     /// <summary>How far before the end a skip lands, so the end of the cutscene (its switch-off) still plays.</summary>
     public const float SkipLead = 0.1f;
-
-    public bool InitFromGameManager = true;
 
     /// <summary>The skip button of the cutscene overlay; shown only while a skippable cutscene plays.</summary>
     public Button? SkipButton;
@@ -43,21 +41,7 @@ public sealed class TimelineManager : Component
         }
     }
 
-    protected override void OnCreated()
-    {
-        Singleton<TimelineManager>.Claim(this);
-        GameManager.RegisterInit(InitFromGameManager, Init);
-    }
-
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager)
-        {
-            Init();
-        }
-    }
-
-    public void Init()
+    public override void Init()
     {
         var player = GameManager.Instance?.Player;
         Player = player.IsAlive() ? player!.Object.GetComponent<TimelineHandler>() : null;

@@ -1,0 +1,31 @@
+using System.Reflection;
+using Brackwater.Engine;
+using Brackwater.Engine.Content;
+using Brackwater.Engine.Sequencer;
+using Brackwater.Game;
+
+namespace Brackwater.Bench;
+
+/// <summary>The validate command's check of a content folder, in a fresh headless world.</summary>
+internal static class ContentCheck
+{
+    private static readonly Assembly[] ComponentAssemblies = [typeof(Runtime).Assembly, typeof(GameSetup).Assembly];
+
+    public static void Fresh()
+    {
+        Runtime.Reset();
+        Runtime.IsHeadless = true;
+        Log.SetSink(static _ => { });
+
+        // Content names generated meshes and materials, which exist only once the game registered them.
+        GameSetup.Install(null);
+    }
+
+    /// <summary>How many problems the check finds: the cutscene files', then the scenes' and prefabs'.</summary>
+    public static int ErrorCount(string folder)
+    {
+        var errors = CutsceneFiles.Check(folder);
+        errors.AddRange(ContentValidator.ValidateAll(folder, ComponentAssemblies));
+        return errors.Count;
+    }
+}

@@ -1,0 +1,26 @@
+using BenchmarkDotNet.Attributes;
+using Brackwater.Engine.Content;
+using Brackwater.Engine.Sequencer;
+
+namespace Brackwater.Bench;
+
+/// <summary>
+/// The content check as the validate command makes it (cutscenes, then every scene and prefab)
+/// over the shipped content folder.
+/// </summary>
+[MemoryDiagnoser]
+public class ContentCheckBenchmarks
+{
+    private string _folder = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ContentCheck.Fresh();
+        _folder = ContentPaths.Locate() ?? throw new InvalidOperationException("the content folder was not found");
+        CutsceneFiles.Register(_folder, logProblems: false);
+    }
+
+    [Benchmark]
+    public int CheckShippedContent() => ContentCheck.ErrorCount(_folder);
+}
