@@ -17,13 +17,10 @@ public sealed class AnimationSystem : EngineSystem
     // A character counts as in view while a sphere of this radius round its root is.
     private const float ViewRadius = 1.2f;
 
-    private readonly SystemMembers<Animator> _animators = new();
+    /// <summary>The enabled animators, in the order they were enabled.</summary>
+    internal MemberList<Animator> Animators { get; } = new();
 
-    public int Count => _animators.LiveCount;
-
-    internal void Register(Animator animator) => _animators.Add(animator);
-
-    internal void Unregister(Animator animator) => _animators.Remove(animator);
+    public int Count => Animators.LiveCount;
 
     public override void Evaluate()
     {
@@ -31,13 +28,13 @@ public sealed class AnimationSystem : EngineSystem
         bool haveView = camera is not null && camera.IsActiveAndEnabled;
         var eye = haveView ? camera!.Transform.Position : Vector3.Zero;
         var view = haveView ? camera!.Frustum : default;
-        _animators.BeginWalk();
+        Animators.BeginWalk();
         try
         {
-            int n = _animators.SlotCount;
+            int n = Animators.Count;
             for (int i = 0; i < n; i++)
             {
-                var a = _animators[i];
+                var a = Animators.Slot(i);
                 if (a is null || !a.IsActiveAndEnabled)
                 {
                     continue;
@@ -50,11 +47,9 @@ public sealed class AnimationSystem : EngineSystem
         }
         finally
         {
-            _animators.EndWalk();
+            Animators.EndWalk();
         }
     }
-
-    public override void Shutdown() => _animators.Clear();
 
     private static int Interval(Vector3 at, Vector3 eye, in Rendering.Frustum view)
     {

@@ -7,7 +7,7 @@ namespace Brackwater.Engine.Animation;
 /// the object itself), and fires animation events. The <see cref="AnimationSystem"/> evaluates
 /// every enabled animator once per frame after the routines.
 /// </summary>
-public sealed class Animator : Component, ISystemMember
+public sealed class Animator : Component
 {
     public AnimatorController? controller;
 
@@ -68,14 +68,6 @@ public sealed class Animator : Component, ISystemMember
     private IAnimatorMove? _mover;
     private int _componentCount = -1;
     private float _speed = 1f;
-    internal int _systemSlot = -1;
-
-    int ISystemMember.SystemSlot
-    {
-        get => _systemSlot;
-        set => _systemSlot = value;
-    }
-
     /// <summary>Playback speed of the whole state machine (multiplies every state's speed).</summary>
     public float speed
     {
@@ -142,14 +134,11 @@ public sealed class Animator : Component, ISystemMember
 
     protected override void OnEnabled()
     {
-        Runtime.System<AnimationSystem>().Register(this);
         if (!keepStateOnDisable && _boundController is not null)
         {
             ResetStateMachine();
         }
     }
-
-    protected override void OnDisabled() => Runtime.TryGetSystem<AnimationSystem>()?.Unregister(this);
 
     protected override void OnCopied(Component original, CopyMap map)
     {

@@ -16,9 +16,9 @@ public abstract class Component
     internal bool _created;
     internal bool _started;
     internal bool _live;
-    internal int _frameSlot = -1;
-    internal int _fixedSlot = -1;
-    internal int _lateSlot = -1;
+    // The member lists this component is in while it is live (the lifecycle keeps them).
+    private Membership[] _memberships = [];
+    private int _membershipCount;
     internal List<Routine>? _routines;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
@@ -150,6 +150,68 @@ public abstract class Component
     internal void RunTapped() => OnTapped();
 
     internal void RunCopied(Component original, CopyMap map) => OnCopied(original, map);
+
+    internal int SlotIn(MemberList list)
+    {
+        for (int i = 0; i < _membershipCount; i++)
+        {
+            if (ReferenceEquals(_memberships[i].List, list))
+            {
+                return _memberships[i].Slot;
+            }
+        }
+
+        return -1;
+    }
+
+    internal void AddMembership(MemberList list, int slot)
+    {
+        if (_membershipCount == _memberships.Length)
+        {
+            Array.Resize(ref _memberships, Math.Max(2, _memberships.Length * 2));
+        }
+
+        _memberships[_membershipCount++] = new Membership { List = list, Slot = slot };
+    }
+
+    internal void MoveMembership(MemberList list, int slot)
+    {
+        for (int i = 0; i < _membershipCount; i++)
+        {
+            if (ReferenceEquals(_memberships[i].List, list))
+            {
+                _memberships[i].Slot = slot;
+                return;
+            }
+        }
+    }
+
+    internal int ForgetMembership(MemberList list)
+    {
+        for (int i = 0; i < _membershipCount; i++)
+        {
+            if (ReferenceEquals(_memberships[i].List, list))
+            {
+                int slot = _memberships[i].Slot;
+                _memberships[i] = _memberships[--_membershipCount];
+                _memberships[_membershipCount] = default;
+                return slot;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Leaves every member list (the component is being disabled).</summary>
+    internal void LeaveAllLists()
+    {
+        while (_membershipCount > 0)
+        {
+            var m = _memberships[--_membershipCount];
+            _memberships[_membershipCount] = default;
+            m.List.Leave(this, m.Slot);
+        }
+    }
 
     // Routines.
 

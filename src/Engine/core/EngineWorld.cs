@@ -36,6 +36,7 @@ public sealed class EngineWorld
         // Current before the systems are made, so what they touch while being made is this world's.
         _current = this;
         Devices = devices;
+        Lifecycle = new World(this);
         ForgetPresentationState();
         Scenes.SceneActivated += OnSceneActivated;
         var entries = FrameOrder.Entries;
@@ -50,11 +51,10 @@ public sealed class EngineWorld
         RebuildPhases();
     }
 
-    // What the backend draws and the pointer the UI reads are still kept in statics the
-    // renderer walks every frame; a new world starts them afresh here, all in one place.
+    // The look, quality, per-world assets and the pointer the UI reads are still kept in
+    // statics; a new world starts them afresh here, all in one place.
     private static void ForgetPresentationState()
     {
-        Rendering.RenderWorld.Clear();
         Rendering.RenderSettings.ResetToDefaults();
         Rendering.QualitySettings.Reset();
         Content.Assets.ForgetWorldInstances();
@@ -68,11 +68,13 @@ public sealed class EngineWorld
     public EngineDevices Devices { get; }
 
     /// <summary>The lifecycle dispatcher of this world's components.</summary>
-    internal World Lifecycle { get; } = new();
+    internal World Lifecycle { get; }
 
     internal Clock Clock { get; } = new();
 
     internal SceneSet Scenes { get; } = new();
+
+    internal Rendering.RenderLists Render { get; } = new();
 
     internal PrefStore Prefs { get; set; } = new();
 

@@ -4,47 +4,50 @@ using System.Reflection;
 namespace Brackwater.Engine;
 
 /// <summary>
-/// The lifecycle dispatcher: keeps the lists of live components that take per-frame,
-/// per-step and end-of-frame calls, the queue of components waiting for their start,
-/// and runs every hook guarded (errors logged instead of thrown).
+/// The lifecycle dispatcher: creates, enables, starts, disables and destroys components,
+/// puts live components in the member lists their type belongs to (the per-frame, per-step
+/// and end-of-frame lists among them), and runs every hook guarded (errors logged, not thrown).
 /// </summary>
 internal sealed class World
 {
-    private readonly DispatchList FrameList = new(HookSet.Frame);
-    private readonly DispatchList FixedList = new(HookSet.Fixed);
-    private readonly DispatchList LateList = new(HookSet.Late);
+    private readonly EngineWorld _world;
+    private readonly MemberList<Component> _frameList = new();
+    private readonly MemberList<Component> _fixedList = new();
+    private readonly MemberList<Component> _lateList = new();
     private readonly List<Component> StartQueue = new();
     private readonly List<Component> StartBatch = new();
-    private static readonly ConcurrentDictionary<Type, HookSet> Hooks = new();
+    private static readonly ConcurrentDictionary<Type, Func<World, MemberList>[]> ListsByType = new();
 
-    [Flags]
-    private enum HookSet
-    {
-        None = 0,
-        Frame = 1,
-        Fixed = 2,
-        Late = 4,
-    }
+    internal World(EngineWorld world) => _world = world;
 
-    private static HookSet HooksOf(Type type) => Hooks.GetOrAdd(type, static t =>
+    // The lists a type's live components are in: those of the hooks it overrides, then those
+    // the member table gives its kind.
+    private static Func<World, MemberList>[] ListsOf(Type type) => ListsByType.GetOrAdd(type, static t =>
     {
-        var set = HookSet.None;
+        var lists = new List<Func<World, MemberList>>();
         if (Overrides(t, "OnFrame"))
         {
-            set |= HookSet.Frame;
+            lists.Add(static l => l._frameList);
         }
 
         if (Overrides(t, "OnFixedStep"))
         {
-            set |= HookSet.Fixed;
+            lists.Add(static l => l._fixedList);
         }
 
         if (Overrides(t, "OnLateFrame"))
         {
-            set |= HookSet.Late;
+            lists.Add(static l => l._lateList);
         }
 
-        return set;
+        var declared = MemberTable.ListsFor(t);
+        for (int i = 0; i < declared.Length; i++)
+        {
+            var select = declared[i];
+            lists.Add(l => select(l._world));
+        }
+
+        return lists.ToArray();
     });
 
     private static bool Overrides(Type t, string name)
@@ -120,20 +123,10 @@ internal sealed class World
         }
 
         c._live = true;
-        var hooks = HooksOf(c.GetType());
-        if ((hooks & HookSet.Frame) != 0)
+        var lists = ListsOf(c.GetType());
+        for (int i = 0; i < lists.Length; i++)
         {
-            c._frameSlot = FrameList.Add(c);
-        }
-
-        if ((hooks & HookSet.Fixed) != 0)
-        {
-            c._fixedSlot = FixedList.Add(c);
-        }
-
-        if ((hooks & HookSet.Late) != 0)
-        {
-            c._lateSlot = LateList.Add(c);
+            lists[i](this).Join(c);
         }
 
         if (!c._started)
@@ -152,12 +145,10 @@ internal sealed class World
         }
 
         c._live = false;
-        FrameList.Remove(ref c._frameSlot);
-        FixedList.Remove(ref c._fixedSlot);
-        LateList.Remove(ref c._lateSlot);
+        c.LeaveAllLists();
         if (objectGoingInactive)
         {
-            EngineWorld.Current.Routines.StopAll(c);
+            _world.Routines.StopAll(c);
         }
 
         Guarded.Call(c, static x => x.RunDisabled(), c.GetType(), "disabled", Guarded.OfComponent);
@@ -175,8 +166,8 @@ internal sealed class World
             DisableComponent(c, objectGoingInactive: true);
         }
 
-        EngineWorld.Current.Routines.StopAll(c);
-        EngineWorld.Current.DelayedCalls.Cancel(c, null);
+        _world.Routines.StopAll(c);
+        _world.DelayedCalls.Cancel(c, null);
         bool wasCreated = c._created;
         c.IsDestroyed = true;
         if (wasCreated)
@@ -208,127 +199,33 @@ internal sealed class World
         }
     }
 
-    internal void RunFixed() => FixedList.Run(static c => c.RunFixedStep(), "fixed step");
+    internal void RunFixed() => Run(_fixedList, static c => c.RunFixedStep(), "fixed step");
 
-    internal void RunFrame() => FrameList.Run(static c => c.RunFrame(), "frame");
+    internal void RunFrame() => Run(_frameList, static c => c.RunFrame(), "frame");
 
-    internal void RunLate() => LateList.Run(static c => c.RunLateFrame(), "late frame");
+    internal void RunLate() => Run(_lateList, static c => c.RunLateFrame(), "late frame");
 
-    /// <summary>
-    /// A list that can be changed while it runs: removal empties a slot, addition appends,
-    /// and a run covers only the entries present when it began. Holes are closed after the run.
-    /// </summary>
-    private sealed class DispatchList(HookSet kind)
+    // A run covers the components live when it began; one enabled meanwhile waits for its start.
+    private static void Run(MemberList<Component> list, Action<Component> hook, string what)
     {
-        private Component?[] _items = new Component?[64];
-        private int _count;
-        private int _holes;
-        private int _running;
-
-        public int Count => _count - _holes;
-
-        public void Clear()
+        int n = list.Count;
+        list.BeginWalk();
+        try
         {
-            Array.Clear(_items);
-            _count = 0;
-            _holes = 0;
-        }
-
-        public int Add(Component c)
-        {
-            if (_count == _items.Length)
+            for (int i = 0; i < n; i++)
             {
-                Array.Resize(ref _items, _items.Length * 2);
-            }
-
-            _items[_count] = c;
-            return _count++;
-        }
-
-        public void Remove(ref int slot)
-        {
-            if (slot < 0)
-            {
-                return;
-            }
-
-            _items[slot] = null;
-            slot = -1;
-            _holes++;
-            if (_running == 0)
-            {
-                Compact();
-            }
-        }
-
-        public void Run(Action<Component> hook, string what)
-        {
-            int n = _count;
-            _running++;
-            try
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    var c = _items[i];
-                    if (c is null || !c._started)
-                    {
-                        continue;
-                    }
-
-                    Guarded.Call(c, hook, c.GetType(), what, Guarded.OfComponent);
-                }
-            }
-            finally
-            {
-                _running--;
-            }
-
-            if (_running == 0 && _holes > 0)
-            {
-                Compact();
-            }
-        }
-
-        private void Compact()
-        {
-            if (_holes == 0)
-            {
-                return;
-            }
-
-            int w = 0;
-            for (int r = 0; r < _count; r++)
-            {
-                var c = _items[r];
-                if (c is null)
+                var c = list.Slot(i);
+                if (c is null || !c._started)
                 {
                     continue;
                 }
 
-                _items[w] = c;
-                SetSlot(c, w);
-                w++;
+                Guarded.Call(c, hook, c.GetType(), what, Guarded.OfComponent);
             }
-
-            Array.Clear(_items, w, _count - w);
-            _count = w;
-            _holes = 0;
         }
-
-        private void SetSlot(Component c, int w)
+        finally
         {
-            if (kind == HookSet.Frame)
-            {
-                c._frameSlot = w;
-            }
-            else if (kind == HookSet.Fixed)
-            {
-                c._fixedSlot = w;
-            }
-            else
-            {
-                c._lateSlot = w;
-            }
+            list.EndWalk();
         }
     }
 }

@@ -9,23 +9,20 @@ public sealed class IKSystem : EngineSystem
 {
     internal const int StageCount = 4;
 
-    private readonly SystemMembers<IKSolverComponent> _solvers = new();
-
-    internal void Register(IKSolverComponent s) => _solvers.Add(s);
-
-    internal void Unregister(IKSolverComponent s) => _solvers.Remove(s);
+    /// <summary>The enabled solvers, in the order they were enabled.</summary>
+    internal MemberList<IKSolverComponent> Solvers { get; } = new();
 
     public override void Evaluate()
     {
-        _solvers.BeginWalk();
+        Solvers.BeginWalk();
         try
         {
-            int n = _solvers.SlotCount;
+            int n = Solvers.Count;
             for (int stage = 0; stage < StageCount; stage++)
             {
                 for (int i = 0; i < n; i++)
                 {
-                    var s = _solvers[i];
+                    var s = Solvers.Slot(i);
                     if (s is null || s.Stage != stage || !s.IsActiveAndEnabled)
                     {
                         continue;
@@ -37,9 +34,7 @@ public sealed class IKSystem : EngineSystem
         }
         finally
         {
-            _solvers.EndWalk();
+            Solvers.EndWalk();
         }
     }
-
-    public override void Shutdown() => _solvers.Clear();
 }

@@ -10,9 +10,18 @@ public sealed class ParticleSimulation : EngineSystem
     {
         float dt = Time.DeltaTime;
         var list = RenderWorld.Particles;
-        for (int i = 0; i < list.Count; i++)
+        int n = list.Count;
+        list.BeginWalk();
+        try
         {
-            list[i].Simulate(dt);
+            for (int i = 0; i < n; i++)
+            {
+                list.Slot(i)?.Simulate(dt);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 }

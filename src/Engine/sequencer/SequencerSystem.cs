@@ -3,7 +3,8 @@ namespace Brackwater.Engine.Sequencer;
 /// <summary>Moves every playing director on once per frame, before animation, so cutscene poses and shots land the same frame.</summary>
 public sealed class SequencerSystem : EngineSystem
 {
-    private readonly SystemMembers<Director> _directors = new();
+    // Directors join while they play and leave when they stop or are disabled.
+    private readonly MemberList<Director> _directors = new();
 
     public int PlayingCount => _directors.LiveCount;
 
@@ -17,10 +18,10 @@ public sealed class SequencerSystem : EngineSystem
         try
         {
             // Directors started during this pass wait for the next frame.
-            int n = _directors.SlotCount;
+            int n = _directors.Count;
             for (int i = 0; i < n; i++)
             {
-                var d = _directors[i];
+                var d = _directors.Slot(i);
                 if (d is null || !d.IsActiveAndEnabled)
                 {
                     continue;
@@ -34,6 +35,4 @@ public sealed class SequencerSystem : EngineSystem
             _directors.EndWalk();
         }
     }
-
-    public override void Shutdown() => _directors.Clear();
 }
