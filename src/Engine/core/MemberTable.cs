@@ -1,5 +1,7 @@
 using Brackwater.Engine.Animation;
+using Brackwater.Engine.Cameras;
 using Brackwater.Engine.IK;
+using Brackwater.Engine.Input;
 using Brackwater.Engine.Rendering;
 
 namespace Brackwater.Engine;
@@ -20,6 +22,9 @@ internal static class MemberTable
         (typeof(PostProcessVolume), static w => w.Render.Volumes),
         (typeof(Animator), static w => w.System<AnimationSystem>().Animators),
         (typeof(IKSolverComponent), static w => w.System<IKSystem>().Solvers),
+        (typeof(VirtualCamera), static w => w.System<CameraSystem>().VirtualCameras),
+        (typeof(CameraBrain), static w => w.System<CameraSystem>().Brains),
+        (typeof(TouchControl), static w => w.System<InputSystem>().TouchControls),
     ];
 
     public static Func<EngineWorld, MemberList>[] ListsFor(Type type)

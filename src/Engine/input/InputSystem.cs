@@ -75,7 +75,7 @@ public sealed class InputSystem : EngineSystem
     private bool _prevPointerHeld;
     private Vector2 _pointerPosition;
 
-    private readonly List<TouchControl> _controls = new();
+    private readonly MemberList<TouchControl> _controls = new();
     private readonly List<int> _claimed = new();
 
     public InputSystem(IInputProvider? provider = null)
@@ -142,7 +142,7 @@ public sealed class InputSystem : EngineSystem
 
     internal int ButtonCount => _buttonCount;
 
-    internal IReadOnlyList<TouchControl> TouchControls => _controls;
+    internal MemberList<TouchControl> TouchControls => _controls;
 
     public override void BeginFrame() => Poll(Time.UnscaledDeltaTime);
 
@@ -351,16 +351,6 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    internal void Register(TouchControl control)
-    {
-        if (!_controls.Contains(control))
-        {
-            _controls.Add(control);
-        }
-    }
-
-    internal void Unregister(TouchControl control) => _controls.Remove(control);
-
     /// <summary>Takes a finger that began in this frame for one control; false when another control already has it.</summary>
     internal bool TryClaim(int fingerId)
     {
@@ -374,11 +364,6 @@ public sealed class InputSystem : EngineSystem
     }
 
     internal bool IsClaimed(int fingerId) => _claimed.Contains(fingerId);
-
-    public override void Shutdown()
-    {
-        _controls.Clear();
-    }
 
     private int DefineAxisCore(string name, bool look)
     {
