@@ -36,7 +36,7 @@ public sealed class EngineWorld
         // Current before the systems are made, so what they touch while being made is this world's.
         _current = this;
         Devices = devices;
-        Lifecycle = new World(this);
+        Lifecycle = new Lifecycle(this);
         ForgetPresentationState();
         Scenes.SceneActivated += OnSceneActivated;
         var entries = FrameOrder.Entries;
@@ -68,7 +68,7 @@ public sealed class EngineWorld
     public EngineDevices Devices { get; }
 
     /// <summary>The lifecycle dispatcher of this world's components.</summary>
-    internal World Lifecycle { get; }
+    internal Lifecycle Lifecycle { get; }
 
     internal Clock Clock { get; } = new();
 

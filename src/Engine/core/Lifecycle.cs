@@ -8,7 +8,7 @@ namespace Brackwater.Engine;
 /// puts live components in the member lists their type belongs to (the per-frame, per-step
 /// and end-of-frame lists among them), and runs every hook guarded (errors logged, not thrown).
 /// </summary>
-internal sealed class World
+internal sealed class Lifecycle
 {
     private readonly EngineWorld _world;
     private readonly MemberList<Component> _frameList = new();
@@ -16,15 +16,15 @@ internal sealed class World
     private readonly MemberList<Component> _lateList = new();
     private readonly List<Component> StartQueue = new();
     private readonly List<Component> StartBatch = new();
-    private static readonly ConcurrentDictionary<Type, Func<World, MemberList>[]> ListsByType = new();
+    private static readonly ConcurrentDictionary<Type, Func<Lifecycle, MemberList>[]> ListsByType = new();
 
-    internal World(EngineWorld world) => _world = world;
+    internal Lifecycle(EngineWorld world) => _world = world;
 
     // The lists a type's live components are in: those of the hooks it overrides, then those
     // the member table gives its kind.
-    private static Func<World, MemberList>[] ListsOf(Type type) => ListsByType.GetOrAdd(type, static t =>
+    private static Func<Lifecycle, MemberList>[] ListsOf(Type type) => ListsByType.GetOrAdd(type, static t =>
     {
-        var lists = new List<Func<World, MemberList>>();
+        var lists = new List<Func<Lifecycle, MemberList>>();
         if (Overrides(t, "OnFrame"))
         {
             lists.Add(static l => l._frameList);
