@@ -37,7 +37,8 @@ public sealed class EngineWorld
         _current = this;
         Devices = devices;
         Lifecycle = new Lifecycle(this);
-        ForgetPresentationState();
+        // Assets are registered once per process; the instances made from them are a world's.
+        Content.Assets.ForgetWorldInstances();
         Scenes.SceneActivated += OnSceneActivated;
         var entries = FrameOrder.Entries;
         for (int i = 0; i < entries.Count; i++)
@@ -49,17 +50,6 @@ public sealed class EngineWorld
         }
 
         RebuildPhases();
-    }
-
-    // The look, quality, per-world assets and the pointer the UI reads are still kept in
-    // statics; a new world starts them afresh here, all in one place.
-    private static void ForgetPresentationState()
-    {
-        Rendering.RenderSettings.ResetToDefaults();
-        Rendering.QualitySettings.Reset();
-        Content.Assets.ForgetWorldInstances();
-        UI.UIPointer.Reset();
-        UI.Canvas.ResetScreenSize();
     }
 
     /// <summary>The world the API's static accessors read; made on first use when no boot built one.</summary>

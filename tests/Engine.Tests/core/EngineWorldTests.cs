@@ -1,5 +1,7 @@
 using Brackwater.Engine.Audio;
 using Brackwater.Engine.Input;
+using Brackwater.Engine.Rendering;
+using Brackwater.Engine.UI;
 
 namespace Brackwater.Engine.Tests.Core;
 
@@ -39,6 +41,10 @@ public class EngineWorldTests : EngineTest
         LoadCodeScene("Old", b => b.CreateObject("Keeper").AddComponent<Keeper>());
         Time.TimeScale = 0.5f;
         Prefs.SetInt("carried", 3);
+        RenderSettings.Fog = false;
+        QualitySettings.SetQualityLevel(2);
+        Canvas.ScreenSize = new Vector2(1920, 1080);
+        UIPointer.Update(new Vector2(10, 10), held: true);
         Frames(5);
         var oldWorld = Runtime.Current;
         var oldSystem = Runtime.System<AudioSystem>();
@@ -53,5 +59,10 @@ public class EngineWorldTests : EngineTest
         Assert.Equal(0, Time.FrameCount);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Prefs.HasKey("carried"));
+        Assert.True(RenderSettings.Fog);
+        Assert.Equal(0, QualitySettings.Level);
+        Assert.Equal(Canvas.DefaultScreenSize, Canvas.ScreenSize);
+        Assert.False(UIPointer.Held);
+        Assert.False(UIPointer.Present);
     }
 }
