@@ -1,6 +1,8 @@
 using Brackwater.Engine.Animation;
 
-namespace Brackwater.Engine.Characters;
+using Brackwater.Engine.Characters;
+
+namespace Brackwater.Game.Cast;
 
 /// <summary>
 /// State machines for the cast, carrying the parameter and state names the game's components
