@@ -107,6 +107,21 @@ public sealed class OtherSolo : Component
 {
 }
 
+/// <summary>A component wired to parts it cannot work without, and one it can.</summary>
+public sealed class Wired : Component
+{
+    [Required]
+    public Probe? Part;
+
+    [Required]
+    public SceneObject? Panel;
+
+    [Required]
+    public Probe[] Rows = [];
+
+    public Probe? Spare;
+}
+
 /// <summary>Builds a content folder of scene and prefab files for one test.</summary>
 public sealed class ContentFolder : IDisposable
 {
