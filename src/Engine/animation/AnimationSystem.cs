@@ -17,6 +17,10 @@ public sealed class AnimationSystem : EngineSystem
     // A character counts as in view while a sphere of this radius round its root is.
     private const float ViewRadius = 1.2f;
 
+    // Made with the system, so no frame pays for creating the delegates.
+    private readonly Action<Animator> _evaluate = static x => x.Evaluate(x.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    private readonly Func<Animator, string, string> _describe = static (x, what) => what + x.Name;
+
     /// <summary>The enabled animators, in the order they were enabled.</summary>
     internal MemberList<Animator> Animators { get; } = new();
 
@@ -42,7 +46,7 @@ public sealed class AnimationSystem : EngineSystem
 
                 a.SamplePhase = i;
                 a.SampleInterval = haveView && a.reduceRateWhenUnseen ? Interval(a.Transform.Position, eye, view) : 1;
-                Guarded.Call(a, static x => x.Evaluate(x.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime), typeof(Animator), "animation of ", static (x, what) => what + x.Name);
+                Guarded.Call(a, _evaluate, typeof(Animator), "animation of ", _describe);
             }
         }
         finally

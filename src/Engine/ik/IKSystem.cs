@@ -9,6 +9,10 @@ public sealed class IKSystem : EngineSystem
 {
     internal const int StageCount = 4;
 
+    // Made with the system, so no frame pays for creating the delegates.
+    private readonly Action<IKSolverComponent> _solve = static x => x.Solve();
+    private readonly Func<IKSolverComponent, string, string> _describe = static (x, what) => what + x.Name;
+
     /// <summary>The enabled solvers, in the order they were enabled.</summary>
     internal MemberList<IKSolverComponent> Solvers { get; } = new();
 
@@ -28,7 +32,7 @@ public sealed class IKSystem : EngineSystem
                         continue;
                     }
 
-                    Guarded.Call(s, static x => x.Solve(), s.GetType(), "IK on ", static (x, what) => what + x.Name);
+                    Guarded.Call(s, _solve, s.GetType(), "IK on ", _describe);
                 }
             }
         }

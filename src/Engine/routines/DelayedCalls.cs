@@ -11,6 +11,10 @@ namespace Brackwater.Engine;
 internal sealed class DelayedCalls
 {
     private readonly List<Entry> Entries = new();
+
+    // Made with the list, so no frame pays for creating the delegates.
+    private readonly Action<Entry> _call = static x => x.Call(x.Owner);
+    private readonly Func<Entry, string, string> _describe = static (x, what) => $"{what} '{x.Operation}' of {x.Owner.GetType().Name} on '{x.Owner.Object.Path}'";
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Bound = new();
 
     private sealed class Entry
@@ -96,7 +100,7 @@ internal sealed class DelayedCalls
                 e.Cancelled = true;
             }
 
-            Guarded.Call(e, static x => x.Call(x.Owner), e.Owner.GetType(), "delayed call", static (x, what) => $"{what} '{x.Operation}' of {x.Owner.GetType().Name} on '{x.Owner.Object.Path}'");
+            Guarded.Call(e, _call, e.Owner.GetType(), "delayed call", _describe);
         }
 
         Entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);

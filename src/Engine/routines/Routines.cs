@@ -8,6 +8,11 @@ internal sealed class Routines
     private readonly List<Routine> Running = new(64);
     private int _version;
 
+    // Made with the scheduler, so no frame pays for creating the delegates.
+    private readonly Func<Routine, bool> _keepWaiting = static x => x.Waiting!.KeepWaiting();
+    private readonly Func<Routine, bool> _moveNext = static x => x.Body.MoveNext();
+    private readonly Func<Routine, string, string> _describe = Describe;
+
     internal int Count => Running.Count;
 
     public Routine? Start(Component owner, IEnumerator body)
@@ -86,7 +91,7 @@ internal sealed class Routines
 
             if (r.Waiting is not null)
             {
-                if (!Guarded.Ask(r, static x => x.Waiting!.KeepWaiting(), r.Waiting.GetType(), "wait of a routine", Describe, out bool keep))
+                if (!Guarded.Ask(r, _keepWaiting, r.Waiting.GetType(), "wait of a routine", _describe, out bool keep))
                 {
                     Finish(r);
                     continue;
@@ -122,7 +127,7 @@ internal sealed class Routines
     {
         r.Waiting = null;
         r.WaitingOnChild = null;
-        if (!Guarded.Ask(r, static x => x.Body.MoveNext(), r.Body.GetType(), "routine", Describe, out bool more))
+        if (!Guarded.Ask(r, _moveNext, r.Body.GetType(), "routine", _describe, out bool more))
         {
             Finish(r);
             return;

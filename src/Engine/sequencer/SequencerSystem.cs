@@ -3,6 +3,10 @@ namespace Brackwater.Engine.Sequencer;
 /// <summary>Moves every playing director on once per frame, before animation, so cutscene poses and shots land the same frame.</summary>
 public sealed class SequencerSystem : EngineSystem
 {
+    // Made with the system, so no frame pays for creating the delegates.
+    private readonly Action<Director> _advance = static x => x.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+    private readonly Func<Director, string, string> _describe = static (x, what) => what + x.Name;
+
     // Directors join while they play and leave when they stop or are disabled.
     private readonly MemberList<Director> _directors = new();
 
@@ -27,7 +31,7 @@ public sealed class SequencerSystem : EngineSystem
                     continue;
                 }
 
-                Guarded.Call(d, static x => x.Advance(Time.DeltaTime, Time.UnscaledDeltaTime), typeof(Director), "cutscene on ", static (x, what) => what + x.Name);
+                Guarded.Call(d, _advance, typeof(Director), "cutscene on ", _describe);
             }
         }
         finally
