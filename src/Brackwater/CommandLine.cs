@@ -52,7 +52,7 @@ public static class CommandLine
     public const string Usage = """
         usage: Brackwater [validate] [options]
 
-          validate              check every scene and prefab under content/ and exit
+          validate              check every scene, prefab and cutscene under content/ and exit
                                 (exit code 1 and the list of errors when any is wrong)
           --headless            run without a window, with a fixed 1/60 s frame
           --scene NAME          start in scene NAME instead of the splash (a level of the

@@ -46,7 +46,7 @@ public static class ContentFuzz
 
             // Content names generated meshes and materials, which exist only once the game registered them.
             Brackwater.Game.GameSetup.Install(null);
-            CutsceneFiles.Register(work, logProblems: false);
+            CutsceneFiles.Register(work, assemblies, logProblems: false);
 
             var random = new Random(seed);
             int crashes = 0, hangs = 0, errors = 0;
@@ -153,7 +153,7 @@ public static class ContentFuzz
         // The shared materials are read with any scene; a small one keeps the case cheap.
         Kind.Materials => ContentValidator.ValidateScene(work, target.Name, assemblies),
         Kind.Prefab => ContentValidator.ValidatePrefab(work, target.Name, assemblies),
-        _ => CutsceneFiles.Check(work),
+        _ => ContentValidator.ValidateCutscene(work, target.Name, assemblies),
     };
 
     /// <summary>One to three mutations of a file's bytes.</summary>

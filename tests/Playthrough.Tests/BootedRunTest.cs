@@ -41,7 +41,7 @@ public abstract class BootedRunTest : IDisposable
     private HostOptions BootFrom(string contentDir, EngineDevices? devices, string[] args)
     {
         Assert.True(CommandLine.TryParse([.. args, "--data-dir", DataDir], out var options, out var error), error);
-        CutsceneFiles.Register(contentDir);
+        CutsceneFiles.Register(contentDir, Entry.ComponentAssemblies);
         Assert.Null(GameBoot.Start(options, [new ContentSceneSource(contentDir, Entry.ComponentAssemblies)], devices));
         return options;
     }

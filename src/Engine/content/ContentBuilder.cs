@@ -551,15 +551,7 @@ internal sealed class ContentBuilder
                 return local;
             }
 
-            if (Assets.TryGet(kind, name, out var asset))
-            {
-                return asset;
-            }
-
-            var known = Assets.NamesOf(kind);
-            throw new ContentValueException(line, known.Count == 0
-                ? $"no asset '{kind}/{name}' (nothing of kind '{kind}' is registered)"
-                : $"no asset '{kind}/{name}' (known: {string.Join(", ", known)})");
+            return Assets.TryGet(kind, name, out var asset) ? asset : throw ValueReader.MissingAsset(kind, name, line);
         }
 
         public SceneObject Template(string prefab, int line) => _owner.BuildTemplate(prefab, line);

@@ -1,12 +1,14 @@
 namespace Brackwater.Engine.Content;
 
-/// <summary>Where the content folder (scenes, prefabs, materials) is and how its files are named.</summary>
+/// <summary>Where the content folder (scenes, prefabs, cutscenes, materials) is and how its files are named.</summary>
 public static class ContentPaths
 {
     public const string ScenesFolder = "scenes";
     public const string PrefabsFolder = "prefabs";
     public const string SceneSuffix = ".scene.yaml";
     public const string PrefabSuffix = ".prefab.yaml";
+    public const string CutscenesFolder = "cutscenes";
+    public const string CutsceneSuffix = ".cutscene.yaml";
     public const string MaterialsFile = "materials.yaml";
 
     /// <summary>
@@ -38,6 +40,8 @@ public static class ContentPaths
     public static string ScenePath(string contentDir, string sceneName) => Path.Combine(contentDir, ScenesFolder, sceneName + SceneSuffix);
 
     public static string PrefabPath(string contentDir, string prefabName) => Path.Combine(contentDir, PrefabsFolder, prefabName + PrefabSuffix);
+
+    public static string CutscenePath(string contentDir, string cutsceneName) => Path.Combine(contentDir, CutscenesFolder, cutsceneName + CutsceneSuffix);
 
     private static bool IsContentFolder(string dir) => Directory.Exists(Path.Combine(dir, ScenesFolder));
 }

@@ -1,10 +1,13 @@
 using System.Reflection;
+using Brackwater.Engine.Sequencer;
+using YamlDotNet.RepresentationModel;
 
 namespace Brackwater.Engine.Content;
 
 /// <summary>
-/// Checks a whole content folder: builds every scene and every prefab into a scene that is
-/// never loaded, runs no lifecycle, and collects every error rather than stopping at the first.
+/// Checks a whole content folder: reads every cutscene, builds every scene and every prefab
+/// into a scene that is never loaded, runs no lifecycle, checks the format version of the other
+/// files at the top of the folder, and collects every error rather than stopping at the first.
 /// </summary>
 public static class ContentValidator
 {
@@ -19,6 +22,15 @@ public static class ContentValidator
         }
 
         var lib = new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(assemblies)));
+
+        // Directors in the scenes load their cutscenes while they are built; each cutscene's
+        // problems are listed once, here, and not logged again by that load.
+        CutsceneFiles.Register(lib, logProblems: false);
+        foreach (var cutscene in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.CutscenesFolder, ContentPaths.CutsceneSuffix))
+        {
+            Guard(report, lib.Display(ContentPaths.CutscenePath(lib.ContentDir, cutscene)), () => lib.LoadCutscene(cutscene, report));
+        }
+
         foreach (var scene in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix))
         {
             Guard(report, lib.Display(ContentPaths.ScenePath(lib.ContentDir, scene)), () =>
@@ -35,6 +47,7 @@ public static class ContentValidator
                 ContentSceneSource.BuildPrefabAlone(lib, prefab, new Scene(prefab, 0), report));
         }
 
+        CheckOtherFiles(lib, report);
         return report.Errors;
     }
 
@@ -75,6 +88,51 @@ public static class ContentValidator
         Guard(report, lib.Display(ContentPaths.PrefabPath(lib.ContentDir, prefabName)), () =>
             ContentSceneSource.BuildPrefabAlone(lib, prefabName, new Scene(prefabName, 0), report));
         return report.Errors;
+    }
+
+    /// <summary>The problems of one cutscene file.</summary>
+    public static List<string> ValidateCutscene(string contentDir, string cutsceneName, IEnumerable<Assembly> assemblies)
+    {
+        var report = new BuildReport(collect: true);
+        var lib = new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(assemblies)));
+        if (!lib.CutsceneExists(cutsceneName))
+        {
+            report.Fail($"there is no cutscene named '{cutsceneName}'");
+            return report.Errors;
+        }
+
+        Guard(report, lib.Display(ContentPaths.CutscenePath(lib.ContentDir, cutsceneName)), () => lib.LoadCutscene(cutsceneName, report));
+        return report.Errors;
+    }
+
+    // The game reads the other files at the top (its settings) itself; what every content file
+    // shares, readable YAML and a format this build reads, is checked here. The materials file
+    // is read whole, also when no scene uses it; the report says each of its problems once.
+    private static void CheckOtherFiles(ContentLibrary lib, BuildReport report)
+    {
+        lib.EnsureSharedMaterials(report);
+        var files = Directory.GetFiles(lib.ContentDir, "*.yaml");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            if (Path.GetFileName(path) == ContentPaths.MaterialsFile || lib.ReadText(path, report) is not { } text)
+            {
+                continue;
+            }
+
+            string file = lib.Display(path);
+            try
+            {
+                if (ContentYaml.Load(text) is YamlMappingNode root)
+                {
+                    ContentFormat.Check(root, file, report);
+                }
+            }
+            catch (ContentSyntaxException e)
+            {
+                report.Fail(file, e.Line, null, null, e.Message);
+            }
+        }
     }
 
     // A fault of the builder itself must not hide the errors found so far.

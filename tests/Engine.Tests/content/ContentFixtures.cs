@@ -146,6 +146,13 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    public ContentFolder Cutscene(string name, string yaml)
+    {
+        Directory.CreateDirectory(Path.Combine(Dir, ContentPaths.CutscenesFolder));
+        File.WriteAllText(ContentPaths.CutscenePath(Dir, name), yaml);
+        return this;
+    }
+
     public ContentFolder Materials(string yaml)
     {
         File.WriteAllText(Path.Combine(Dir, ContentPaths.MaterialsFile), yaml);
