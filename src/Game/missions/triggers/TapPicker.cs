@@ -24,10 +24,7 @@ public sealed class TapPicker : EngineSystem
         }
 
         var pointer = Controls.PointerPosition;
-        // Only looked up: making the UI system from inside the frame's system loop would shift the
-        // loop and run this picker twice.
-        var ui = Runtime.TryGetSystem<UiSystem>();
-        if (ui is not null && ui.Raycast(pointer) is not null)
+        if (Runtime.System<UiSystem>().Raycast(pointer) is not null)
         {
             return;
         }
