@@ -47,6 +47,7 @@ public static class GameBoot
     public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources, EngineDevices? devices = null)
     {
         Failure = null;
+        _ = AssetWarmUp.Start();
         Runtime.Reset(devices ?? EngineDevices.None);
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
@@ -65,6 +66,7 @@ public static class GameBoot
         AppPaths.PersistentData = dataDir;
         // The game writes its preferences off the frame; the last write completes at quit.
         Prefs.Use(new PrefStore(Path.Combine(dataDir, PrefStore.FileName)) { WritesInBackground = true });
+        SaveLoadData.WritesInBackground = true;
         foreach (var (key, value) in options.Presets)
         {
             Prefs.SetInt(key, value);
@@ -195,6 +197,7 @@ public static class GameBoot
     public static void Stop()
     {
         Prefs.Save();
+        SaveLoadData.Flush();
         Runtime.Reset();
     }
 }

@@ -16,8 +16,10 @@ public abstract class Component
     internal bool _created;
     internal bool _started;
     internal bool _live;
-    // The member lists this component is in while it is live (the lifecycle keeps them).
-    private Membership[] _memberships = [];
+    // The member lists this component is in while it is live (the lifecycle keeps them). The
+    // first few are held inline, so enabling a component allocates nothing.
+    private InlineMemberships _inlineMemberships;
+    private Membership[]? _moreMemberships;
     private int _membershipCount;
     internal List<Routine>? _routines;
 
@@ -151,13 +153,17 @@ public abstract class Component
 
     internal void RunCopied(Component original, CopyMap map) => OnCopied(original, map);
 
+    private ref Membership MembershipAt(int i) =>
+        ref i < InlineMemberships.Length ? ref _inlineMemberships[i] : ref _moreMemberships![i - InlineMemberships.Length];
+
     internal int SlotIn(MemberList list)
     {
         for (int i = 0; i < _membershipCount; i++)
         {
-            if (ReferenceEquals(_memberships[i].List, list))
+            ref var m = ref MembershipAt(i);
+            if (ReferenceEquals(m.List, list))
             {
-                return _memberships[i].Slot;
+                return m.Slot;
             }
         }
 
@@ -166,21 +172,23 @@ public abstract class Component
 
     internal void AddMembership(MemberList list, int slot)
     {
-        if (_membershipCount == _memberships.Length)
+        int more = _membershipCount - InlineMemberships.Length;
+        if (more >= 0 && (_moreMemberships is null || more == _moreMemberships.Length))
         {
-            Array.Resize(ref _memberships, Math.Max(2, _memberships.Length * 2));
+            Array.Resize(ref _moreMemberships, Math.Max(2, (_moreMemberships?.Length ?? 0) * 2));
         }
 
-        _memberships[_membershipCount++] = new Membership { List = list, Slot = slot };
+        MembershipAt(_membershipCount++) = new Membership { List = list, Slot = slot };
     }
 
     internal void MoveMembership(MemberList list, int slot)
     {
         for (int i = 0; i < _membershipCount; i++)
         {
-            if (ReferenceEquals(_memberships[i].List, list))
+            ref var m = ref MembershipAt(i);
+            if (ReferenceEquals(m.List, list))
             {
-                _memberships[i].Slot = slot;
+                m.Slot = slot;
                 return;
             }
         }
@@ -190,11 +198,13 @@ public abstract class Component
     {
         for (int i = 0; i < _membershipCount; i++)
         {
-            if (ReferenceEquals(_memberships[i].List, list))
+            ref var m = ref MembershipAt(i);
+            if (ReferenceEquals(m.List, list))
             {
-                int slot = _memberships[i].Slot;
-                _memberships[i] = _memberships[--_membershipCount];
-                _memberships[_membershipCount] = default;
+                int slot = m.Slot;
+                ref var last = ref MembershipAt(--_membershipCount);
+                m = last;
+                last = default;
                 return slot;
             }
         }
@@ -207,8 +217,9 @@ public abstract class Component
     {
         while (_membershipCount > 0)
         {
-            var m = _memberships[--_membershipCount];
-            _memberships[_membershipCount] = default;
+            ref var last = ref MembershipAt(--_membershipCount);
+            var m = last;
+            last = default;
             m.List.Leave(this, m.Slot);
         }
     }

@@ -15,6 +15,7 @@ internal static class MemberTable
     private static readonly (Type Kind, Func<EngineWorld, MemberList> List)[] Rows =
     [
         (typeof(MeshRenderer), static w => w.Render.MeshRenderers),
+        (typeof(SkinnedMeshRenderer), static w => w.Render.SkinnedMeshRenderers),
         (typeof(Camera), static w => w.Render.Cameras),
         (typeof(Light), static w => w.Render.Lights),
         (typeof(LineRenderer), static w => w.Render.Lines),

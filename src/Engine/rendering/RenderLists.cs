@@ -5,6 +5,8 @@ internal sealed class RenderLists
 {
     public MemberList<MeshRenderer> MeshRenderers { get; } = new();
 
+    public MemberList<SkinnedMeshRenderer> SkinnedMeshRenderers { get; } = new();
+
     public MemberList<Camera> Cameras { get; } = new();
 
     public MemberList<Light> Lights { get; } = new();

@@ -10,6 +10,8 @@ public static class RenderWorld
 
     public static MemberList<Camera> Cameras => EngineWorld.Current.Render.Cameras;
 
+    public static MemberList<SkinnedMeshRenderer> SkinnedMeshRenderers => EngineWorld.Current.Render.SkinnedMeshRenderers;
+
     public static MemberList<Light> Lights => EngineWorld.Current.Render.Lights;
 
     public static MemberList<LineRenderer> Lines => EngineWorld.Current.Render.Lines;
@@ -58,5 +60,4 @@ public static class RenderWorld
             return best;
         }
     }
-
 }

@@ -116,4 +116,33 @@ public class MemberListTests : EngineTest
         // A member that comes back joins at the end, behind those that stayed.
         Assert.Equal(["T1", "T2", "T4", "T0"], Ticker.Calls);
     }
+
+    [Fact]
+    public void LeavingAndJoiningAgainAllocatesNothing()
+    {
+        SceneObject? warm = null, measured = null;
+        LoadCodeScene("S", b =>
+        {
+            warm = b.CreateObject("Warm");
+            measured = b.CreateObject("Measured");
+            foreach (var o in new[] { warm, measured })
+            {
+                o.AddComponent<MeshRenderer>();
+                o.AddComponent<Ticker>();
+            }
+        });
+        warm!.SetActive(false);
+        measured!.SetActive(false);
+        Frames(1);
+        warm.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        measured.SetActive(true);
+        measured.SetActive(false);
+        measured.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, RenderWorld.MeshRenderers.LiveCount);
+    }
 }
