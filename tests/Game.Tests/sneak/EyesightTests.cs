@@ -207,6 +207,29 @@ public class EyesightTests : GameTest
         Assert.Equal(1f, w.Ik.Weight);
     }
 
+    [Fact]
+    public void WholeCyclesOfLookingRoundAllocateNothing()
+    {
+        var w = Build();
+
+        // Restarting a panel animation rebuilds its tween, which is the tween system's own cost, not the watcher's.
+        w.Sight2.Id = "Other";
+        Seconds(25f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int looks = 0;
+        var phase = w.Eye.Phase;
+        for (int i = 0; i < 45 * 60; i++)
+        {
+            Frames(1);
+            looks += w.Eye.Phase == EyesightPhase.Look && phase != EyesightPhase.Look ? 1 : 0;
+            phase = w.Eye.Phase;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(looks >= 2, $"only {looks} looks in 45 s");
+        Assert.Equal(0L, allocated);
+    }
+
     [Theory]
     [InlineData(false, true, "no sight volume")]
     [InlineData(true, false, "no look-at IK")]

@@ -275,6 +275,21 @@ public class GunMechanicsTests : GameTest
         Assert.True(starts[3] - pressedAt < 0.07f, $"sounded {starts[3] - pressedAt} s after the press");
     }
 
+    [Fact]
+    public void SprayingAndHoppingAllocateNothing()
+    {
+        var d = Build();
+        d.Gun.Damage = 0.001f;
+        _input.HoldButton(GunMechanics.FireButton);
+        Steps(50 * 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Run(60 * 12, Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(d.Gun.Object.ActiveSelf);
+        Assert.True(d.Gun.CurrentDamage > 0.5f);
+        Assert.Equal(0L, allocated);
+    }
+
     [Theory]
     [InlineData(0, "no AimPoints spots")]
     [InlineData(1, "one AimPoints spot")]

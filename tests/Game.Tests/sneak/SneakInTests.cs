@@ -303,6 +303,34 @@ public class SneakInTests : GameTest
     }
 
     [Fact]
+    public void CreepingAndRunningBackAllocateNothing()
+    {
+        var y = Build();
+        for (int round = 0; round < 2; round++)
+        {
+            Hold("space", true);
+            Seconds(5f);
+            Hold("space", false);
+            Seconds(2f);
+        }
+
+        // From the press to the last frame of the dash back; the settling frame books its delayed call, which is the engine's.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hold("space", true);
+        Seconds(5f);
+        Hold("space", false);
+        Frames(1);
+        while (Vector3.Distance(y.At, y.Home.Position) > SneakIn.ArrivalDistance + 0.2f)
+        {
+            Frames(1);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(y.Sneak.goingback);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void AnEmptyChainIsReportedOnceWithThePath()
     {
         var y = Build(spots: 0);

@@ -65,6 +65,7 @@ public sealed class GunMechanics : Component
     private Quaternion _moveToRotation;
     private float _moveTimer;
     private float _restLeft;
+    private CameraManager? _camera;
     private bool _warnedSpots;
     private bool _warnedStream;
 
@@ -94,6 +95,7 @@ public sealed class GunMechanics : Component
 
     protected override void OnStart()
     {
+        _camera = CameraManager.Instance;
         if (!PeeParticle.IsAlive())
         {
             WarnStream();
@@ -188,6 +190,11 @@ public sealed class GunMechanics : Component
 
         hasArrived = true;
         oldPoint = currentPoint;
+        if (_camera is not null && _camera.IsDestroyed)
+        {
+            _camera = CameraManager.Instance;
+        }
+
         var spot = AimPoints!.GetChild(currentPoint);
         MoveToPoint(spot.Position, spot.Rotation);
         return true;
@@ -311,7 +318,11 @@ public sealed class GunMechanics : Component
             }
         }
 
-        CameraManager.Instance?.Shake();
+        // Looked up at the start and again between hops only if it went: with no rig in the scene, a search every hit step would churn memory.
+        if (_camera.IsAlive())
+        {
+            _camera.Shake();
+        }
         PlaySFX(Pick(HitSfx));
     }
 
