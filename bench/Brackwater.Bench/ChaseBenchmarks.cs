@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Brackwater.Engine;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
+using Brackwater.Game;
 
 namespace Brackwater.Bench;
 
@@ -28,7 +29,7 @@ public class ChaseBenchmarks
         Runtime.Reset();
         Runtime.IsHeadless = true;
         Chaser.LongestStuck = 0f;
-        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(70, 1, 70);
         var rng = new Random(11);

@@ -4,6 +4,7 @@ using Brackwater.Engine;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game;
 
 namespace Brackwater.Bench;
 
@@ -29,7 +30,7 @@ public class GuidanceBenchmarks
     public void Setup()
     {
         Runtime.Reset();
-        Block("Ground", 0, 0, 30, 30, height: 1f, y: -1f, layer: Layers.Ground);
+        Block("Ground", 0, 0, 30, 30, height: 1f, y: -1f, layer: GameLayers.Ground);
         Block("Wall", 0, 0, 12, 1, height: 2f, y: 0f, layer: Layers.Default);
         _player = new SceneObject("Player") { Tag = PathManager.PlayerTag }.Transform;
         _player.Position = new Vector3(0, 0, -5);

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Brackwater.Engine;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
+using Brackwater.Game;
 
 namespace Brackwater.Bench;
 
@@ -55,7 +56,7 @@ public class PhysicsBenchmarks
     public void PhysicsStep() => Runtime.Step(0.02f);
 
     [Benchmark]
-    public bool GroundProbeRay() => Physics.Raycast(new Vector3(3.3f, 1.2f, 7.1f), -Vector3.UnitY, out _, 0.3f, 1 << Layers.Ground, QueryTriggerInteraction.Ignore);
+    public bool GroundProbeRay() => Physics.Raycast(new Vector3(3.3f, 1.2f, 7.1f), -Vector3.UnitY, out _, 0.3f, 1 << GameLayers.Ground, QueryTriggerInteraction.Ignore);
 
     private readonly Collider[] _overlaps = new Collider[16];
 
@@ -64,7 +65,7 @@ public class PhysicsBenchmarks
 
     private static void BuildLevel(int obstacles, int bodies)
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
         var rng = new Random(7);

@@ -3,6 +3,7 @@ using Brackwater.Engine.Audio;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 using Tarn;
 
 namespace Brackwater;

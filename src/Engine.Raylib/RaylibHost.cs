@@ -183,8 +183,8 @@ public sealed class RaylibHost : IDisposable
 
     private static bool FullScreenPressed()
     {
-        var keys = Brackwater.Engine.Input.ControlBindings.FullScreen.Keys;
-        for (int i = 0; i < keys.Count; i++)
+        var keys = Brackwater.Engine.Input.InputSystem.DefaultMap.FullScreenKeys;
+        for (int i = 0; i < keys.Length; i++)
         {
             if (RL.IsKeyPressed(Input.RaylibInputProvider.ToRaylib(keys[i])))
             {

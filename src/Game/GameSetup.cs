@@ -1,7 +1,7 @@
 using Brackwater.Engine.Audio;
-using Brackwater.Engine.Characters;
 using Brackwater.Engine.Rendering;
 using Brackwater.Engine.UI;
+using Brackwater.Game.Cast;
 using Tarn;
 
 namespace Brackwater.Game;
@@ -20,7 +20,10 @@ public static class GameSetup
         // the menu's settings manager never loads.
         QualitySettings.SetQualityLevel(Prefs.GetInt(PrefKeys.Settings));
 
-        // Generated assets that content files name (meshes, sprites, sounds) register here.
+        // Names content uses (layers, meshes, sprites, sounds, clips, controllers) register here.
+        GameLayers.Register();
+        ControlBindings.Install();
+        HumanoidAssets.Register();
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();
         CharacterPortraits.Register();

@@ -1,6 +1,7 @@
 using Brackwater.Engine;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 
 namespace Brackwater.Playthrough.Tests;
 

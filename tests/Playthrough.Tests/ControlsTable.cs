@@ -36,6 +36,28 @@ public static class ControlsTable
         return lines;
     }
 
+    /// <summary>The table as it stands in the README, header included, one line per row.</summary>
+    public static string Text()
+    {
+        var rows = new System.Text.StringBuilder();
+        bool inTable = false;
+        foreach (var line in File.ReadLines(FindReadme()))
+        {
+            inTable |= line.StartsWith("| Action | Keyboard", StringComparison.Ordinal);
+            if (inTable && !line.StartsWith('|'))
+            {
+                break;
+            }
+
+            if (inTable)
+            {
+                rows.Append(line).Append('\n');
+            }
+        }
+
+        return rows.ToString();
+    }
+
     // The tests run from their build folder; the README sits beside the solution above it.
     private static string FindReadme()
     {

@@ -3,6 +3,7 @@ using Brackwater.Engine.Cameras;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.Physics;
+using Brackwater.Game;
 using Tarn;
 using Xunit.Abstractions;
 
@@ -230,7 +231,7 @@ public class FollowCameraSightTests(ITestOutputHelper output) : BootedRunTest("s
     /// <summary>The solid collider (not hers) that the eye is inside or that stands between her and the eye.</summary>
     private static string? Obstruction(Vector3 from, Vector3 eye, out bool inside)
     {
-        const int Solid = ~(1 << Layers.Player);
+        const int Solid = ~(1 << GameLayers.Player);
         var around = Physics.OverlapSphere(eye, 0.05f, Solid, QueryTriggerInteraction.Ignore);
         inside = around.Length > 0;
         if (inside)

@@ -5,6 +5,7 @@ using Brackwater.Engine.Cameras;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 using Tarn;
 
 namespace Brackwater.Playthrough.Tests;
@@ -30,7 +31,7 @@ internal sealed class FollowShotWatch
     private const string HintPanelPath = "Frame/HUD/HintPanel";
 
     // Everything solid but the characters themselves.
-    private const int Solid = ~((1 << Layers.Player) | (1 << Layers.Enemy) | (1 << 9));
+    private const int Solid = ~((1 << GameLayers.Player) | (1 << GameLayers.Enemy) | (1 << 9));
 
     private readonly List<string> _faults = new();
     private int _frame;

@@ -2,6 +2,7 @@ using Brackwater.Autoplay;
 using Brackwater.Engine;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 using Tarn;
 
 namespace Brackwater.Playthrough.Tests;
@@ -49,7 +50,7 @@ public class LevelControlsTests() : BootedRunTest("controls")
     [Fact]
     public void TheControlsCardSaysWhatTheReadmeSays()
     {
-        Assert.Equal(ControlsTable.CardLines(), Controls.BindingLines);
+        Assert.Equal(ControlsTable.CardLines(), ControlBindings.CardLines);
     }
 
     [Theory]

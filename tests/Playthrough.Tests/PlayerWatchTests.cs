@@ -1,6 +1,7 @@
 using Brackwater.Autoplay;
 using Brackwater.Engine;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 
 namespace Brackwater.Playthrough.Tests;
 
@@ -80,11 +81,11 @@ public class PlayerWatchTests
 
     [Theory]
     [InlineData(Layers.Default, false, true)]
-    [InlineData(Layers.Ground, false, true)]
+    [InlineData(GameLayers.Ground, false, true)]
     [InlineData(8, false, true)] // props
     [InlineData(Layers.IgnoreRaycast, false, false)]
-    [InlineData(Layers.Player, false, false)]
-    [InlineData(Layers.Enemy, false, false)]
+    [InlineData(GameLayers.Player, false, false)]
+    [InlineData(GameLayers.Enemy, false, false)]
     [InlineData(Layers.Default, true, false)]
     public void TheLensCountsAsInsideSceneryButNotInsideTheInvisibleGuardsOrAnyone(int layer, bool partOfACharacter, bool scenery)
     {

@@ -3,6 +3,7 @@ using Brackwater.Engine;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.Raylib.Input;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 using Tarn;
 
 namespace Brackwater.Playthrough.Tests;

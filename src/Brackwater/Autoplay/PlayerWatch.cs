@@ -5,6 +5,7 @@ using Brackwater.Engine.Animation;
 using Brackwater.Engine.Cameras;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 using Tarn;
 
 namespace Brackwater.Autoplay;
@@ -184,7 +185,7 @@ public sealed class PlayerWatch : EngineSystem
     /// the open view past the railing.
     /// </summary>
     public static bool IsScenery(int layer, bool partOfACharacter) =>
-        !partOfACharacter && layer != Layers.Player && layer != Layers.Enemy && layer != Layers.IgnoreRaycast;
+        !partOfACharacter && layer != GameLayers.Player && layer != GameLayers.Enemy && layer != Layers.IgnoreRaycast;
 
     public override void LateFrame()
     {
@@ -210,7 +211,7 @@ public sealed class PlayerWatch : EngineSystem
         var net = player.GetComponent<GroundSafetyNet>();
         bool onGround = net is not null
             ? net.IsOnPlayableGround(feet)
-            : GroundSafetyNet.GroundUnder(feet, GroundSafetyNet.DefaultReach, GroundSafetyNet.WalkableLayers, 1 << Layers.Water, out _);
+            : GroundSafetyNet.GroundUnder(feet, GroundSafetyNet.DefaultReach, GroundSafetyNet.WalkableLayers, 1 << GameLayers.Water, out _);
 
         bool follow = FollowShotLive(out var brain);
         bool inside = false, tooNear = false, headSeen = false;

@@ -10,7 +10,7 @@ public sealed class CharacterLook
     public string Name = "Character";
     public BodyBuild Build = BodyBuild.Girl;
 
-    /// <summary>Overall size; 1 is the heroine (about 1.55 m).</summary>
+    /// <summary>Overall size; 1 is a girl build of about 1.55 m.</summary>
     public float Height = 1f;
     public Color Skin = Color.FromHex("#F2C6A0");
     public HairStyle Hair = HairStyle.Ponytail;

@@ -248,7 +248,7 @@ internal sealed class RigBuilder
         var head = B(HumanBodyBones.Head);
         var piece = new SceneObject("Eyes_" + style);
         piece.Transform.SetParent(head, false);
-        var iris = Mat("iris " + style, CharacterLooks.IrisColor(style), 0.8f);
+        var iris = Mat("iris " + style, EyeColors.Iris(style), 0.8f);
         var white = Mat("eye white", Color.FromHex("#FAFAF7"), 0.7f);
         var pupil = Mat("pupil", Color.FromHex("#141414"), 0.9f);
         var bead = CharacterMeshes.Bead;

@@ -5,7 +5,8 @@ namespace Brackwater.Engine.Content;
 /// <summary>
 /// Component types content may name, found once in the given assemblies. A name matches a
 /// full type name first ("Tarn.Activity", or "Activity" for a type in the global namespace),
-/// then a short name when exactly one type has it.
+/// then a short name when exactly one type has it. Each assembly's module initializer has run
+/// by the time its types are known, so what it registers by name is there for its content.
 /// </summary>
 public sealed class ComponentTypes
 {
@@ -22,6 +23,9 @@ public sealed class ComponentTypes
                 continue;
             }
 
+            // An assembly names its assets and layers in its module initializer; content read
+            // against it may name them before any of its code has run.
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(asm.ManifestModule.ModuleHandle);
             foreach (var t in LoadableTypes(asm))
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition || t == typeof(Transform)

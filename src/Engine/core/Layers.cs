@@ -1,35 +1,51 @@
 namespace Brackwater.Engine;
 
-/// <summary>The named layers (0…31) objects live on; masks are bit sets of them.</summary>
+/// <summary>
+/// The layers (0…31) objects live on; masks are bit sets of them. The engine gives meaning to
+/// two of them: <see cref="Default"/>, where new objects go, and <see cref="IgnoreRaycast"/>,
+/// which queries leave out unless asked. Every other name is the game's, given once at boot
+/// through <see cref="Define"/>, so content can name layers.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
-    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
-    public const int Ground = 3;
-    public const int Water = 4;
-    public const int UI = 5;
-    public const int Player = 6;
-    public const int Enemy = 7;
 
-    private static readonly string[] Names = new string[32];
+    public const int AllMask = ~0;
+
+    private static readonly string?[] Names = new string?[32];
 
     static Layers()
     {
         Names[Default] = "Default";
-        Names[TransparentFX] = "TransparentFX";
         Names[IgnoreRaycast] = "Ignore Raycast";
-        Names[Ground] = "Ground";
-        Names[Water] = "Water";
-        Names[UI] = "UI";
-        Names[Player] = "Player";
-        Names[Enemy] = "Enemy";
-        Names[8] = "Props";
-        Names[9] = "Hitbox";
-        Names[10] = "Interactable";
     }
 
-    public const int AllMask = ~0;
+    /// <summary>
+    /// Names a layer. Naming it again the same way is harmless; giving a layer a second name,
+    /// or a name a second layer, is refused, since content would then mean two things by one word.
+    /// </summary>
+    public static void Define(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
+        lock (Names)
+        {
+            if (Names[layer] is { } had && had != name)
+            {
+                throw new ArgumentException($"layer {layer} is already named '{had}'", nameof(layer));
+            }
+
+            int other = FromName(name);
+            if (other >= 0 && other != layer)
+            {
+                throw new ArgumentException($"'{name}' already names layer {other}", nameof(name));
+            }
+
+            Names[layer] = name;
+        }
+    }
 
     public static string? NameOf(int layer) => layer is >= 0 and < 32 ? Names[layer] : null;
 

@@ -8,24 +8,7 @@ namespace Brackwater.Engine.Input;
 /// </summary>
 public static class Controls
 {
-    private static readonly string[] Bindings = CardLines();
-
     private static InputSystem Input => Runtime.System<InputSystem>();
-
-    /// <summary>One line per control with its keys and buttons, for the controls overlay.</summary>
-    public static IReadOnlyList<string> BindingLines => Bindings;
-
-    private static string[] CardLines()
-    {
-        var all = ControlBindings.All;
-        var lines = new string[all.Count];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            lines[i] = all[i].CardLine;
-        }
-
-        return lines;
-    }
 
     /// <summary>Smoothed axis: key-driven movement eases in over about a third of a second.</summary>
     public static float GetAxis(string name) => Input.GetAxis(name);
@@ -90,7 +73,7 @@ public static class Controls
 
     public static int ScreenHeight => (int)Input.ScreenSize.Y;
 
-    /// <summary>Whether the controls overlay is up (F1 toggles it).</summary>
+    /// <summary>Whether the controls overlay is up (the map's overlay keys toggle it).</summary>
     public static bool OverlayVisible
     {
         get => Input.OverlayVisible;

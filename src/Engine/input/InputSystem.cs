@@ -7,12 +7,9 @@ namespace Brackwater.Engine.Input;
 /// buttons. Read it through <see cref="Controls"/>.
 /// </summary>
 /// <remarks>
-/// Desktop bindings: WASD or the arrow keys move; the mouse looks while its right button is held
-/// (a drag of the left button over a touch look pad looks as well); Space jumps, J attacks,
-/// Left Shift runs, F squirts ("Pee"), E is the context action, Esc pauses, Enter or E submits,
-/// F1 toggles the controls overlay. Gamepad: left stick moves, right stick looks, south jumps
-/// (and submits), west attacks, left bumper or left trigger runs, right trigger squirts, north
-/// is the action, start pauses. The buttons' keys come from <see cref="ControlBindings"/>.
+/// Which keys and gamepad inputs drive the named buttons and the movement axes comes from an
+/// <see cref="InputMap"/> the game hands over at boot. The left stick always moves and the right
+/// stick always looks.
 /// </remarks>
 public sealed class InputSystem : EngineSystem
 {
@@ -21,28 +18,12 @@ public sealed class InputSystem : EngineSystem
     public const int MouseX = 2;
     public const int MouseY = 3;
 
-    public const int Jump = 0;
-    public const int Attack = 1;
-    public const int Run = 2;
-    public const int Pee = 3;
-    public const int Action = 4;
-    public const int Pause = 5;
-    public const int Submit = 6;
-
     private const int MaxPoints = InputSnapshot.MaxTouches;
 
-    // The device side of the built-in buttons, slot by slot, from the one table the controls
-    // card prints.
-    private static readonly ControlBinding[] ButtonBindings =
-    {
-        ControlBindings.Jump,
-        ControlBindings.Attack,
-        ControlBindings.Run,
-        ControlBindings.Squirt,
-        ControlBindings.Action,
-        ControlBindings.Pause,
-        ControlBindings.Submit,
-    };
+    private InputMap _map = InputMap.Empty;
+
+    // The device side of each button slot; null for a button only touch controls and scripts drive.
+    private ButtonMapping?[] _slotMappings = [];
 
     private readonly InputSnapshot _snapshot;
     private readonly Dictionary<string, int> _axisSlots = new(StringComparer.Ordinal);
@@ -85,9 +66,29 @@ public sealed class InputSystem : EngineSystem
         DefineAxisCore("Vertical", look: false);
         DefineAxisCore("Mouse X", look: true);
         DefineAxisCore("Mouse Y", look: true);
-        for (int i = 0; i < ButtonBindings.Length; i++)
+        Use(DefaultMap);
+    }
+
+    /// <summary>The map new worlds start with (the game sets its own here at boot).</summary>
+    public static InputMap DefaultMap { get; set; } = InputMap.Empty;
+
+    public InputMap Map => _map;
+
+    /// <summary>Drives the buttons and axes from <paramref name="map"/>, defining the buttons it names that do not exist yet.</summary>
+    public void Use(InputMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        _map = map;
+        Array.Clear(_slotMappings);
+        foreach (var mapping in map.Buttons)
         {
-            DefineButton(ButtonBindings[i].ButtonName!);
+            int slot = DefineButton(mapping.Button);
+            if (slot >= _slotMappings.Length)
+            {
+                Array.Resize(ref _slotMappings, Math.Max(slot + 1, _buttons.Length));
+            }
+
+            _slotMappings[slot] = mapping;
         }
     }
 
@@ -117,7 +118,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>How fast the smoothed movement axes follow the keys, in units per second.</summary>
     public float KeyAxisSensitivity { get; set; } = 3f;
 
-    /// <summary>Whether the controls overlay is shown; F1 flips it. The UI draws the overlay.</summary>
+    /// <summary>Whether the controls overlay is shown; the map's overlay keys flip it, and the game draws the overlay.</summary>
     public bool OverlayVisible { get; set; }
 
     public Vector2 ScreenSize => _snapshot.ScreenSize;
@@ -186,7 +187,7 @@ public sealed class InputSystem : EngineSystem
 
         UpdateTouches(focus);
 
-        if (ControlBindings.ControlsCard.KeyDown(this))
+        if (AnyKeyWentDown(_map.OverlayKeys))
         {
             OverlayVisible = !OverlayVisible;
         }
@@ -516,12 +517,12 @@ public sealed class InputSystem : EngineSystem
 
     private void ResolveAxes(float dt, bool pad)
     {
-        float keysH = KeyAxis(Key.D, Key.Right) - KeyAxis(Key.A, Key.Left);
-        float keysV = KeyAxis(Key.W, Key.Up) - KeyAxis(Key.S, Key.Down);
+        float keysH = KeyAxis(_map.RightKeys) - KeyAxis(_map.LeftKeys);
+        float keysV = KeyAxis(_map.UpKeys) - KeyAxis(_map.DownKeys);
         MovementAxis(Horizontal, keysH, _leftStick.X, dt);
         MovementAxis(Vertical, keysV, _leftStick.Y, dt);
 
-        var look = _mouse[(int)MouseButton.Right] ? _mouseDelta * MouseSensitivity : Vector2.Zero;
+        var look = _map.LookButton is { } lookButton && _mouse[(int)lookButton] ? _mouseDelta * MouseSensitivity : Vector2.Zero;
         if (pad)
         {
             look += _rightStick * (StickLookPixelsPerSecond * MouseSensitivity * dt);
@@ -573,7 +574,31 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    private float KeyAxis(Key a, Key b) => _keys[(int)a] || _keys[(int)b] ? 1f : 0f;
+    private float KeyAxis(Key[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (_keys[(int)keys[i]])
+            {
+                return 1f;
+            }
+        }
+
+        return 0f;
+    }
+
+    private bool AnyKeyWentDown(Key[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (GetKeyDown(keys[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void ResolveButtons(bool focus, bool pad)
     {
@@ -581,11 +606,10 @@ public sealed class InputSystem : EngineSystem
         {
             ref var b = ref _buttons[i];
             bool held = b.VirtualHeld || _snapshot.ButtonOverride(i);
-            if (i < ButtonBindings.Length)
+            if (i < _slotMappings.Length && _slotMappings[i] is { } binding)
             {
-                var binding = ButtonBindings[i];
                 var keys = binding.Keys;
-                for (int k = 0; k < keys.Count && !held; k++)
+                for (int k = 0; k < keys.Length && !held; k++)
                 {
                     held = _keys[(int)keys[k]];
                 }
@@ -593,7 +617,7 @@ public sealed class InputSystem : EngineSystem
                 if (pad)
                 {
                     var pads = binding.PadButtons;
-                    for (int k = 0; k < pads.Count && !held; k++)
+                    for (int k = 0; k < pads.Length && !held; k++)
                     {
                         held = _snapshot.IsGamepadButtonDown(pads[k]);
                     }

@@ -1,12 +1,12 @@
 namespace Brackwater.Engine.Input;
 
 /// <summary>
-/// An on-screen button that holds a named button ("Jump", "Attack", "Run", "Pee" or a name of
-/// the scene's own) while a finger that went down on it stays down; sliding off does not let go.
+/// An on-screen button that holds a named button (one of the game's input map or a name of the
+/// scene's own) while a finger that went down on it stays down; sliding off does not let go.
 /// </summary>
 public sealed class TouchButton : TouchControl
 {
-    public string ButtonName = "Jump";
+    public string ButtonName = "";
 
     private int _slot = -1;
 

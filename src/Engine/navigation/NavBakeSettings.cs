@@ -15,11 +15,20 @@ public sealed class NavBakeSettings
     /// <summary>Steepest walkable ground, in degrees from flat.</summary>
     public float MaxSlope = 45f;
 
+    /// <summary>
+    /// What <see cref="WalkableMask"/> of new settings starts as. The engine leaves out only the
+    /// layer queries ignore; a game whose layers are not ground (water, characters) narrows it at boot.
+    /// </summary>
+    public static int DefaultWalkableMask { get; set; } = Layers.AllMask & ~(1 << Layers.IgnoreRaycast);
+
+    /// <summary>What <see cref="ObstacleMask"/> of new settings starts as; narrowed by the game like the walkable one.</summary>
+    public static int DefaultObstacleMask { get; set; } = Layers.AllMask & ~(1 << Layers.IgnoreRaycast);
+
     /// <summary>Layers whose static colliders can be walked on.</summary>
-    public int WalkableMask = Layers.AllMask & ~((1 << Layers.Water) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Player) | (1 << Layers.Enemy));
+    public int WalkableMask = DefaultWalkableMask;
 
     /// <summary>Layers whose static colliders stand in the way (the topmost hit decides a cell).</summary>
-    public int ObstacleMask = Layers.AllMask & ~((1 << Layers.UI) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Player) | (1 << Layers.Enemy));
+    public int ObstacleMask = DefaultObstacleMask;
 
     /// <summary>How far a query's start or target may lie from the map and still be snapped onto it.</summary>
     public float SampleDistance = 2f;

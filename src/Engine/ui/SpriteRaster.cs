@@ -4,7 +4,7 @@ namespace Brackwater.Engine.UI;
 /// Paints shapes given as signed distance functions (pixels, y down, negative inside) into an
 /// RGBA buffer with one pixel of anti-aliasing. Used once per sprite when it is made.
 /// </summary>
-internal sealed class SpriteRaster
+public sealed class SpriteRaster
 {
     private readonly float[] _px;
 

@@ -1,7 +1,7 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Characters;
+using Brackwater.Engine.IK;
 using Brackwater.Engine.Physics;
-using FootPlacement = Brackwater.Engine.IK.Grounder;
 
 namespace Tarn;
 
@@ -103,7 +103,7 @@ public sealed class CharacterController : Component, IAnimatorMove
     private Transform? m_Transform;
     private Vector3 m_MoveDirection;
     private Transform? m_LeanTarget;
-    private FootPlacement? m_GrounderIK;
+    private FootGrounder? m_GrounderIK;
     private bool m_Jumping;
 
     /// <summary>False when something blocks the way straight ahead.</summary>
@@ -131,7 +131,7 @@ public sealed class CharacterController : Component, IAnimatorMove
     public Rigidbody? Body => m_Rigidbody;
 
     /// <summary>The foot-placement solver below this object, if there is one.</summary>
-    public FootPlacement? FootIK => m_GrounderIK;
+    public FootGrounder? FootIK => m_GrounderIK;
 
     public Animator? StateMachine => m_Animator;
 
@@ -211,7 +211,7 @@ public sealed class CharacterController : Component, IAnimatorMove
         m_Animator = GetComponent<Animator>();
         m_Rigidbody = GetComponent<Rigidbody>();
         m_Capsule = GetComponent<CapsuleCollider>();
-        m_GrounderIK = GetComponentInChildren<FootPlacement>(false);
+        m_GrounderIK = GetComponentInChildren<FootGrounder>(false);
         if (m_Rigidbody is not null)
         {
             m_Rigidbody.UseGravity = true;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brackwater.Engine.Physics;
+using Brackwater.Game;
 using Tarn;
 
 /// <summary>
@@ -11,7 +12,7 @@ using Tarn;
 public sealed class GroundSafetyNet : Component
 {
     /// <summary>Default, Ground and Props: what the heroine's ground probes stand on.</summary>
-    public const int WalkableLayers = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << 8);
+    public const int WalkableLayers = (1 << Layers.Default) | (1 << GameLayers.Ground) | (1 << GameLayers.Props);
 
     /// <summary>How far below the feet ground still counts as under them, unless a component says otherwise.</summary>
     public const float DefaultReach = 6f;
@@ -20,7 +21,7 @@ public sealed class GroundSafetyNet : Component
     public int GroundMask = WalkableLayers;
 
     /// <summary>Layers that are water: solid for the body, never ground.</summary>
-    public int WaterMask = 1 << Layers.Water;
+    public int WaterMask = 1 << GameLayers.Water;
 
     /// <summary>Seconds off the ground before she is brought back (a stumble over a seam is not a fall).</summary>
     public float GraceTime = 0.25f;

@@ -110,7 +110,7 @@ public class ContentValueTests : ContentTest
                     components: [Probe]
             """);
         var root = Obj("Root");
-        Assert.Equal(("Player", Layers.Enemy), (root.Tag, root.Layer));
+        Assert.Equal(("Player", TestLayers.Enemy), (root.Tag, root.Layer));
         Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), root.Transform.LocalScale);
         Assert.False(root.GetComponent<Kinds>()!.Enabled);

@@ -26,6 +26,7 @@ public class TouchControlTests : InputTestBase
             var jump = b.CreateObject("Jump");
             jump.Transform.SetParent(rig.Transform, false);
             _jump = jump.AddComponent<TouchButton>();
+            _jump.ButtonName = "Jump";
             _jump.Area = JumpArea;
             var look = b.CreateObject("Look");
             look.Transform.SetParent(rig.Transform, false);
@@ -235,7 +236,9 @@ public class TouchControlTests : InputTestBase
             rig.AddComponent<TouchControlGroup>();
             var jump = b.CreateObject("Jump");
             jump.Transform.SetParent(rig.Transform, false);
-            jump.AddComponent<TouchButton>().Area = JumpArea;
+            var button = jump.AddComponent<TouchButton>();
+            button.ButtonName = "Jump";
+            button.Area = JumpArea;
         });
 
         gate.Open = false;

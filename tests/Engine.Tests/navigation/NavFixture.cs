@@ -15,7 +15,7 @@ internal static class NavFixture
         return c;
     }
 
-    public static BoxCollider Ground(float size = 20f) => Block("Ground", 0f, 0f, size, size, 1f, -1f, Layers.Ground);
+    public static BoxCollider Ground(float size = 20f) => Block("Ground", 0f, 0f, size, size, 1f, -1f, TestLayers.Ground);
 
     /// <summary>Distance in the ground plane from a point to a box standing upright.</summary>
     public static float FlatDistance(BoxCollider box, Vector3 p)

@@ -104,10 +104,12 @@ public class NavPathTests : EngineTest
     }
 
     [Fact]
-    public void WaterLayerIsNotWalkable()
+    public void ALayerLeftOutOfTheWalkableMaskIsNotWalkable()
     {
+        var settings = NavSystem.Instance.Settings;
+        settings.WalkableMask &= ~(1 << TestLayers.Water);
         Ground();
-        Block("River", 0, 0, 2, 20, 0.05f, 0f, Layers.Water);
+        Block("River", 0, 0, 2, 20, 0.05f, 0f, TestLayers.Water);
         var path = new NavPath();
         Assert.Equal(PathStatus.Partial, NavSystem.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
         Assert.True(path.Corners[^1].X < -1f);

@@ -87,7 +87,7 @@ public class DynamicsTests : EngineTest
     [Fact]
     public void CapsuleSlidesAlongWallAndComesToRestOnGround()
     {
-        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), layer: Layers.Ground);
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), layer: TestLayers.Ground);
         Box("Wall", new Vector3(1.5f, 1.5f, 0), new Vector3(1, 3, 40));
         var rb = CapsuleBody("Hero", new Vector3(0, 2f, -5));
         var pusher = rb.Object.AddComponent<Pusher>();
@@ -180,10 +180,10 @@ public class DynamicsTests : EngineTest
     [Fact]
     public void LayersThatIgnoreEachOtherPassThrough()
     {
-        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Player, Layers.Water);
-        Box("Water", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: Layers.Water);
-        Box("Bed", new Vector3(0, -3.5f, 0), new Vector3(10, 1, 10), layer: Layers.Ground);
-        var rb = CapsuleBody("Hero", new Vector3(0, 2f, 0), layer: Layers.Player);
+        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.Player, TestLayers.Water);
+        Box("Water", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: TestLayers.Water);
+        Box("Bed", new Vector3(0, -3.5f, 0), new Vector3(10, 1, 10), layer: TestLayers.Ground);
+        var rb = CapsuleBody("Hero", new Vector3(0, 2f, 0), layer: TestLayers.Player);
         Step(150);
         Assert.Equal(-3f + 0.9f, rb.Position.Y, 2);
     }

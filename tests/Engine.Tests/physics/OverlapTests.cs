@@ -15,10 +15,10 @@ public class OverlapTests : EngineTest
     [InlineData(4f, 4.6f, "Player,Props", "Player,Crate")]
     public void OverlapSphereFindsTouchingCollidersOnMaskedLayers(float x, float radius, string mask, string expected)
     {
-        Sphere("Player", new Vector3(-1, 0, 0), 0.5f, Layers.Player);
-        var enemy = Box("Enemy", new Vector3(1.5f, 0, 0), new Vector3(0.5f), layer: Layers.Enemy);
+        Sphere("Player", new Vector3(-1, 0, 0), 0.5f, TestLayers.Player);
+        var enemy = Box("Enemy", new Vector3(1.5f, 0, 0), new Vector3(0.5f), layer: TestLayers.Enemy);
         enemy.Object.AddComponent<Rigidbody>();
-        var crate = new SceneObject("Crate") { Layer = 8 };
+        var crate = new SceneObject("Crate") { Layer = TestLayers.Props };
         crate.Transform.Position = new Vector3(7, 0, 0);
         var cap = crate.AddComponent<CapsuleCollider>();
         cap.Direction = 0;

@@ -80,8 +80,8 @@ public class RaycastTests : EngineTest
     [Fact]
     public void RayReportsNearestHitAndHonoursMaskAndTriggers()
     {
-        var far = Box("Far", new Vector3(0, 0, 10), Vector3.One, layer: Layers.Ground);
-        var near = Box("Near", new Vector3(0, 0, 5), Vector3.One, layer: Layers.Enemy);
+        var far = Box("Far", new Vector3(0, 0, 10), Vector3.One, layer: TestLayers.Ground);
+        var near = Box("Near", new Vector3(0, 0, 5), Vector3.One, layer: TestLayers.Enemy);
         var trigger = Box("Zone", new Vector3(0, 0, 2), Vector3.One);
         trigger.IsTrigger = true;
         var o = Vector3.Zero;
@@ -91,12 +91,12 @@ public class RaycastTests : EngineTest
         Assert.Same(trigger, hit.Collider);
         Assert.True(Phys.Raycast(o, d, out hit, 100f, Phys.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(near, hit.Collider);
-        Assert.True(Phys.Raycast(o, d, out hit, 100f, 1 << Layers.Ground, QueryTriggerInteraction.Ignore));
+        Assert.True(Phys.Raycast(o, d, out hit, 100f, 1 << TestLayers.Ground, QueryTriggerInteraction.Ignore));
         Assert.Same(far, hit.Collider);
         Phys.QueriesHitTriggers = false;
         Assert.True(Phys.Raycast(o, d, out hit));
         Assert.Same(near, hit.Collider);
-        Assert.False(Phys.Raycast(o, d, out _, 100f, 1 << Layers.Water));
+        Assert.False(Phys.Raycast(o, d, out _, 100f, 1 << TestLayers.Water));
     }
 
     [Fact]

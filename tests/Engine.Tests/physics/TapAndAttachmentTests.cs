@@ -104,7 +104,7 @@ public class TapAndAttachmentTests : EngineTest
     [Fact]
     public void CopiesOfABodyTemplateFallAndLandOnTheirOwn()
     {
-        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: Layers.Ground);
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: TestLayers.Ground);
         var template = SphereBody("Ball", new Vector3(0, 50, 0), 0.5f);
         template.GetComponent<SphereCollider>()!.Radius = 0.25f;
         template.Object.SetActive(false);

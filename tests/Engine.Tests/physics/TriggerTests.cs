@@ -117,13 +117,13 @@ public class TriggerTests : EngineTest
     public void LayersThatIgnoreEachOtherNeverTrigger()
     {
         var (zone, _, body) = ZoneAndMover();
-        zone.Object.Layer = Layers.UI;
-        body.Object.Layer = Layers.Player;
-        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(Layers.UI, Layers.Player);
+        zone.Object.Layer = TestLayers.UI;
+        body.Object.Layer = TestLayers.Player;
+        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.UI, TestLayers.Player);
         body.Transform.Position = Vector3.Zero;
         Step(3);
         Assert.Empty(zone.Events);
-        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(Layers.UI, Layers.Player, false);
+        Brackwater.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.UI, TestLayers.Player, false);
         Step(1);
         Assert.Equal<string>(["enter Ball"], zone.Events);
     }

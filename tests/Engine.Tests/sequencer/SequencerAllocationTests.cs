@@ -21,7 +21,7 @@ public class SequencerAllocationTests : EngineTest
         body.RightHand.PositionWeight = 1f;
         body.RightHand.RotationWeight = 0.5f;
         hero.AddComponent<HandPoser>();
-        hero.AddComponent<Grounder>();
+        hero.AddComponent<FootGrounder>();
 
         var brain = new SceneObject("Brain").AddComponent<CameraBrain>();
         brain.UpdateTiming = CameraUpdateTiming.LateFrame;

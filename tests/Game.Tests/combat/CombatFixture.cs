@@ -1,9 +1,9 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Cameras;
-using Brackwater.Engine.Characters;
 using Brackwater.Engine.Navigation;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.UI;
+using Brackwater.Game.Cast;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Combat;
@@ -40,7 +40,7 @@ public abstract class CombatTest : GameTest
         {
             var gm = Make<GameManager>(b, "GameManager");
             var floor = b.CreateObject("Floor");
-            floor.Layer = Layers.Ground;
+            floor.Layer = GameLayers.Ground;
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
 
@@ -50,10 +50,10 @@ public abstract class CombatTest : GameTest
             shaker.Transform.SetParent(rig.Transform, false);
             manager.DefaultCameraShaker = shaker.AddComponent<ImpulseSource>();
 
-            var hero = Build(b, "Heroine", "Player", Layers.Player, Layers.Enemy, Vector3.Zero, 0f, bars);
+            var hero = Build(b, "Heroine", "Player", GameLayers.Player, GameLayers.Enemy, Vector3.Zero, 0f, bars);
             hero.Tag = "Player";
             gm.Player = hero.GetComponent<Animator>();
-            Build(b, "Brawler", "Opponent", Layers.Enemy, Layers.Player, new Vector3(0f, 0f, gap), 180f, bars);
+            Build(b, "Brawler", "Opponent", GameLayers.Enemy, GameLayers.Player, new Vector3(0f, 0f, gap), 180f, bars);
             extra?.Invoke(b);
         });
 
@@ -84,7 +84,7 @@ public abstract class CombatTest : GameTest
         cc.GroundSettings = new Grounder("Fighter") { GroundCheckOffset = [new(0f, 0f, 0.15f), new(0f, 0f, -0.15f)] };
         cc.GroundMask = Layers.Mask("Ground");
         var health = o.AddComponent<CharacterHealth>();
-        health.IsPlayer = layer == Layers.Player;
+        health.IsPlayer = layer == GameLayers.Player;
         if (bars)
         {
             health.HealthBar = b.CreateObject(name + "Health").AddComponent<Image>();

@@ -13,7 +13,7 @@ public class CombatMechanicsTests : CombatTest
     [Fact]
     public void ARequestTurnsToTheNearestEnemyAndStartsTheFirstBlow()
     {
-        LoadArena(gap: 3f, extra: b => Build(b, "Near", "Opponent", Layers.Enemy, Layers.Player, new Vector3(2f, 0f, 0f), 0f, true));
+        LoadArena(gap: 3f, extra: b => Build(b, "Near", "Opponent", GameLayers.Enemy, GameLayers.Player, new Vector3(2f, 0f, 0f), 0f, true));
         Press(Hero);
         Assert.Equal(90f, Yaw(Hero), 1);
         Frames(2);

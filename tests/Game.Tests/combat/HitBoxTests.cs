@@ -14,7 +14,7 @@ public class HitBoxTests : CombatTest
     private static void Limb(SceneBuilder b, string owner, string name, Vector3 local)
     {
         var o = b.CreateObject(name);
-        o.Layer = Layers.Enemy;
+        o.Layer = GameLayers.Enemy;
         o.Transform.SetParent(FindIn(b, owner), false);
         o.Transform.LocalPosition = local;
         o.AddComponent<SphereCollider>().Radius = 0.2f;
@@ -60,8 +60,8 @@ public class HitBoxTests : CombatTest
         {
             Limb(b, "Brawler", "LeftFist", new Vector3(0.2f, 1.1f, 0.1f));
             Limb(b, "Brawler", "RightFist", new Vector3(-0.2f, 1.1f, 0.1f));
-            var second = Build(b, "Second", "Opponent", Layers.Enemy, Layers.Player, new Vector3(0.3f, 0f, 0.9f), 180f, bars: true);
-            second.Layer = Layers.Enemy;
+            var second = Build(b, "Second", "Opponent", GameLayers.Enemy, GameLayers.Player, new Vector3(0.3f, 0f, 0.9f), 180f, bars: true);
+            second.Layer = GameLayers.Enemy;
         });
         var second = Of(Objects.FindByName("Second")!);
         Arm(Hero, damage: 10f);
@@ -80,7 +80,7 @@ public class HitBoxTests : CombatTest
             var box = fist.AddComponent<HitBox>();
             box.BoxPosition = ChestBox;
             box.BoxSize = new Vector3(0.3f, 0.3f, 0.4f);
-            box.mask = 1 << Layers.Enemy;
+            box.mask = 1 << GameLayers.Enemy;
         });
         var fist = Objects.FindByName("SecondFist")!.GetComponent<HitBox>()!;
         Arm(Hero, damage: 10f);
@@ -157,7 +157,7 @@ public class HitBoxTests : CombatTest
             var post = b.CreateObject("Post");
             var tip = b.CreateObject("Tip");
             tip.Transform.SetParent(post.Transform, false);
-            tip.AddComponent<HitBox>().mask = 1 << Layers.Enemy;
+            tip.AddComponent<HitBox>().mask = 1 << GameLayers.Enemy;
         });
         var box = Objects.FindByName("Tip")!.GetComponent<HitBox>()!;
         box.hitData = Blow(Hero);

@@ -10,7 +10,7 @@ public sealed class PathFixture
 
     public PathFixture(bool trail = false)
     {
-        Block("Ground", 0, 0, 30, 30, height: 1f, y: -1f, layer: Layers.Ground);
+        Block("Ground", 0, 0, 30, 30, height: 1f, y: -1f, layer: GameLayers.Ground);
         Player = new SceneObject("Player") { Tag = "Player" }.Transform;
         Player.Position = new Vector3(-5, 0, -5);
         Goal = new SceneObject("Goal").AddComponent<PathTarget>();

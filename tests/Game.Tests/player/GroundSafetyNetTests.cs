@@ -15,7 +15,7 @@ public sealed class GroundSafetyNetTests : MotionTest
         LoadLevel(
             b =>
             {
-                var sea = Box(b, "Sea", new Vector3(50f, -0.75f, 0f), new Vector3(40f, 0.1f, 60f), Layers.Water);
+                var sea = Box(b, "Sea", new Vector3(50f, -0.75f, 0f), new Vector3(40f, 0.1f, 60f), GameLayers.Water);
                 sea.Name = "Sea";
                 if (withFader)
                 {

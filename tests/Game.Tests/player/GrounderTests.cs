@@ -8,13 +8,13 @@ public sealed class GrounderTests : GameTest
     private static readonly int Mask = Layers.Mask("Ground");
 
     // Three probes two metres apart along x; a pad under each probe that should hit, its top at the given height.
-    private static Transform Pads(float? left, float? middle, float? right, bool rightIsTrigger = false, int rightLayer = Layers.Ground)
+    private static Transform Pads(float? left, float? middle, float? right, bool rightIsTrigger = false, int rightLayer = GameLayers.Ground)
     {
         Transform body = null!;
         LoadScene("Pads", b =>
         {
-            Pad(b, "Left", -2f, left, false, Layers.Ground);
-            Pad(b, "Middle", 0f, middle, false, Layers.Ground);
+            Pad(b, "Left", -2f, left, false, GameLayers.Ground);
+            Pad(b, "Middle", 0f, middle, false, GameLayers.Ground);
             Pad(b, "Right", 2f, right, rightIsTrigger, rightLayer);
             body = b.CreateObject("Body").Transform;
         });
@@ -79,8 +79,8 @@ public sealed class GrounderTests : GameTest
     }
 
     [Theory]
-    [InlineData(true, Layers.Ground)]
-    [InlineData(false, Layers.Player)]
+    [InlineData(true, GameLayers.Ground)]
+    [InlineData(false, GameLayers.Player)]
     public void Triggers_and_layers_outside_the_mask_are_not_ground(bool trigger, int layer)
     {
         var body = Pads(null, null, 0.05f, trigger, layer);
@@ -120,7 +120,7 @@ public sealed class GrounderTests : GameTest
         LoadScene("Slope", b =>
         {
             var o = b.CreateObject("Slope");
-            o.Layer = Layers.Ground;
+            o.Layer = GameLayers.Ground;
             o.Transform.Rotation = MathX.Euler(-20f, 0f, 0f);
             o.Transform.Position = new Vector3(0f, -0.5f, 0f);
             o.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);

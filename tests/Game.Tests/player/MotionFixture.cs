@@ -4,6 +4,7 @@ using Brackwater.Engine.Characters;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
 using Tarn;
 
 namespace Brackwater.Game.Tests.Player;
@@ -50,7 +51,7 @@ public abstract class MotionTest : GameTest
     };
 
     /// <summary>A static box collider.</summary>
-    protected static SceneObject Box(SceneBuilder b, string name, Vector3 center, Vector3 size, int layer = Layers.Ground)
+    protected static SceneObject Box(SceneBuilder b, string name, Vector3 center, Vector3 size, int layer = GameLayers.Ground)
     {
         var o = b.CreateObject(name);
         o.Layer = layer;
@@ -69,7 +70,7 @@ public abstract class MotionTest : GameTest
 
             var player = b.CreateObject("Player");
             player.Tag = "Player";
-            player.Layer = Layers.Player;
+            player.Layer = GameLayers.Player;
             player.Transform.Position = start ?? Vector3.Zero;
             var animator = player.AddComponent<Animator>();
             animator.controller = HumanoidAssets.Controller("Player");

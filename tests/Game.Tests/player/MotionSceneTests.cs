@@ -63,7 +63,7 @@ public sealed class MotionSceneTests : GameTest
     {
         var player = LoadMotionScene();
         Assert.Equal("Player", player.Tag);
-        Assert.Equal(Layers.Player, player.Layer);
+        Assert.Equal(GameLayers.Player, player.Layer);
         var cc = player.GetComponent<Tarn.CharacterController>()!;
         Assert.NotNull(cc.GroundSettings);
         Assert.Same(player.GetComponent<Animator>(), cc.m_Character);

@@ -4,7 +4,6 @@ using Brackwater.Engine.IK;
 using Brackwater.Engine.Sequencer;
 using Brackwater.Engine.UI;
 using Tarn;
-using Grounder = Brackwater.Engine.IK.Grounder;
 
 namespace Brackwater.Game.Tests.Timeline;
 
@@ -39,7 +38,7 @@ internal sealed class CutsceneLevel
     public Animator RootAnimator = null!;
     public Animator Model = null!;
     public LookAtIK Look = null!;
-    public Grounder Grounder = null!;
+    public FootGrounder Grounder = null!;
     public TimelineManager Manager = null!;
     public Button Skip = null!;
     public CameraBrain Brain = null!;
@@ -74,7 +73,7 @@ internal sealed class CutsceneLevel
         RootAnimator = Player.AddComponent<Animator>();
         RootAnimator.controller = Normal;
         Player.AddComponent<ControllerInputManager>();
-        Grounder = Player.AddComponent<Grounder>();
+        Grounder = Player.AddComponent<FootGrounder>();
         var handler = Player.AddComponent<TimelineHandler>();
         var model = b.CreateObject("Model");
         model.Transform.SetParent(Player.Transform, false);

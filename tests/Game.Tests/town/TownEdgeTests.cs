@@ -11,8 +11,8 @@ public sealed class TownEdgeTests : GameTest
     private const int Directions = 24;
     private const float Reach = 45f;
     private static readonly float[] SweepHeights = [0.5f, 2.7f];
-    private const int Solid = ~(1 << Layers.Player);
-    private const int Walkable = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << 8);
+    private const int Solid = ~(1 << GameLayers.Player);
+    private const int Walkable = (1 << Layers.Default) | (1 << GameLayers.Ground) | (1 << 8);
 
     [Theory]
     [InlineData("Town/Harbour/Pier/End")]
@@ -96,7 +96,7 @@ public sealed class TownEdgeTests : GameTest
         TownFixture.LoadPreview();
         Assert.True(Physics.Raycast(new Vector3(x, 6f, z), -Vector3.UnitY, out var top, 8f, Walkable, QueryTriggerInteraction.Ignore), $"nothing to stand on at {from}");
         Physics.Gravity = new Vector3(0f, -9.81f * 2f, 0f);
-        var body = new SceneObject("Jumper") { Layer = Layers.Player };
+        var body = new SceneObject("Jumper") { Layer = GameLayers.Player };
         body.Transform.Position = top.Point + new Vector3(0f, 0.02f, 0f);
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;
@@ -119,7 +119,7 @@ public sealed class TownEdgeTests : GameTest
 
     private static bool GroundUnderIsSea(Vector3 p) =>
         !Physics.Raycast(p + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 10f, Solid, QueryTriggerInteraction.Ignore)
-        || hit.Collider.Object.Layer == Layers.Water;
+        || hit.Collider.Object.Layer == GameLayers.Water;
 
     /// <summary>How far along <paramref name="dir"/> the walkable ground (not the sea) goes on.</summary>
     private static float GroundEnds(Vector3 start, Vector3 dir)

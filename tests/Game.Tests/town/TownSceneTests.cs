@@ -44,7 +44,7 @@ public sealed class TownSceneTests : GameTest
         bool onGround = false;
         foreach (var r in Objects.FindAll<MeshRenderer>())
         {
-            if (r.Object.Layer == Layers.Ground && Covers(r.WorldBounds, p))
+            if (r.Object.Layer == GameLayers.Ground && Covers(r.WorldBounds, p))
             {
                 onGround = true;
             }
@@ -94,10 +94,10 @@ public sealed class TownSceneTests : GameTest
     {
         TownFixture.LoadPreview();
         var water = FindPath("Town/Harbour/Water")!;
-        Assert.Equal(Layers.Water, water.Layer);
+        Assert.Equal(GameLayers.Water, water.Layer);
         Assert.True(water.GetComponent<MeshRenderer>()!.Material!.Transparent);
-        Assert.Equal(Layers.Ground, FindPath("Town/Ground")!.Layer);
-        Assert.Equal(Layers.Ground, FindPath("Town/TownSquare/Paving")!.Layer);
+        Assert.Equal(GameLayers.Ground, FindPath("Town/Ground")!.Layer);
+        Assert.Equal(GameLayers.Ground, FindPath("Town/TownSquare/Paving")!.Layer);
         Assert.Equal(Layers.Default, FindPath("Town/TownSquare/Fountain")!.Layer);
 
         // The sea lies below the quay and the land, so it never shows through the streets.

@@ -1,38 +1,15 @@
-using System.Runtime.CompilerServices;
 using Brackwater.Engine.Animation;
-using Brackwater.Engine.Characters;
-using Brackwater.Engine.Content;
 using Brackwater.Engine.Physics;
 
 /// <summary>
 /// Fits out the cast's fighting controllers: each attack state gets its attack logic (active
-/// window, combo link, damage record, push), and the combo closes with a hook. The player's and
-/// the opponents' controllers are registered again in their fitted form under the same names.
+/// window, combo link, damage record, push), and the combo closes with a hook. Every controller
+/// with the combat states is fitted as it is made.
 /// </summary>
 public static class FightStates
 {
     public const string LightHurt = "Hurt";
     public const string HeavyHurt = "Hurt2";
-
-    private static bool _registered;
-
-#pragma warning disable CA2255 // Content names these controllers; they must carry the attack logic whichever host loads the game.
-    [ModuleInitializer]
-    internal static void RegisterOnLoad() => Register();
-#pragma warning restore CA2255
-
-    public static void Register()
-    {
-        if (_registered)
-        {
-            return;
-        }
-
-        _registered = true;
-        HumanoidAssets.Register();
-        Assets.Register("controller", "Player", static () => Equip(HumanoidControllers.Player()));
-        Assets.Register("controller", "Opponent", static () => Equip(HumanoidControllers.Opponent()));
-    }
 
     /// <summary>The three blows of the combo, as the attack logic of states "Attack1" … "Attack3".</summary>
     public static AnimatorController Equip(AnimatorController c)

@@ -1,5 +1,6 @@
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
 
 /// <summary>
 /// The small 3D scene behind a menu: a quay at dusk with water, crates and lamp posts, a

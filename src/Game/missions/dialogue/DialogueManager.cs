@@ -3,6 +3,7 @@ using Brackwater.Engine.Cameras;
 using Brackwater.Engine.Input;
 using Brackwater.Engine.Tween;
 using Brackwater.Engine.UI;
+using Brackwater.Game;
 
 namespace Tarn;
 
@@ -224,7 +225,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
             return;
         }
 
-        if (Controls.GetButtonDown(InputSystem.Submit))
+        if (Controls.GetButtonDown(ControlBindings.Submit.Button!))
         {
             DisplayNextSentence();
         }

@@ -1,7 +1,6 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.IK;
 using Tarn;
-using Grounder = Brackwater.Engine.IK.Grounder;
 
 /// <summary>
 /// Sits on a character's root and hands the character's model to the sequencer for a cutscene:
@@ -21,7 +20,7 @@ public sealed class TimelineHandler : Component
     public Animator? m_Animator;
 
     [RuntimeOnly]
-    public Grounder? m_Grounder;
+    public FootGrounder? m_Grounder;
 
     [RuntimeOnly]
     public TimelineManager? m_TimelineManager;
@@ -33,7 +32,7 @@ public sealed class TimelineHandler : Component
     {
         m_Animator = GetComponent<Animator>();
         AnimatorController = m_Animator?.controller;
-        m_Grounder = Object.GetComponentInChildren<Grounder>(true);
+        m_Grounder = Object.GetComponentInChildren<FootGrounder>(true);
         m_TimelineManager = TimelineManager.Instance;
         isInit = true;
     }
@@ -50,7 +49,7 @@ public sealed class TimelineHandler : Component
             m_Animator!.controller = timeline ? null : AnimatorController;
         }
 
-        m_Grounder = Object.GetComponentInChildren<Grounder>(true);
+        m_Grounder = Object.GetComponentInChildren<FootGrounder>(true);
         if (m_Grounder is not null)
         {
             m_Grounder.Enabled = !timeline;

@@ -1,60 +1,51 @@
-namespace Brackwater.Engine.Input;
+using Brackwater.Engine.Input;
+
+namespace Brackwater.Game;
 
 /// <summary>
-/// One control as the player meets it: the words for what it does, the named button it drives
-/// (none for the movement axes and the window's own keys), and the keys and gamepad inputs
-/// that work it. The input layer reads its keys from here and the controls card prints it, so
-/// the two cannot disagree.
+/// One control as the player meets it: what it does in the player's words, the named button it
+/// holds (none for the movement axes and the window's own keys), the keys, mouse button and
+/// gamepad inputs that work it, and the on-screen control that does the same on a touch screen.
+/// The input layer's map, the controls card and the README's table are all read from these.
 /// </summary>
-public sealed class ControlBinding
+public sealed record ControlBinding
 {
-    public ControlBinding(string action, string? buttonName, Key[] keys, GamepadButton[] padButtons, GamepadAxis padTrigger = GamepadAxis.Count, string? keyboardWords = null, string? gamepadWords = null)
-    {
-        Action = action;
-        ButtonName = buttonName;
-        Keys = keys;
-        PadButtons = padButtons;
-        PadTrigger = padTrigger;
-        KeyboardText = keyboardWords ?? JoinKeys(keys);
-        GamepadText = gamepadWords ?? JoinPad(padButtons, padTrigger);
-        CardLine = GamepadText.Length == 0 ? Action + ": " + KeyboardText : Action + ": " + KeyboardText + " / " + GamepadText;
-    }
-
     /// <summary>What the control does, in the player's words ("Squirt", "Pause").</summary>
-    public string Action { get; }
+    public required string Action { get; init; }
 
     /// <summary>The named button of the touch-control layer it holds, or null.</summary>
-    public string? ButtonName { get; }
+    public string? Button { get; init; }
 
-    public IReadOnlyList<Key> Keys { get; }
+    public Key[] Keys { get; init; } = [];
 
-    public IReadOnlyList<GamepadButton> PadButtons { get; }
+    /// <summary>A mouse button that must be held for the control to work; null when the mouse plays no part.</summary>
+    public MouseButton? Mouse { get; init; }
+
+    public GamepadButton[] PadButtons { get; init; } = [];
 
     /// <summary>A trigger that holds the button when pulled past the threshold; <see cref="GamepadAxis.Count"/> for none.</summary>
-    public GamepadAxis PadTrigger { get; }
+    public GamepadAxis PadTrigger { get; init; } = GamepadAxis.Count;
+
+    /// <summary>Words for the keyboard and mouse column where naming each key would read badly ("W A S D or arrow keys").</summary>
+    public string? KeyboardWords { get; init; }
+
+    /// <summary>Words for the gamepad column where naming each input would read badly ("left stick").</summary>
+    public string? GamepadWords { get; init; }
+
+    /// <summary>The on-screen control that does the same, as the README names it; empty for none.</summary>
+    public string OnScreen { get; init; } = "";
 
     /// <summary>The keyboard and mouse column as the player reads it ("Enter or E").</summary>
-    public string KeyboardText { get; }
+    public string KeyboardText => KeyboardWords ?? string.Join(" or ", Array.ConvertAll(Keys, KeyName));
 
     /// <summary>The gamepad column as the player reads it; empty when no gamepad input works it.</summary>
-    public string GamepadText { get; }
+    public string GamepadText => GamepadWords ?? JoinPad();
 
     /// <summary>The controls card's line: "Action: keys / gamepad".</summary>
-    public string CardLine { get; }
+    public string CardLine => GamepadText.Length == 0 ? Action + ": " + KeyboardText : Action + ": " + KeyboardText + " / " + GamepadText;
 
-    /// <summary>Whether one of its keys went down in this frame.</summary>
-    public bool KeyDown(InputSystem input)
-    {
-        for (int i = 0; i < Keys.Count; i++)
-        {
-            if (input.GetKeyDown(Keys[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>The device side the input layer needs, for a control that holds a named button.</summary>
+    public ButtonMapping? Mapping => Button is null ? null : new ButtonMapping(Button, Keys, PadButtons, PadTrigger);
 
     public static string KeyName(Key key) => key switch
     {
@@ -96,28 +87,17 @@ public sealed class ControlBinding
         _ => trigger.ToString(),
     };
 
-    private static string JoinKeys(Key[] keys)
+    private string JoinPad()
     {
-        var words = new string[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
+        var words = new List<string>(PadButtons.Length + 1);
+        foreach (var b in PadButtons)
         {
-            words[i] = KeyName(keys[i]);
+            words.Add(PadName(b));
         }
 
-        return string.Join(" or ", words);
-    }
-
-    private static string JoinPad(GamepadButton[] buttons, GamepadAxis trigger)
-    {
-        var words = new List<string>(buttons.Length + 1);
-        for (int i = 0; i < buttons.Length; i++)
+        if (PadTrigger != GamepadAxis.Count)
         {
-            words.Add(PadName(buttons[i]));
-        }
-
-        if (trigger != GamepadAxis.Count)
-        {
-            words.Add(TriggerName(trigger));
+            words.Add(TriggerName(PadTrigger));
         }
 
         return string.Join(" or ", words);

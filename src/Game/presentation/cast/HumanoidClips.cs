@@ -1,7 +1,8 @@
 using Brackwater.Engine.Animation;
+using Brackwater.Engine.Characters;
 using B = Brackwater.Engine.Animation.HumanBodyBones;
 
-namespace Brackwater.Engine.Characters;
+namespace Brackwater.Game.Cast;
 
 /// <summary>
 /// The generated motion library of the humanoid rig: locomotion with root motion, jumps,

@@ -1,10 +1,11 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
 
-namespace Brackwater.Engine.Tests.Characters;
+namespace Brackwater.Game.Tests.Cast;
 
-public class HumanoidRigTests : EngineTest
+public class HumanoidRigTests : GameTest
 {
     public static TheoryData<string> Looks => new() { "Heroine", "Zozav", "Friend", "Watcher", "Opponent2", "Townsperson3", "Townsperson8" };
 
@@ -71,91 +72,10 @@ public class HumanoidRigTests : EngineTest
     }
 
     [Fact]
-    public void WearingAHairPieceShowsOnlyItAndHidesTheOthersOfTheSlot()
-    {
-        var root = HumanoidRig.Build(CharacterLooks.HeroineWardrobe());
-        var wardrobe = root.GetComponent<CharacterWardrobe>()!;
-        Assert.Equal(4, wardrobe.PiecesOf(CharacterWardrobe.Hair).Count);
-        Assert.True(wardrobe.Wear("Hair_Bob"));
-        Assert.Equal("Hair_Bob", wardrobe.Worn(CharacterWardrobe.Hair)!.Name);
-        Assert.False(wardrobe.Find("Hair_Ponytail")!.ActiveInHierarchy);
-        foreach (var r in wardrobe.Find("Hair_Ponytail")!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            Assert.False(r.IsActiveAndEnabled);
-        }
-
-        Assert.All(wardrobe.Find("Hair_Bob")!.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.IsActiveAndEnabled));
-        Assert.False(wardrobe.Wear("Hair_Mohawk"));
-        Assert.Equal("Hair_Bob", wardrobe.Worn(CharacterWardrobe.Hair)!.Name);
-    }
-
-    [Fact]
-    public void GarmentsSpanningBonesSwitchTheirLinkedPartsAndOutfitsReplaceTopAndBottom()
-    {
-        var root = HumanoidRig.Build(CharacterLooks.HeroineWardrobe());
-        var wardrobe = root.GetComponent<CharacterWardrobe>()!;
-        var leftArm = root.Transform.FindDeep("LeftUpperArm")!;
-        Assert.True(leftArm.Find("Top_Tee_SleeveL")!.Object.ActiveSelf);
-        Assert.False(leftArm.Find("Top_Hoodie_SleeveL")!.Object.ActiveSelf);
-
-        wardrobe.Wear("Top_Hoodie");
-        Assert.False(leftArm.Find("Top_Tee_SleeveL")!.Object.ActiveSelf);
-        Assert.True(leftArm.Find("Top_Hoodie_SleeveL")!.Object.ActiveSelf);
-
-        wardrobe.Wear("Outfit_Dress");
-        Assert.Null(wardrobe.Worn(CharacterWardrobe.Top));
-        Assert.Null(wardrobe.Worn(CharacterWardrobe.Bottom));
-        Assert.False(leftArm.Find("Top_Hoodie_SleeveL")!.Object.ActiveSelf);
-        Assert.True(leftArm.Find("Outfit_Dress_PuffL")!.Object.ActiveSelf);
-
-        // Costume objects switched directly (as costume components do) take their parts along.
-        wardrobe.Find("Outfit_Dress")!.SetActive(false);
-        Assert.False(leftArm.Find("Outfit_Dress_PuffL")!.Object.ActiveSelf);
-        wardrobe.Find("Outfit_Sport")!.SetActive(true);
-        Assert.True(root.Transform.FindDeep("LeftUpperLeg")!.Find("Outfit_Sport_LegL")!.Object.ActiveInHierarchy);
-    }
-
-    [Fact]
-    public void HidingTheWholeCharacterKeepsWhatIsWornWhenShownAgain()
-    {
-        var root = HumanoidRig.Build(CharacterLooks.HeroineWardrobe());
-        var sleeve = root.Transform.FindDeep("Top_Tee_SleeveL")!.Object;
-        root.SetActive(false);
-        root.SetActive(true);
-        Assert.True(sleeve.ActiveInHierarchy);
-        Assert.False(root.Transform.FindDeep("Top_Hoodie_SleeveL")!.Object.ActiveSelf);
-    }
-
-    [Fact]
-    public void ReplacingAPieceKeepsItsPlaceSlotAndVisibility()
-    {
-        var root = HumanoidRig.Build(CharacterLooks.Heroine());
-        var wardrobe = root.GetComponent<CharacterWardrobe>()!;
-        var crown = new SceneObject("Hair_Crown");
-        Assert.True(wardrobe.Replace("Hair_Ponytail", crown));
-        Assert.Same(root.Transform.FindDeep("Head"), crown.Transform.Parent);
-        Assert.Same(crown, wardrobe.Worn(CharacterWardrobe.Hair));
-        Assert.Null(root.Transform.FindDeep("Hair_Ponytail"));
-    }
-
-    [Fact]
-    public void CopiesOfACharacterSwitchTheirOwnPieces()
-    {
-        var original = HumanoidRig.Build(CharacterLooks.HeroineWardrobe(), HumanoidControllers.Player());
-        var copy = Objects.Instantiate(original);
-        var wardrobe = copy.GetComponent<CharacterWardrobe>()!;
-        wardrobe.Wear("Top_Hoodie");
-        Assert.True(copy.Transform.FindDeep("Top_Hoodie_SleeveL")!.Object.ActiveSelf);
-        Assert.False(original.Transform.FindDeep("Top_Hoodie_SleeveL")!.Object.ActiveSelf);
-        Assert.True(original.Transform.FindDeep("Top_Tee_SleeveL")!.Object.ActiveSelf);
-        Assert.Same(copy.Transform.FindDeep("Head")!.Object, copy.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.Head)!.Object);
-    }
-
-    [Fact]
     public void CharacterModelBuildsTheNamedLookOnceAndRebindsTheAnimator()
     {
         SceneObject? placed = null;
-        LoadCodeScene("Street", b =>
+        LoadScene("Street", b =>
         {
             placed = b.CreateObject("Walker");
             var anim = placed.AddComponent<Animator>();

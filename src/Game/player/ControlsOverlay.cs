@@ -1,9 +1,10 @@
 using Brackwater.Engine.Input;
+using Brackwater.Engine.UI;
 
-namespace Brackwater.Engine.UI;
+namespace Brackwater.Game;
 
 /// <summary>
-/// The controls card that F1 shows and hides: every control with its keys, gamepad buttons and
+/// The controls card that its key (F1) shows and hides: every control with its keys, gamepad buttons and
 /// on-screen control, above every other canvas. It lives across scene loads.
 /// </summary>
 public sealed class ControlsOverlay : Component
@@ -22,7 +23,7 @@ public sealed class ControlsOverlay : Component
 
     protected override void OnCreated()
     {
-        var lines = Controls.BindingLines;
+        var lines = ControlBindings.CardLines;
         float lineHeight = 44f;
         var size = new Vector2(1320f, 170f + (lines.Count * lineHeight));
         var dim = UiBuilder.CreateImage("Dim", Transform, SpriteFactory.Standard("panel"), UiTheme.Dim, new Vector2(4000, 4000));
@@ -37,7 +38,7 @@ public sealed class ControlsOverlay : Component
             label.Alignment = TextAlignment.MiddleLeft;
         }
 
-        UiBuilder.CreateLabel("Hint", panel.Transform, "Press F1 to close", 26f, UiTheme.TextMuted, new Vector2(size.X - 80, 40), new Vector2(0, (-size.Y / 2) + 36));
+        UiBuilder.CreateLabel("Hint", panel.Transform, "Press " + ControlBindings.ControlsCard.KeyboardText + " to close", 26f, UiTheme.TextMuted, new Vector2(size.X - 80, 40), new Vector2(0, (-size.Y / 2) + 36));
         _card.SetActive(false);
     }
 

@@ -1,16 +1,51 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Content;
-using Brackwater.Engine.Tests.Content;
+using Brackwater.Game.Cast;
 
-namespace Brackwater.Engine.Tests.Characters;
+namespace Brackwater.Game.Tests.Cast;
 
-public class CharacterContentTests : ContentTest
+public sealed class CharacterContentTests : GameTest, IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cast-content-" + Guid.NewGuid().ToString("N"));
+
+    public CharacterContentTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, ContentPaths.ScenesFolder));
+        Directory.CreateDirectory(Path.Combine(_dir, ContentPaths.PrefabsFolder));
+    }
+
+    void IDisposable.Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        Dispose();
+    }
+
+    private SceneLoad Start(string yaml)
+    {
+        File.WriteAllText(ContentPaths.ScenePath(_dir, "S"), yaml);
+        SceneManager.AddSource(new ContentSceneSource(_dir, typeof(Runtime).Assembly, typeof(CharacterModel).Assembly));
+        var op = SceneManager.LoadScene("S");
+        Runtime.Step(Frame);
+        Assert.True(op.IsDone);
+        return op;
+    }
+
+    private void Build(string yaml) => Assert.Null(Start(yaml).Error);
+
+    private string BuildFails(string yaml) => Start(yaml).Error ?? throw new Xunit.Sdk.XunitException("the scene loaded");
+
+    private static T Find<T>(string path)
+        where T : Component
+    {
+        var obj = SceneManager.ActiveScene!.FindPath(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}'");
+        return obj.GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
+    }
+
     [Fact]
     public void SceneFilesNameControllersAndLooksOfGeneratedCharacters()
     {
-        Load("""
+        Build("""
             objects:
               - name: Heroine
                 tag: Player
@@ -40,7 +75,7 @@ public class CharacterContentTests : ContentTest
     [Fact]
     public void AnUnknownControllerNameIsALoadError()
     {
-        string error = LoadFails("""
+        string error = BuildFails("""
             objects:
               - name: A
                 components:

@@ -1,9 +1,10 @@
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Characters;
+using Brackwater.Game.Cast;
 
-namespace Brackwater.Engine.Tests.Characters;
+namespace Brackwater.Game.Tests.Cast;
 
-public class HumanoidMotionTests : EngineTest
+public class HumanoidMotionTests : GameTest
 {
     private const float Dt = 1f / 60f;
 

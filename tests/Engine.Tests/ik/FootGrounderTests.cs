@@ -6,7 +6,7 @@ namespace Brackwater.Engine.Tests.IK;
 
 public class GrounderTests : EngineTest
 {
-    private static (Grounder Grounder, Transform LeftFoot, Transform RightFoot, Transform Hips) Legs()
+    private static (FootGrounder FootGrounder, Transform LeftFoot, Transform RightFoot, Transform Hips) Legs()
     {
         var root = new SceneObject("Walker");
         var hips = IKFixture.Bone("Hips", root.Transform, new Vector3(0, 1, 0));
@@ -20,7 +20,7 @@ public class GrounderTests : EngineTest
         var left = Leg("Left", -0.12f);
         var right = Leg("Right", 0.12f);
         root.AddComponent<Animator>();
-        var grounder = root.AddComponent<Grounder>();
+        var grounder = root.AddComponent<FootGrounder>();
         return (grounder, left, right, hips);
     }
 

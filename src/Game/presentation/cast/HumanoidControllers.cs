@@ -1,6 +1,8 @@
 using Brackwater.Engine.Animation;
 
-namespace Brackwater.Engine.Characters;
+using Brackwater.Engine.Characters;
+
+namespace Brackwater.Game.Cast;
 
 /// <summary>
 /// State machines for the cast, carrying the parameter and state names the game's components
@@ -271,6 +273,7 @@ public static class HumanoidControllers
 
         var dead = layer.AddState("Dead", Clip("Dead"));
         layer.AddAnyStateTransition(dead).If("isdead").Fade(0.1f);
+        FightStates.Equip(c);
     }
 
     /// <summary>A face layer over the jaw and eyelids: "Neutral" blinks, "Talk" moves the mouth, "Winking" winks.</summary>

@@ -1,10 +1,11 @@
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
 
-namespace Brackwater.Engine.Tests.Characters;
+namespace Brackwater.Game.Tests.Cast;
 
 /// <summary>Glasses as they sit on the head, measured in the head bone's space.</summary>
-public class GlassesTests : EngineTest
+public class GlassesTests : GameTest
 {
     public static TheoryData<string> LooksWithGlasses => new() { "Friend", "Watcher" };
 

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using Brackwater.Engine.Animation;
+using Brackwater.Engine.Characters;
 using Brackwater.Engine.Content;
 
-namespace Brackwater.Engine.Characters;
+namespace Brackwater.Game.Cast;
 
 /// <summary>
 /// Registers the generated clips as "clip/NAME" and the cast's controllers as
@@ -13,7 +14,7 @@ public static class HumanoidAssets
 {
     private static bool _registered;
 
-#pragma warning disable CA2255 // The engine library is the one place that knows these assets; content must find them without the host remembering a call.
+#pragma warning disable CA2255 // Content names the cast's clips and controllers; they must be known whichever host loads the game.
     [ModuleInitializer]
     internal static void RegisterOnLoad() => Register();
 #pragma warning restore CA2255

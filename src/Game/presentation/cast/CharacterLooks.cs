@@ -1,4 +1,6 @@
-namespace Brackwater.Engine.Characters;
+using Brackwater.Engine.Characters;
+
+namespace Brackwater.Game.Cast;
 
 /// <summary>The looks of the story's cast, and a deterministic crowd of townspeople.</summary>
 public static class CharacterLooks
@@ -21,15 +23,6 @@ public static class CharacterLooks
         Color.FromHex("#F2B134"), Color.FromHex("#9B6AD6"), Color.FromHex("#3A3A48"),
         Color.FromHex("#F5F5F0"), Color.FromHex("#2F7F86"), Color.FromHex("#C7763A"),
     ];
-
-    /// <summary>The colour of an eye style's iris.</summary>
-    public static Color IrisColor(EyeStyle style) => style switch
-    {
-        EyeStyle.Blue => Color.FromHex("#3C7FD9"),
-        EyeStyle.Green => Color.FromHex("#3FA65A"),
-        EyeStyle.Violet => Color.FromHex("#8A55D0"),
-        _ => Color.FromHex("#6B3E1F"),
-    };
 
     /// <summary>The heroine: a girl with a brown ponytail, pink tee, blue skirt and white sneakers.</summary>
     public static CharacterLook Heroine() => new()
@@ -172,6 +165,36 @@ public static class CharacterLooks
         return look;
     }
 
+    /// <summary>The looks named outright, in the order the cast is listed.</summary>
+    private static readonly (string Name, Func<CharacterLook> Make)[] Named =
+    [
+        ("Heroine", Heroine), ("HeroineWardrobe", HeroineWardrobe), ("Zozav", SecondPlayable),
+        ("SecondPlayable", SecondPlayable), ("Friend", Friend), ("Watcher", Watcher),
+    ];
+
+    /// <summary>Looks named by a word and an optional number: a variant or a seed.</summary>
+    private static readonly (string Prefix, Func<int, CharacterLook> Make)[] Numbered =
+    [
+        ("Opponent", Opponent), ("Townsperson", Townsperson),
+    ];
+
+    /// <summary>Every name <see cref="ByName"/> knows, the numbered ones without their number.</summary>
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var (name, _) in Named)
+            {
+                yield return name;
+            }
+
+            foreach (var (prefix, _) in Numbered)
+            {
+                yield return prefix;
+            }
+        }
+    }
+
     /// <summary>
     /// A look by the name content uses: "Heroine", "HeroineWardrobe", "Zozav" (the second
     /// playable character), "Friend", "Watcher", "Opponent" followed by 0 … 2, "Townsperson"
@@ -179,26 +202,23 @@ public static class CharacterLooks
     /// </summary>
     public static CharacterLook? ByName(string name)
     {
-        switch (name)
+        foreach (var (known, make) in Named)
         {
-            case "Heroine":
-                return Heroine();
-            case "HeroineWardrobe":
-                return HeroineWardrobe();
-            case "Zozav" or "SecondPlayable":
-                return SecondPlayable();
-            case "Friend":
-                return Friend();
-            case "Watcher":
-                return Watcher();
+            if (string.Equals(known, name, StringComparison.Ordinal))
+            {
+                return make();
+            }
         }
 
-        if (TrySuffix(name, "Opponent", out int v))
+        foreach (var (prefix, make) in Numbered)
         {
-            return Opponent(v);
+            if (TrySuffix(name, prefix, out int value))
+            {
+                return make(value);
+            }
         }
 
-        return TrySuffix(name, "Townsperson", out int seed) ? Townsperson(seed) : null;
+        return null;
     }
 
     private static bool TrySuffix(string name, string prefix, out int value)

@@ -8,7 +8,7 @@ namespace Brackwater.Engine.IK;
 /// lowers the hips onto the lower foot's ground and bends each leg so its foot lands on its own
 /// ground, everything scaled by <see cref="Weight"/>. Steps higher than <see cref="MaxStep"/> are ignored.
 /// </summary>
-public sealed class Grounder : IKSolverComponent
+public sealed class FootGrounder : IKSolverComponent
 {
     /// <summary>0 (animated legs) … 1 (feet fully on the ground).</summary>
     public float Weight = 1f;

@@ -1,7 +1,8 @@
+using Brackwater.Engine.Characters;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.UI;
 
-namespace Brackwater.Engine.Characters;
+namespace Brackwater.Game.Cast;
 
 /// <summary>
 /// Head-and-shoulders pictures of characters for dialogue boxes, painted by code from the same
@@ -88,7 +89,7 @@ public static class CharacterPortraits
         Fill(p => MathF.Min(SpriteRaster.Arc(p, P(104, 112), 14 * k, 2.6f * k, 215 * Deg, 325 * Deg), SpriteRaster.Arc(p, P(152, 112), 14 * k, 2.6f * k, 215 * Deg, 325 * Deg)), brow);
 
         // Big friendly eyes: white, iris, pupil and a catch-light.
-        var iris = CharacterLooks.IrisColor(look.Eyes);
+        var iris = EyeColors.Iris(look.Eyes);
         foreach (float x in (ReadOnlySpan<float>)[104f, 152f])
         {
             var eye = P(x, 128);

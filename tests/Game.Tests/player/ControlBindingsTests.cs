@@ -1,15 +1,24 @@
 using Brackwater.Engine.Input;
 
-namespace Brackwater.Engine.Tests.Input;
+namespace Brackwater.Game.Tests.Player;
 
-public class ControlBindingsTests : InputTestBase
+public sealed class ControlBindingsTests : GameTest
 {
+    private readonly ScriptedInputProvider _script = new();
+
+    public ControlBindingsTests()
+    {
+        ControlBindings.Install();
+        Runtime.System<InputSystem>().Provider = _script;
+    }
+
+    private static void Step() => Runtime.Step(Frame);
     public static TheoryData<string, Key> ButtonKeys()
     {
         var data = new TheoryData<string, Key>();
         foreach (var binding in ControlBindings.All)
         {
-            if (binding.ButtonName is { } name)
+            if (binding.Button is { } name)
             {
                 foreach (var key in binding.Keys)
                 {
@@ -27,9 +36,9 @@ public class ControlBindingsTests : InputTestBase
     [MemberData(nameof(ButtonKeys))]
     public void EveryKeyOnTheCardHoldsItsButton(string button, Key key)
     {
-        Frame();
-        Script.HoldKey(key);
-        Frame();
+        Step();
+        _script.HoldKey(key);
+        Step();
         Assert.True(Controls.GetButtonDown(button), $"{key} should press \"{button}\"");
     }
 
@@ -45,8 +54,8 @@ public class ControlBindingsTests : InputTestBase
     public void EveryMoveKeyOnTheCardMoves(Key key, string axis, float value)
     {
         Assert.Contains(key, ControlBindings.Move.Keys);
-        Script.HoldKey(key);
-        Frame();
+        _script.HoldKey(key);
+        Step();
         Assert.Equal(value, Controls.GetAxisRaw(axis));
     }
 
@@ -54,19 +63,19 @@ public class ControlBindingsTests : InputTestBase
     public void TheCardKeyOfTheOverlayTogglesIt()
     {
         var key = Assert.Single(ControlBindings.ControlsCard.Keys);
-        Script.HoldKey(key);
-        Frame();
+        _script.HoldKey(key);
+        Step();
         Assert.True(Controls.OverlayVisible);
     }
 
     [Fact]
     public void TheCardCallsTheSquirtButtonSquirtAndTheButtonKeepsItsName()
     {
-        Assert.Contains("Squirt: F / right trigger", Controls.BindingLines);
-        Assert.DoesNotContain(Controls.BindingLines, l => l.Contains("Pee", StringComparison.Ordinal));
-        Script.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
-        Script.GamepadConnected = true;
-        Frame();
+        Assert.Contains("Squirt: F / right trigger", ControlBindings.CardLines);
+        Assert.DoesNotContain(ControlBindings.CardLines, l => l.Contains("Pee", StringComparison.Ordinal));
+        _script.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        _script.GamepadConnected = true;
+        Step();
         Assert.True(Controls.GetButton("Pee"));
     }
 }

@@ -1,6 +1,8 @@
 using Brackwater.Engine.Animation;
 
-namespace Brackwater.Engine.Characters;
+using Brackwater.Engine.Characters;
+
+namespace Brackwater.Game.Cast;
 
 /// <summary>
 /// Lets content place a generated character: when the object is first shown it builds the

@@ -1,10 +1,11 @@
 using Brackwater.Engine.Characters;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.UI;
+using Brackwater.Game.Cast;
 
-namespace Brackwater.Engine.Tests.Characters;
+namespace Brackwater.Game.Tests.Cast;
 
-public class CharacterPortraitTests : EngineTest
+public class CharacterPortraitTests : GameTest
 {
     private const int Size = 256;
 
@@ -33,7 +34,7 @@ public class CharacterPortraitTests : EngineTest
         Assert.Equal(1f, At(portrait, 128, 6).a, 0.01f);
         Near(look.Skin, At(portrait, 128, 112), "forehead");
         Near(look.HairColor, At(portrait, 128, 50), "top of the head");
-        Near(CharacterLooks.IrisColor(look.Eyes), At(portrait, 110, 129), "iris");
+        Near(EyeColors.Iris(look.Eyes), At(portrait, 110, 129), "iris");
     }
 
     [Theory]
