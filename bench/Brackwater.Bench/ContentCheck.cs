@@ -1,7 +1,6 @@
 using System.Reflection;
 using Brackwater.Engine;
 using Brackwater.Engine.Content;
-using Brackwater.Engine.Sequencer;
 using Brackwater.Game;
 
 namespace Brackwater.Bench;
@@ -21,11 +20,6 @@ internal static class ContentCheck
         GameSetup.Install(null);
     }
 
-    /// <summary>How many problems the check finds: the cutscene files', then the scenes' and prefabs'.</summary>
-    public static int ErrorCount(string folder)
-    {
-        var errors = CutsceneFiles.Check(folder);
-        errors.AddRange(ContentValidator.ValidateAll(folder, ComponentAssemblies));
-        return errors.Count;
-    }
+    /// <summary>How many problems the check finds in the cutscenes, scenes, prefabs and other files.</summary>
+    public static int ErrorCount(string folder) => ContentValidator.ValidateAll(folder, ComponentAssemblies).Count;
 }

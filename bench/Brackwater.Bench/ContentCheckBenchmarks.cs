@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Brackwater.Engine.Content;
-using Brackwater.Engine.Sequencer;
 
 namespace Brackwater.Bench;
 
@@ -18,7 +17,6 @@ public class ContentCheckBenchmarks
     {
         ContentCheck.Fresh();
         _folder = ContentPaths.Locate() ?? throw new InvalidOperationException("the content folder was not found");
-        CutsceneFiles.Register(_folder, logProblems: false);
     }
 
     [Benchmark]

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Brackwater.Engine.Content;
-using Brackwater.Engine.Sequencer;
 
 namespace Brackwater.Bench;
 
@@ -35,7 +34,6 @@ public class HostileContentBenchmarks
             File.Copy(file, target);
         }
 
-        CutsceneFiles.Register(_folder, logProblems: false);
         if (ContentCheck.ErrorCount(_folder) != 1)
         {
             throw new InvalidOperationException("the hostile case " + Case + " should give exactly one error");

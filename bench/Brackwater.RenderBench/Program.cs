@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Brackwater.Engine;
 using Brackwater.Engine.Raylib;
-using Brackwater.Engine.Raylib.Demo;
 using Brackwater.Engine.Rendering;
 
 namespace Brackwater.RenderBench;
@@ -10,7 +9,9 @@ namespace Brackwater.RenderBench;
 /// <summary>
 /// Looks at and measures the renderer in a real window:
 ///   demo [--quality N] [--frames N] [--screenshot FILE]   the demo scene
+///   ui [--frames N] --screenshot FILE                       every widget of the UI theme, saved as a picture
 ///   bench [--frames N] [--columns N] [--rows N]            frame time per quality level vs a bare raylib loop
+///   skin [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 bending figures: rigid, GPU-skinned, CPU-baked
 /// </summary>
 public static class Program
 {
@@ -18,19 +19,21 @@ public static class Program
     {
         string mode = args.Length > 0 ? args[0] : "demo";
         int quality = IntArg(args, "--quality", 2);
-        int frames = IntArg(args, "--frames", mode == "bench" ? 600 : 0);
+        int frames = IntArg(args, "--frames", mode is "bench" or "skin" ? 600 : 0);
         string? shot = StringArg(args, "--screenshot");
         return mode switch
         {
             "demo" => Demo(quality, frames, shot),
             "bench" => Bench(frames, IntArg(args, "--columns", 20), IntArg(args, "--rows", 15)),
+            "ui" when shot is not null => Ui(frames > 0 ? frames : 30, shot),
+            "skin" => SkinBench(frames, IntArg(args, "--rounds", 2), shot),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | bench [--frames N] [--columns N] [--rows N]");
+        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | ui [--frames N] --screenshot FILE | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE]");
         return 2;
     }
 
@@ -68,6 +71,13 @@ public static class Program
             Console.WriteLine($"render: drawn {s.MeshesDrawn} culled {s.MeshesCulled} transparent {s.TransparentDrawn} casters {s.ShadowCasters} lines {s.Lines} particles {s.Particles} shadows {s.Shadows} post {s.PostProcessing}");
         };
         return host.Run();
+    }
+
+    private static int Ui(int frames, string shot)
+    {
+        Runtime.Reset();
+        UiDemo.RunWindow(shot, frames);
+        return 0;
     }
 
     /// <summary>
@@ -115,6 +125,77 @@ public static class Program
         for (int level = 0; level < 3; level++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quality {level} \"{QualitySettings.Levels[level].Name}\": {best[level]:0} us/frame ({1e6 / best[level]:0.0} fps), ratio to bare {best[level] / best[3]:0.00}; issuing draws {submit[level]:0} us, ratio {submit[level] / submit[3]:0.00}; {stats[level]}"));
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// For 1, 10 and 30 figures: the same tube drawn rigid, bent on the GPU, and baked on the
+    /// CPU every frame, at the default quality; best of two rounds.
+    /// </summary>
+    private static int SkinBench(int frames, int rounds, string? shot)
+    {
+        const int Warmup = 60;
+        int roundCount = Math.Max(1, rounds);
+        int[] counts = [1, 10, 30];
+        string[] modes = ["rigid", "GPU-skinned", "CPU-baked"];
+        var best = new double[counts.Length, modes.Length];
+        var submit = new double[counts.Length, modes.Length];
+        for (int c = 0; c < counts.Length; c++)
+        {
+            for (int m = 0; m < modes.Length; m++)
+            {
+                best[c, m] = double.MaxValue;
+                submit[c, m] = double.MaxValue;
+            }
+        }
+
+        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
+        host.Open();
+        for (int round = 0; round < roundCount; round++)
+        {
+            for (int c = 0; c < counts.Length; c++)
+            {
+                for (int m = 0; m < modes.Length; m++)
+                {
+                    Runtime.Reset();
+                    int count = counts[c];
+                    bool skinned = m > 0;
+                    SceneManager.AddSource(new CodeSceneSource().Add("Figures", b => SkinDemo.BuildFigures(b, count, skinned)));
+                    SceneManager.LoadScene("Figures");
+                    Runtime.Step(1f / 60f);
+                    host.Renderer.DrawSkinnedAsBaked = m == 2;
+                    host.Options.Frames = Warmup;
+                    host.Run();
+                    host.Options.Frames = frames;
+                    double submitted = 0;
+                    void Sum(int w, int h) => submitted += host.Renderer.Stats.SubmitMicroseconds;
+                    host.DrawOverlay += Sum;
+                    var clock = Stopwatch.StartNew();
+                    host.Run();
+                    host.DrawOverlay -= Sum;
+                    best[c, m] = Math.Min(best[c, m], clock.Elapsed.TotalMicroseconds / frames);
+                    submit[c, m] = Math.Min(submit[c, m], submitted / frames);
+                }
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figures of {Primitives.SkinnedTube("figure", 4, 1.6f, 0.2f, 125, 40).Vertices.Length} vertices on 4 bones, 1280x720, quality {QualitySettings.Level}, best of {roundCount} runs of {frames} frames"));
+        for (int c = 0; c < counts.Length; c++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} figures: rigid {best[c, 0]:0} us/frame, GPU-skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x), CPU-baked {best[c, 2]:0} us/frame ({best[c, 2] / best[c, 0]:0.00}x); issuing the draws {submit[c, 0]:0} / {submit[c, 1]:0} / {submit[c, 2]:0} us"));
+        }
+
+        if (shot is not null)
+        {
+            Runtime.Reset();
+            SceneManager.AddSource(new CodeSceneSource().Add("Figures", b => SkinDemo.BuildFigures(b, 30, true)));
+            SceneManager.LoadScene("Figures");
+            host.Renderer.DrawSkinnedAsBaked = false;
+            host.Options.Frames = 90;
+            host.Options.ScreenshotPath = shot;
+            host.Run();
         }
 
         return 0;

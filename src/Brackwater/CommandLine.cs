@@ -42,6 +42,9 @@ public sealed class HostOptions
 
     /// <summary>Offer the development screens (the two level carousels and unlocking every level).</summary>
     public bool Dev { get; set; }
+    /// <summary>Draw skinned meshes from their CPU bake instead of bending them on the GPU (window only).</summary>
+    public bool SkinOnCpu { get; set; }
+
     /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
     public string? AudioDump { get; set; }
 }
@@ -52,7 +55,7 @@ public static class CommandLine
     public const string Usage = """
         usage: Brackwater [validate] [options]
 
-          validate              check every scene and prefab under content/ and exit
+          validate              check every scene, prefab and cutscene under content/ and exit
                                 (exit code 1 and the list of errors when any is wrong)
           --headless            run without a window, with a fixed 1/60 s frame
           --scene NAME          start in scene NAME instead of the splash (a level of the
@@ -77,6 +80,8 @@ public static class CommandLine
           --seed N              seed the game's random source
           --dev                 offer the development screens on the main menu: the
                                 two level carousels and "Unlock all"
+          --skin-on-cpu         draw skinned meshes from their CPU bake instead of
+                                bending them on the GPU, to compare the two pictures
           --audio-dump DIR      write every sound (each theme as a minute) as WAV
                                 files into DIR, print their loudness, and exit
           --help                show this text
@@ -111,6 +116,9 @@ public static class CommandLine
                     break;
                 case "--dev":
                     options.Dev = true;
+                    break;
+                case "--skin-on-cpu":
+                    options.SkinOnCpu = true;
                     break;
                 case "--alloc-report":
                     options.Stats = true;

@@ -47,6 +47,7 @@ public static class GameBoot
     public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources)
     {
         Failure = null;
+        _ = AssetWarmUp.Start();
         Runtime.Reset();
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
@@ -69,6 +70,7 @@ public static class GameBoot
         AppPaths.PersistentData = dataDir;
         // The game writes its preferences off the frame; the last write completes at quit.
         Prefs.Use(new PrefStore(Path.Combine(dataDir, PrefStore.FileName)) { WritesInBackground = true });
+        SaveLoadData.WritesInBackground = true;
         foreach (var (key, value) in options.Presets)
         {
             Prefs.SetInt(key, value);
@@ -199,6 +201,7 @@ public static class GameBoot
     public static void Stop()
     {
         Prefs.Save();
+        SaveLoadData.Flush();
         Runtime.Reset();
     }
 }

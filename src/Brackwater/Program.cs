@@ -45,7 +45,7 @@ internal static class Entry
             return Validate(contentDir);
         }
 
-        CutsceneFiles.Register(contentDir);
+        CutsceneFiles.Register(contentDir, ComponentAssemblies);
 
         // The window's devices must be in place before the world is built, so its systems pick them up.
         using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Install();
@@ -90,11 +90,6 @@ internal static class Entry
     {
         // Content names generated meshes and materials, which exist only once the game registered them.
         Brackwater.Game.GameSetup.Install(null);
-
-        // A scene's director loads its cutscene while it is checked; the cutscene check below already lists it.
-        CutsceneFiles.Register(contentDir, logProblems: false);
-        var errors = CutsceneFiles.Check(contentDir);
-        errors.AddRange(ContentValidator.ValidateAll(contentDir, ComponentAssemblies));
-        return errors;
+        return ContentValidator.ValidateAll(contentDir, ComponentAssemblies);
     }
 }

@@ -32,6 +32,7 @@ internal static class WindowHost
         {
             using var host = new RaylibHost(hostOptions);
             host.Open();
+            host.Renderer.DrawSkinnedAsBaked = options.SkinOnCpu;
             host.DrawOverlay += UiPainter.Draw;
 
             // The bot replaces the window's devices as the input provider, so it goes in after the host opened.

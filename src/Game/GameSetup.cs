@@ -26,6 +26,7 @@ public static class GameSetup
         HumanoidAssets.Register();
         AudioSynth.RegisterAssets();
         SpriteFactory.RegisterStandardSprites();
+        MenuSprites.Register();
         CharacterPortraits.Register();
         Town.TownAssets.Register();
     }

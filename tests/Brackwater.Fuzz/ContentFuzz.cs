@@ -46,7 +46,7 @@ public static class ContentFuzz
 
             // Content names generated meshes and materials, which exist only once the game registered them.
             Brackwater.Game.GameSetup.Install(null);
-            CutsceneFiles.Register(work, logProblems: false);
+            CutsceneFiles.Register(work, assemblies, logProblems: false);
 
             var random = new Random(seed);
             int crashes = 0, hangs = 0, errors = 0;
@@ -131,6 +131,8 @@ public static class ContentFuzz
 
         Add(Kind.Scene, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix);
         Add(Kind.Prefab, ContentPaths.PrefabsFolder, ContentPaths.PrefabSuffix);
+        Add(Kind.Scene, ContentPaths.SamplesFolder, ContentPaths.SceneSuffix);
+        Add(Kind.Prefab, ContentPaths.SamplesFolder, ContentPaths.PrefabSuffix);
         Add(Kind.Cutscene, CutsceneFiles.Folder, CutsceneFiles.Suffix);
         var materials = Path.Combine(work, ContentPaths.MaterialsFile);
         if (File.Exists(materials))
@@ -153,7 +155,7 @@ public static class ContentFuzz
         // The shared materials are read with any scene; a small one keeps the case cheap.
         Kind.Materials => ContentValidator.ValidateScene(work, target.Name, assemblies),
         Kind.Prefab => ContentValidator.ValidatePrefab(work, target.Name, assemblies),
-        _ => CutsceneFiles.Check(work),
+        _ => ContentValidator.ValidateCutscene(work, target.Name, assemblies),
     };
 
     /// <summary>One to three mutations of a file's bytes.</summary>

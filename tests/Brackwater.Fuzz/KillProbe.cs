@@ -21,7 +21,8 @@ public static class KillProbe
     {
         Runtime.Reset();
         AppPaths.PersistentData = dir;
-        // As the game writes them: preferences on the background writer, so kills land in its thread too.
+        // As the game writes them: both files on their background writers, so kills land in those threads too.
+        SaveLoadData.WritesInBackground = true;
         var store = new PrefStore(Path.Combine(dir, PrefStore.FileName)) { WritesInBackground = true, WriteDelay = 0 };
         int n = Math.Max(store.GetInt(Counter), SaveLoadData.LoadData()?.m_PlayerData?.PlayerCoins ?? 0);
         Console.WriteLine("start " + n.ToString(CultureInfo.InvariantCulture));
@@ -32,6 +33,7 @@ public static class KillProbe
             store.Tick();
             store.WaitForWrites();
             SaveLoadData.SaveData(new GameData { m_PlayerData = new PlayerData(n) });
+            SaveLoadData.Flush();
             Console.WriteLine("done " + n.ToString(CultureInfo.InvariantCulture));
         }
     }

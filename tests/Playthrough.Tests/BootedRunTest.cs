@@ -36,7 +36,7 @@ public abstract class BootedRunTest : IDisposable
     protected HostOptions BootFrom(string contentDir, params string[] args)
     {
         Assert.True(CommandLine.TryParse([.. args, "--data-dir", DataDir], out var options, out var error), error);
-        CutsceneFiles.Register(contentDir);
+        CutsceneFiles.Register(contentDir, Entry.ComponentAssemblies);
         Assert.Null(GameBoot.Start(options, [new ContentSceneSource(contentDir, Entry.ComponentAssemblies)]));
         return options;
     }

@@ -1,6 +1,7 @@
 using Brackwater.Autoplay;
 using Brackwater.Engine;
 using Brackwater.Engine.Content;
+using Brackwater.Engine.Rendering;
 using Brackwater.Engine.Sequencer;
 using Tarn;
 
@@ -163,6 +164,41 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.True(reading >= 20, $"only {reading} frames showed a whole sentence");
         Assert.True(steady.Bytes == 0, steady.Describe());
         Assert.All(starts.Allocating, s => Assert.InRange(s.Bytes, 0, SentenceStartBudget));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BendingSkinnedMeshesAllocateNothing()
+    {
+        Boot(["--scene", "SkinSample", "--headless"]);
+        Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+        var skinned = RenderWorld.SkinnedMeshRenderers;
+        Assert.True(skinned.Count >= 3, $"the sample shows {skinned.Count} skinned meshes");
+        var palette = new Matrix4x4[16];
+        var tip = skinned[0].Bones[^1]!;
+        var from = tip.Position;
+        float reach = 0f;
+
+        // Besides the frame itself, what a window asks of every skinned mesh each frame: its
+        // bounds to cull it and its bone matrices to draw it.
+        var bending = new Tally();
+        for (int i = 0; i < 240; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Runtime.Step(HeadlessHost.FrameTime);
+            for (int k = 0; k < skinned.Count; k++)
+            {
+                reach = MathF.Max(reach, skinned[k].WorldBounds.Extents.Y);
+                skinned[k].GetSkinMatrices(palette);
+            }
+
+            bending.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(Vector3.Distance(from, tip.Position) > 0.1f, "the sample's bones should have moved");
+        Assert.True(reach > 0.5f);
+        Assert.True(bending.Bytes == 0, bending.Describe());
+        Assert.Equal(0, SkinnedMeshRenderer.CpuSkinnedVertices);
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 }

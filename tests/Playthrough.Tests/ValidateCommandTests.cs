@@ -1,6 +1,8 @@
+using System.Globalization;
 using Brackwater.Engine;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.Sequencer;
+using YamlDotNet.RepresentationModel;
 
 namespace Brackwater.Playthrough.Tests;
 
@@ -31,6 +33,29 @@ public sealed class ValidateCommandTests : IDisposable
         Assert.StartsWith($"cutscenes/Broken.cutscene.yaml:{line}: ", error);
         Assert.Contains(problem, error);
         Assert.DoesNotContain(_log, l => l.Contains("Broken.cutscene.yaml", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryShippedContentFileStatesTheFormatThisBuildWrites()
+    {
+        var content = ContentPaths.Locate() ?? throw new InvalidOperationException("the content folder was not found");
+        var unmarked = new List<string>();
+        foreach (var path in Directory.GetFiles(content, "*.yaml", SearchOption.AllDirectories))
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(File.ReadAllText(path)));
+            bool marked = stream.Documents.Count == 1
+                && stream.Documents[0].RootNode is YamlMappingNode root
+                && root.Children.TryGetValue(new YamlScalarNode(ContentFormat.Key), out var version)
+                && version is YamlScalarNode { Value: var written }
+                && written == ContentFormat.Current.ToString(CultureInfo.InvariantCulture);
+            if (!marked)
+            {
+                unmarked.Add(Path.GetRelativePath(content, path));
+            }
+        }
+
+        Assert.True(unmarked.Count == 0, $"add '{ContentFormat.Key}: {ContentFormat.Current}' at the top of: {string.Join(", ", unmarked)}");
     }
 
     public void Dispose()

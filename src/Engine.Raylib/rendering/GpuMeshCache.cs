@@ -7,6 +7,8 @@ namespace Brackwater.Engine.Raylib.Rendering;
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first draw and again when the mesh's version
 /// changes. Raylib indexes with 16 bits, so larger meshes are cut into several parts.
+/// A skinned mesh also carries its bone indices and normalised weights as vertex
+/// attributes, so posing it later only changes the bone matrices of a draw.
 /// Entries not drawn for a while are released.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
@@ -162,6 +164,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var uv = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<byte>();
         var idx = m.IndicesAs<ushort>();
+        var weights = mesh.IsSkinned ? mesh.BoneWeights : null;
+        byte* boneIds = null;
+        float* boneWeights = null;
+        if (weights is not null)
+        {
+            // Raylib frees these with the mesh, so they come from its allocator.
+            boneIds = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(source.Length * 4));
+            boneWeights = (float*)Raylib_cs.Raylib.MemAlloc((uint)(source.Length * 4 * sizeof(float)));
+            m.BoneIds = boneIds;
+            m.BoneWeights = boneWeights;
+        }
+
         bool hasNormals = mesh.Normals.Length == mesh.Vertices.Length;
         bool hasUv = mesh.UVs.Length == mesh.Vertices.Length;
         var colors = mesh.Colors is { } c && c.Length == mesh.Vertices.Length ? c : null;
@@ -176,6 +190,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             col[(i * 4) + 1] = ToByte(k.g);
             col[(i * 4) + 2] = ToByte(k.b);
             col[(i * 4) + 3] = ToByte(k.a);
+            if (weights is not null)
+            {
+                var w = weights[s].Normalized();
+                for (int slot = 0; slot < 4; slot++)
+                {
+                    // Indices past a byte cannot be drawn on the GPU; the renderer bakes such rigs on the CPU.
+                    boneIds[(i * 4) + slot] = (byte)Math.Min(w.IndexAt(slot), 255);
+                    boneWeights[(i * 4) + slot] = w.WeightAt(slot);
+                }
+            }
         }
 
         for (int i = 0; i < indices.Length; i++)

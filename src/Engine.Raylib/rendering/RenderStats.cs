@@ -4,6 +4,9 @@ namespace Brackwater.Engine.Raylib.Rendering;
 public struct RenderStats
 {
     public int MeshesDrawn;
+
+    /// <summary>Of <see cref="MeshesDrawn"/>, those bent by bones.</summary>
+    public int SkinnedDrawn;
     public int MeshesCulled;
     public int TransparentDrawn;
     public int ShadowCasters;

@@ -2,15 +2,18 @@ using Brackwater.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Brackwater.Engine.Rendering.Camera;
 using EngineMaterial = Brackwater.Engine.Rendering.Material;
+using EngineMesh = Brackwater.Engine.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Brackwater.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the engine's render world from its main camera: sky, lit meshes with the sun's
 /// shadow map, outlines, transparent meshes back to front, line ribbons, particle
-/// billboards, then the post pass. Needs an open raylib window.
+/// billboards, then the post pass. Skinned meshes are bent on the GPU by the same programs
+/// in every pass, from bone matrices sent with each draw. Needs an open raylib window.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -34,6 +37,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointColor = new Vector4[ShaderSources.MaxPointLights];
     private readonly float[] _pointScore = new float[ShaderSources.MaxPointLights];
     private readonly Dictionary<(uint, string), int> _locations = new();
+    private readonly Matrix4x4[] _skinMatrices = new Matrix4x4[ShaderSources.MaxBones];
+    private readonly Vector4[] _boneRows = new Vector4[ShaderSources.MaxBones * 3];
+    private readonly Dictionary<SkinnedMeshRenderer, BakedSkin> _bakes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SkinnedMeshRenderer> _staleBakes = new();
+    private readonly BoneSlots _litBones;
+    private readonly BoneSlots _depthBones;
+    private readonly BoneSlots _outlineBones;
+    private int _frame;
     private DrawItem[] _transparent = new DrawItem[64];
     private int _transparentCount;
     private RenderTexture2D _sceneTarget;
@@ -63,6 +74,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _outline.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(_outline, "matModel");
         _outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(_outline, "matNormal");
         _litLoc = new LitLocations(_lit);
+        _litBones = new BoneSlots(_lit);
+        _depthBones = new BoneSlots(_depth);
+        _outlineBones = new BoneSlots(_outline);
         _litMaterial = RL.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = RL.LoadMaterialDefault();
@@ -73,6 +87,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats { get; private set; }
+
+    /// <summary>
+    /// Draw every skinned mesh from its CPU bake instead of bending it on the GPU: a check
+    /// that both give the same picture. Every rig with more bones than one draw takes is
+    /// drawn this way anyway.
+    /// </summary>
+    public bool DrawSkinnedAsBaked { get; set; }
 
     /// <summary>Meshes currently held on the GPU.</summary>
     public int CachedMeshes => _meshes.Count;
@@ -138,6 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         stats.MeshUploads = _meshes.UploadCount - uploadsBefore;
         _meshes.EndFrame();
+        ForgetUnusedBakes();
         stats.SubmitMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         Stats = stats;
     }
@@ -346,18 +368,55 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                if (_transparentCount == _transparent.Length)
-                {
-                    Array.Resize(ref _transparent, _transparent.Length * 2);
-                }
-
-                _transparent[_transparentCount++] = new DrawItem(r, Vector3.DistanceSquared(r.WorldBounds.Center, eye));
+                AddTransparent(new DrawItem(r, null, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
                 continue;
             }
 
             DrawRenderer(r, m);
             stats.MeshesDrawn++;
         }
+
+        var skinned = RenderWorld.SkinnedMeshRenderers;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var r = skinned[i];
+            if (r.Mesh is null || r.Material is null)
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(r.WorldBounds))
+            {
+                stats.MeshesCulled++;
+                continue;
+            }
+
+            var m = r.Material;
+            if (m.Transparent || m.Opacity < 0.999f)
+            {
+                if (m.Opacity <= 0.001f)
+                {
+                    continue;
+                }
+
+                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
+                continue;
+            }
+
+            DrawSkinned(r, m);
+            stats.MeshesDrawn++;
+            stats.SkinnedDrawn++;
+        }
+    }
+
+    private void AddTransparent(DrawItem item)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+        }
+
+        _transparent[_transparentCount++] = item;
     }
 
     private void DrawTransparent(ref RenderStats stats)
@@ -372,8 +431,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
         {
-            var r = _transparent[i].Renderer;
-            DrawRenderer(r, r.Material!);
+            var item = _transparent[i];
+            if (item.Renderer is { } r)
+            {
+                DrawRenderer(r, r.Material!);
+            }
+            else if (item.Skinned is { } k)
+            {
+                DrawSkinned(k, k.Material!);
+                stats.SkinnedDrawn++;
+            }
+
             _transparent[i] = default;
         }
 
@@ -384,7 +452,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, EngineMaterial m)
     {
-        var parts = _meshes.Get(r.Mesh!);
+        SetBones(_lit, _litBones, 0);
+        DrawSurface(_meshes.Get(r.Mesh!), m, r.ReceiveShadows, r.Transform.LocalToWorld);
+    }
+
+    private void DrawSkinned(SkinnedMeshRenderer r, EngineMaterial m)
+    {
+        var mesh = PoseForDraw(r, out int bones);
+        SetBones(_lit, _litBones, bones);
+        DrawSurface(_meshes.Get(mesh), m, r.ReceiveShadows, r.Transform.LocalToWorld);
+    }
+
+    private void DrawSurface(RlMesh[] parts, EngineMaterial m, bool receiveShadows, Matrix4x4 localToWorld)
+    {
         if (parts.Length == 0)
         {
             return;
@@ -396,7 +476,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         // Neighbouring draws mostly share these; every uniform write costs a driver state change.
-        var surface = new SurfaceUniforms(m.Tiling, m.Offset, m.Unlit ? 1f : 0f, m.Smoothness, r.ReceiveShadows ? 1f : 0f);
+        var surface = new SurfaceUniforms(m.Tiling, m.Offset, m.Unlit ? 1f : 0f, m.Smoothness, receiveShadows ? 1f : 0f);
         if (!_surfaceValid || surface != _surface)
         {
             var l = _litLoc;
@@ -408,10 +488,106 @@ public sealed unsafe class SceneRenderer : IDisposable
             _surface = surface;
             _surfaceValid = true;
         }
-        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        var model = Matrix4x4.Transpose(localToWorld);
         for (int p = 0; p < parts.Length; p++)
         {
             RL.DrawMesh(parts[p], _litMaterial, model);
+        }
+    }
+
+    /// <summary>
+    /// The mesh to draw for a skinned renderer and how many bone matrices go with it: its own
+    /// mesh with the pose's bones ready in <see cref="_boneRows"/>, or its CPU bake and none.
+    /// </summary>
+    private EngineMesh PoseForDraw(SkinnedMeshRenderer r, out int bones)
+    {
+        var mesh = r.Mesh!;
+        int needed = r.SkinMatrixCount;
+        if (!mesh.IsSkinned || r.Bones.Length == 0)
+        {
+            bones = 0;
+            return mesh;
+        }
+
+        if (DrawSkinnedAsBaked || needed > ShaderSources.MaxBones)
+        {
+            bones = 0;
+            return Baked(r, needed);
+        }
+
+        bones = r.GetSkinMatrices(_skinMatrices);
+        for (int j = 0; j < bones; j++)
+        {
+            ref readonly var k = ref _skinMatrices[j];
+            _boneRows[(j * 3) + 0] = new Vector4(k.M11, k.M21, k.M31, k.M41);
+            _boneRows[(j * 3) + 1] = new Vector4(k.M12, k.M22, k.M32, k.M42);
+            _boneRows[(j * 3) + 2] = new Vector4(k.M13, k.M23, k.M33, k.M43);
+        }
+
+        return mesh;
+    }
+
+    /// <summary>The renderer's pose baked on the CPU, once per frame however many passes draw it.</summary>
+    private EngineMesh Baked(SkinnedMeshRenderer r, int needed)
+    {
+        if (!_bakes.TryGetValue(r, out var bake))
+        {
+            bake = new BakedSkin(new EngineMesh(r.Mesh!.Name + " (baked)"));
+            _bakes[r] = bake;
+            if (needed > ShaderSources.MaxBones)
+            {
+                Log.Warning($"'{r.Object.Name}' uses {needed} bones, more than the {ShaderSources.MaxBones} one GPU draw takes; it is skinned on the CPU");
+            }
+        }
+
+        if (bake.Frame != _frame)
+        {
+            r.BakeMesh(bake.Mesh);
+            bake.Frame = _frame;
+        }
+
+        return bake.Mesh;
+    }
+
+    private void ForgetUnusedBakes()
+    {
+        _frame++;
+        if (_bakes.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (r, bake) in _bakes)
+        {
+            if (_frame - bake.Frame > 600)
+            {
+                _staleBakes.Add(r);
+            }
+        }
+
+        for (int i = 0; i < _staleBakes.Count; i++)
+        {
+            _bakes.Remove(_staleBakes[i]);
+        }
+
+        _staleBakes.Clear();
+    }
+
+    /// <summary>Sends the prepared bone rows (or none) to a program, skipping the write when nothing changed for a plain mesh.</summary>
+    private void SetBones(Shader shader, BoneSlots slots, int bones)
+    {
+        if (bones > 0)
+        {
+            fixed (Vector4* rows = _boneRows)
+            {
+                RL.SetShaderValueV(shader, slots.Rows, rows, ShaderUniformDataType.Vec4, bones * 3);
+            }
+        }
+
+        if (slots.Current != bones)
+        {
+            SetInt(shader, slots.Count, bones);
+            slots.Current = bones;
         }
     }
 
@@ -431,25 +607,55 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!any)
             {
                 any = true;
-                Rlgl.DrawRenderBatchActive();
-                RL.SetShaderValueMatrix(_outline, Loc(_outline, "viewProj"), Matrix4x4.Transpose(viewProj));
-                SetFloat(_outline, Loc(_outline, "outlineWidth"), 0.03f);
-                SetVec4(_outline, Loc(_outline, "outlineColor"), new Vector4(0.12f, 0.1f, 0.12f, 1f));
-                Rlgl.SetCullFace(0);
+                BeginOutlines(viewProj);
             }
 
-            var parts = _meshes.Get(r.Mesh);
-            var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-            for (int p = 0; p < parts.Length; p++)
+            SetBones(_outline, _outlineBones, 0);
+            DrawParts(_meshes.Get(r.Mesh), _outlineMaterial, r.Transform.LocalToWorld);
+        }
+
+        var skinned = RenderWorld.SkinnedMeshRenderers;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var r = skinned[i];
+            if (!r.Outline || r.Mesh is null || r.Material is null || r.Material.Opacity < 0.999f || !frustum.Intersects(r.WorldBounds))
             {
-                RL.DrawMesh(parts[p], _outlineMaterial, model);
+                continue;
             }
+
+            if (!any)
+            {
+                any = true;
+                BeginOutlines(viewProj);
+            }
+
+            var mesh = PoseForDraw(r, out int bones);
+            SetBones(_outline, _outlineBones, bones);
+            DrawParts(_meshes.Get(mesh), _outlineMaterial, r.Transform.LocalToWorld);
         }
 
         if (any)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
+        }
+    }
+
+    private void BeginOutlines(Matrix4x4 viewProj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValueMatrix(_outline, Loc(_outline, "viewProj"), Matrix4x4.Transpose(viewProj));
+        SetFloat(_outline, Loc(_outline, "outlineWidth"), 0.03f);
+        SetVec4(_outline, Loc(_outline, "outlineColor"), new Vector4(0.12f, 0.1f, 0.12f, 1f));
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void DrawParts(RlMesh[] parts, Raylib_cs.Material material, Matrix4x4 localToWorld)
+    {
+        var model = Matrix4x4.Transpose(localToWorld);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            RL.DrawMesh(parts[p], material, model);
         }
     }
 
@@ -651,13 +857,24 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var parts = _meshes.Get(r.Mesh);
-            var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-            for (int p = 0; p < parts.Length; p++)
+            SetBones(_depth, _depthBones, 0);
+            DrawParts(_meshes.Get(r.Mesh), _depthMaterial, r.Transform.LocalToWorld);
+            casters++;
+        }
+
+        var skinned = RenderWorld.SkinnedMeshRenderers;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var r = skinned[i];
+            if (!r.CastShadows || r.Mesh is null || r.Material is null || r.Material.Transparent || r.Material.Opacity < 0.999f
+                || !frustum.Intersects(r.WorldBounds))
             {
-                RL.DrawMesh(parts[p], _depthMaterial, model);
+                continue;
             }
 
+            var mesh = PoseForDraw(r, out int bones);
+            SetBones(_depth, _depthBones, bones);
+            DrawParts(_meshes.Get(mesh), _depthMaterial, r.Transform.LocalToWorld);
             casters++;
         }
 
@@ -756,7 +973,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct SurfaceUniforms(Vector2 Tiling, Vector2 Offset, float Unlit, float Smoothness, float ReceiveShadows);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, float DistanceSquared);
+    /// <summary>One transparent draw: a plain or a skinned renderer.</summary>
+    private readonly record struct DrawItem(MeshRenderer? Renderer, SkinnedMeshRenderer? Skinned, float DistanceSquared);
+
+    private sealed class BakedSkin(EngineMesh mesh)
+    {
+        public EngineMesh Mesh { get; } = mesh;
+
+        public int Frame { get; set; } = -1;
+    }
+
+    /// <summary>Where a program takes its bone rows and count, and the count it holds now.</summary>
+    private sealed class BoneSlots(Shader s)
+    {
+        public int Rows { get; } = RL.GetShaderLocation(s, "boneRows");
+
+        public int Count { get; } = RL.GetShaderLocation(s, "boneCount");
+
+        public int Current { get; set; } = -1;
+    }
 
     // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);

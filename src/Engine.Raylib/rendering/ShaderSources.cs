@@ -5,8 +5,50 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// Bones one skinned draw may use. Each takes three vec4 uniforms, so 80 of them stay inside
+    /// the 256 vertex uniform vectors every GL 3.3 driver offers, beside the draw's matrices.
+    /// </summary>
+    public const int MaxBones = 80;
+
+    private const string Version = "#version 330\n";
+
+    /// <summary>
+    /// Linear blend skinning for the vertex programs. A bone is the three rows of its affine
+    /// skin matrix (rest space to the draw's model space); blending the rows by the weights
+    /// and then applying them equals blending the moved positions, which is what the engine's
+    /// CPU bake does. With boneCount 0 the vertex passes through, so plain meshes share the programs.
+    /// The bone attributes carry raylib's default names, which it binds to the slots where it
+    /// uploads a mesh's bone ids and weights (those slots differ between raylib builds).
+    /// </summary>
+    private static readonly string Skinning = $$"""
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform int boneCount;
+        uniform vec4 boneRows[{{MaxBones * 3}}];
+        void skin(inout vec3 p, inout vec3 n)
+        {
+            if (boneCount <= 0) return;
+            vec4 r0 = vec4(0.0);
+            vec4 r1 = vec4(0.0);
+            vec4 r2 = vec4(0.0);
+            for (int k = 0; k < 4; k++)
+            {
+                float w = vertexBoneWeights[k];
+                if (w <= 0.0) continue;
+                int b = min(int(vertexBoneIds[k] + 0.5), boneCount - 1) * 3;
+                r0 += boneRows[b] * w;
+                r1 += boneRows[b + 1] * w;
+                r2 += boneRows[b + 2] * w;
+            }
+            vec4 h = vec4(p, 1.0);
+            p = vec3(dot(r0, h), dot(r1, h), dot(r2, h));
+            n = vec3(dot(r0.xyz, n), dot(r1.xyz, n), dot(r2.xyz, n));
+        }
+
+        """;
+
+    public static readonly string LitVertex = Version + Skinning + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,12 +62,15 @@ internal static class ShaderSources
         out vec4 fragColor;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            skin(p, n);
+            vec4 world = matModel * vec4(p, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragNormal = normalize((matNormal * vec4(n, 0.0)).xyz);
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
@@ -139,11 +184,16 @@ internal static class ShaderSources
         }
         """;
 
-    public const string DepthVertex = """
-        #version 330
+    public static readonly string DepthVertex = Version + Skinning + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec3 n = vec3(0.0, 1.0, 0.0);
+            skin(p, n);
+            gl_Position = mvp * vec4(p, 1.0);
+        }
         """;
 
     public const string DepthFragment = """
@@ -152,8 +202,7 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public const string OutlineVertex = """
-        #version 330
+    public static readonly string OutlineVertex = Version + Skinning + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 matModel;
@@ -162,8 +211,11 @@ internal static class ShaderSources
         uniform float outlineWidth;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 p = vertexPosition;
+            vec3 sn = vertexNormal;
+            skin(p, sn);
+            vec4 world = matModel * vec4(p, 1.0);
+            vec3 n = normalize((matNormal * vec4(sn, 0.0)).xyz);
             gl_Position = viewProj * vec4(world.xyz + n * outlineWidth, 1.0);
         }
         """;

@@ -118,6 +118,7 @@ public static class Assets
         Register("mesh", "cylinder", static () => Primitives.Cylinder("cylinder"));
         Register("mesh", "plane", static () => Primitives.Plane("plane"));
         Register("mesh", "cone", static () => Primitives.Cone("cone", 0.5f, 0f, 1f));
+        Register("mesh", "skinned-tube", static () => Primitives.SkinnedTube("skinned-tube", 3, 1.5f, 0.18f, 30, 24));
         Register("material", "default", static () => new Material("default"), perWorld: true);
 
         // The renderer's configuration is remade with each world, so content naming it must

@@ -31,9 +31,15 @@ internal sealed class BuildReport
     public void Fail(string file, int line, string? objectPath, string? field, string problem) =>
         Fail(Format(file, line, objectPath, field, problem));
 
+    /// <summary>A problem at a place that is not a scene object, such as "track 2 'Camera', clip 1" of a cutscene.</summary>
+    public void FailAt(string file, int line, string place, string? field, string problem) =>
+        Fail(field is null ? $"{Where(file, line)}: {place}: {problem}" : $"{Where(file, line)}: {place}, field '{field}': {problem}");
+
+    private static string Where(string file, int line) => line > 0 ? $"{file}:{line}" : file;
+
     public static string Format(string file, int line, string? objectPath, string? field, string problem)
     {
-        var where = line > 0 ? $"{file}:{line}" : file;
+        var where = Where(file, line);
         if (objectPath is null)
         {
             return $"{where}: {problem}";

@@ -1,17 +1,19 @@
 using System.Reflection;
+using Brackwater.Engine.Sequencer;
 
 namespace Brackwater.Engine.Content;
 
 /// <summary>
-/// Component types content may name, found once in the given assemblies. A name matches a
-/// full type name first ("Tarn.Activity", or "Activity" for a type in the global namespace),
-/// then a short name when exactly one type has it. Each assembly's module initializer has run
-/// by the time its types are known, so what it registers by name is there for its content.
+/// The types content may name, found once in the given assemblies: components, and the
+/// cutscene track types a cutscene's tracks name. A name matches a full type name first
+/// ("Tarn.Activity", or "Activity" for a type in the global namespace), then a short name
+/// when exactly one type has it. Each assembly's module initializer has run by the time its
+/// types are known, so what it registers by name is there for its content.
 /// </summary>
 public sealed class ComponentTypes
 {
-    private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
+    private readonly ByName _components = new();
+    private readonly ByName _tracks = new();
 
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
@@ -28,20 +30,19 @@ public sealed class ComponentTypes
             System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(asm.ManifestModule.ModuleHandle);
             foreach (var t in LoadableTypes(asm))
             {
-                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition || t == typeof(Transform)
-                    || t.GetConstructor(Type.EmptyTypes) is null)
+                if (t.IsAbstract || t.IsGenericTypeDefinition || t.GetConstructor(Type.EmptyTypes) is null)
                 {
                     continue;
                 }
 
-                var full = (t.FullName ?? t.Name).Replace('+', '.');
-                _byFullName[full] = t;
-                if (!_byShortName.TryGetValue(t.Name, out var list))
+                if (typeof(Component).IsAssignableFrom(t) && t != typeof(Transform))
                 {
-                    _byShortName[t.Name] = list = new List<Type>(1);
+                    _components.Add(t);
                 }
-
-                list.Add(t);
+                else if (typeof(CutsceneTrack).IsAssignableFrom(t))
+                {
+                    _tracks.Add(t);
+                }
             }
         }
     }
@@ -49,35 +50,19 @@ public sealed class ComponentTypes
     /// <summary>The type of a name, or null with the reason (unknown or ambiguous).</summary>
     public Type? Resolve(string name, out string? problem)
     {
-        problem = null;
-        if (_byFullName.TryGetValue(name, out var exact))
+        var t = _components.Find(name, "component", out problem);
+        if (t is null && problem is null)
         {
-            return exact;
+            problem = name == "Transform"
+                ? "the Transform is part of every object; set position, rotation and scale on the object"
+                : $"unknown component type '{name}'";
         }
 
-        if (_byShortName.TryGetValue(name, out var list))
-        {
-            if (list.Count == 1)
-            {
-                return list[0];
-            }
-
-            var names = new List<string>(list.Count);
-            foreach (var t in list)
-            {
-                names.Add((t.FullName ?? t.Name).Replace('+', '.'));
-            }
-
-            names.Sort(StringComparer.Ordinal);
-            problem = $"component type '{name}' is ambiguous ({string.Join(", ", names)}); write the full name";
-            return null;
-        }
-
-        problem = name == "Transform"
-            ? "the Transform is part of every object; set position, rotation and scale on the object"
-            : $"unknown component type '{name}'";
-        return null;
+        return t;
     }
+
+    /// <summary>The cutscene track type of a class name; null with the reason when ambiguous, without one when unknown.</summary>
+    public Type? ResolveTrack(string name, out string? problem) => _tracks.Find(name, "track", out problem);
 
     private static Type[] LoadableTypes(Assembly asm)
     {
@@ -98,5 +83,54 @@ public sealed class ComponentTypes
 
             return list.ToArray();
         }
+    }
+
+    private sealed class ByName
+    {
+        private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
+
+        public void Add(Type t)
+        {
+            _byFullName[FullName(t)] = t;
+            if (!_byShortName.TryGetValue(t.Name, out var list))
+            {
+                _byShortName[t.Name] = list = new List<Type>(1);
+            }
+
+            list.Add(t);
+        }
+
+        /// <summary>The type, or null: with a problem when the name is ambiguous, without one when unknown.</summary>
+        public Type? Find(string name, string what, out string? problem)
+        {
+            problem = null;
+            if (_byFullName.TryGetValue(name, out var exact))
+            {
+                return exact;
+            }
+
+            if (!_byShortName.TryGetValue(name, out var list))
+            {
+                return null;
+            }
+
+            if (list.Count == 1)
+            {
+                return list[0];
+            }
+
+            var names = new List<string>(list.Count);
+            foreach (var t in list)
+            {
+                names.Add(FullName(t));
+            }
+
+            names.Sort(StringComparer.Ordinal);
+            problem = $"{what} type '{name}' is ambiguous ({string.Join(", ", names)}); write the full name";
+            return null;
+        }
+
+        private static string FullName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
     }
 }

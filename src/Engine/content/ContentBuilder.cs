@@ -24,6 +24,7 @@ internal sealed class ContentBuilder
     private readonly List<Assignment> _assignments = new();
     private readonly List<PendingOverride> _overrides = new();
     private readonly List<WrittenComponent> _onePerScene = new();
+    private readonly List<WrittenComponent> _withRequired = new();
     private readonly ReferenceScope _refs;
     private readonly ValueReader _reader;
     private int _total;
@@ -180,7 +181,24 @@ internal sealed class ContentBuilder
         }
 
         CheckOnePerScene();
+        CheckRequired();
         yield return 1f;
+    }
+
+    // Checked after the overrides, since an instance may be the one that fills a field its prefab leaves open.
+    private void CheckRequired()
+    {
+        foreach (var w in _withRequired)
+        {
+            foreach (var field in RequiredFields.Of(w.Component.GetType()))
+            {
+                if (RequiredFields.IsEmpty(field.GetValue(w.Component)))
+                {
+                    _report.Fail(w.File, w.Line, w.Component.Object.Path, w.Component.GetType().Name + "." + field.Name,
+                        "must be set: the code that uses this object needs it");
+                }
+            }
+        }
     }
 
     // Checked once every object has its final name, so both paths read as the scene shows them,
@@ -344,6 +362,11 @@ internal sealed class ContentBuilder
             if (cs.Type.IsDefined(typeof(OnePerSceneAttribute), inherit: true))
             {
                 _onePerScene.Add(new WrittenComponent(c, desc.File, cs.Line));
+            }
+
+            if (RequiredFields.Of(cs.Type).Length > 0)
+            {
+                _withRequired.Add(new WrittenComponent(c, desc.File, cs.Line));
             }
 
             foreach (var f in cs.Fields)
@@ -528,15 +551,7 @@ internal sealed class ContentBuilder
                 return local;
             }
 
-            if (Assets.TryGet(kind, name, out var asset))
-            {
-                return asset;
-            }
-
-            var known = Assets.NamesOf(kind);
-            throw new ContentValueException(line, known.Count == 0
-                ? $"no asset '{kind}/{name}' (nothing of kind '{kind}' is registered)"
-                : $"no asset '{kind}/{name}' (known: {string.Join(", ", known)})");
+            return Assets.TryGet(kind, name, out var asset) ? asset : throw ValueReader.MissingAsset(kind, name, line);
         }
 
         public SceneObject Template(string prefab, int line) => _owner.BuildTemplate(prefab, line);

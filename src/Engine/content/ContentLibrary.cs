@@ -1,10 +1,11 @@
 using Brackwater.Engine.Rendering;
+using Brackwater.Engine.Sequencer;
 
 namespace Brackwater.Engine.Content;
 
 /// <summary>
 /// The files of one content folder as a source needs them: component types, parsed prefabs
-/// (read again only when their file changes) and the shared materials file.
+/// (read again only when their file changes), cutscenes and the shared materials file.
 /// </summary>
 internal sealed class ContentLibrary
 {
@@ -63,6 +64,28 @@ internal sealed class ContentLibrary
         }
 
         return doc;
+    }
+
+    public bool CutsceneExists(string name) => IsSafeName(name) && File.Exists(ContentPaths.CutscenePath(ContentDir, name));
+
+    /// <summary>The cutscene, or null when it has no file or any problem (the report says which).</summary>
+    public Cutscene? LoadCutscene(string name, BuildReport report)
+    {
+        if (!CutsceneExists(name))
+        {
+            return null;
+        }
+
+        var path = ContentPaths.CutscenePath(ContentDir, name);
+        var text = ReadText(path, report);
+        if (text is null)
+        {
+            return null;
+        }
+
+        int before = report.Errors.Count;
+        var cutscene = new CutsceneParser(Types, report).Parse(text, Display(path), name);
+        return report.Errors.Count == before ? cutscene : null;
     }
 
     /// <summary>Registers the materials of the shared materials file (again when the file changed).</summary>

@@ -13,8 +13,9 @@ internal sealed class ContentParser
     private static readonly string[] ObjectKeys = ["name", "prefab", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
     private static readonly string[] OverrideKeys = ["path", "component", "active", "fields"];
-    private static readonly string[] SceneKeys = ["scene", "materials", "objects"];
-    private static readonly string[] PrefabKeys = ["prefab", "materials", "root"];
+    private static readonly string[] SceneKeys = [ContentFormat.Key, "scene", "materials", "objects"];
+    private static readonly string[] PrefabKeys = [ContentFormat.Key, "prefab", "materials", "root"];
+    private static readonly string[] MaterialsFileKeys = [ContentFormat.Key, "materials"];
 
     private readonly ComponentTypes _types;
     private readonly BuildReport _report;
@@ -27,7 +28,7 @@ internal sealed class ContentParser
 
     public SceneDoc? ParseScene(string text, string file, string sceneName)
     {
-        var root = LoadRoot(text, file);
+        var root = LoadRoot(text, file, _report);
         if (root is null)
         {
             return null;
@@ -65,7 +66,7 @@ internal sealed class ContentParser
 
     public PrefabDoc? ParsePrefab(string text, string file, string prefabName)
     {
-        var root = LoadRoot(text, file);
+        var root = LoadRoot(text, file, _report);
         if (root is null)
         {
             return null;
@@ -110,9 +111,15 @@ internal sealed class ContentParser
             return list;
         }
 
+        // The bare list form has nowhere to state a format, so it is always the first one.
         if (root is YamlMappingNode map)
         {
-            CheckKeys(map, ["materials"], file, null);
+            if (!ContentFormat.Check(map, file, _report))
+            {
+                return list;
+            }
+
+            CheckKeys(map, MaterialsFileKeys, file, null);
             root = Get(map, "materials");
         }
 
@@ -120,7 +127,8 @@ internal sealed class ContentParser
         return list;
     }
 
-    private YamlMappingNode? LoadRoot(string text, string file)
+    /// <summary>The top-level mapping of a file in a format this build reads, or null after reporting why not.</summary>
+    internal static YamlMappingNode? LoadRoot(string text, string file, BuildReport report)
     {
         YamlNode? root;
         try
@@ -129,16 +137,16 @@ internal sealed class ContentParser
         }
         catch (ContentSyntaxException e)
         {
-            _report.Fail(file, e.Line, null, null, e.Message);
+            report.Fail(file, e.Line, null, null, e.Message);
             return null;
         }
 
         if (root is YamlMappingNode map)
         {
-            return map;
+            return ContentFormat.Check(map, file, report) ? map : null;
         }
 
-        _report.Fail(file, root is null ? 1 : Line(root), null, null, "the file must hold a mapping at the top");
+        report.Fail(file, root is null ? 1 : Line(root), null, null, "the file must hold a mapping at the top");
         return null;
     }
 
@@ -430,14 +438,16 @@ internal sealed class ContentParser
         return list;
     }
 
-    private void CheckKeys(YamlMappingNode map, string[] allowed, string file, string? path)
+    private void CheckKeys(YamlMappingNode map, string[] allowed, string file, string? path) => CheckKeys(map, allowed, file, path, _report);
+
+    internal static void CheckKeys(YamlMappingNode map, string[] allowed, string file, string? path, BuildReport report)
     {
         foreach (var k in map.Children.Keys)
         {
             var name = Scalar(k);
             if (name is null || Array.IndexOf(allowed, name) < 0)
             {
-                _report.Fail(file, Line(k), path, null, $"unknown key '{name}' (expected {string.Join(", ", allowed)})");
+                report.Fail(file, Line(k), path, null, $"unknown key '{name}' (expected {string.Join(", ", allowed)})");
             }
         }
     }

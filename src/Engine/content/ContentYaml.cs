@@ -7,9 +7,9 @@ namespace Brackwater.Engine.Content;
 
 /// <summary>
 /// Reads content files with bounds, so no file can take the reader down: a size limit, strict
-/// UTF-8, and a first pass over the parser's events (which the parser makes without
-/// recursing) that stops deep nesting, aliases that loop and aliases that multiply before the
-/// recursive node loader and the builders walk the file.
+/// UTF-8, and checks on the parser's events (which the parser makes without recursing), each
+/// made before the recursive node loader takes the event, that stop deep nesting, aliases that
+/// loop and aliases that multiply before the loader and the builders walk them.
 /// </summary>
 internal static class ContentYaml
 {
@@ -67,11 +67,13 @@ internal static class ContentYaml
     /// <summary>The first document's root node, or null for an empty file; throws <see cref="ContentSyntaxException"/>.</summary>
     public static YamlNode? Load(string text)
     {
-        Check(text);
+        // One pass: the node loader reads the events through the checks, so each event is
+        // checked before the loader takes it and the file is scanned once, not twice.
+        var checking = new CheckingParser(text);
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(checking);
             return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
         }
         catch (YamlException e)
@@ -80,98 +82,118 @@ internal static class ContentYaml
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            // The node loader's own faults on odd event sequences the check above let through.
+            // The node loader's own faults on odd event sequences the checks let through.
             throw new ContentSyntaxException(1, "not readable YAML: " + e.Message);
         }
     }
 
-    private static void Check(string text)
+    /// <summary>
+    /// The parser's events, each checked as it passes: nesting depth, aliases that loop or name
+    /// nothing, the values a file holds with its aliases expanded, keys without values.
+    /// </summary>
+    private sealed class CheckingParser(string text) : IParser
     {
-        var parser = new Parser(new StringReader(text));
-        var open = new List<OpenNode>();
-        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
-        long nodes = 0;
-        int line = 1;
-        try
+        private readonly Parser _parser = new(new StringReader(text));
+        private readonly List<OpenNode> _open = new();
+        private readonly Dictionary<string, long> _sizes = new(StringComparer.Ordinal);
+        private long _nodes;
+        private int _line = 1;
+
+        public ParsingEvent? Current => _parser.Current;
+
+        public bool MoveNext()
         {
-            while (parser.MoveNext())
+            bool more;
+            try
             {
-                var e = parser.Current!;
-                line = (int)e.Start.Line;
-                if (e is NodeEvent or AnchorAlias && open.Count > 0)
-                {
-                    open[^1] = open[^1] with { Children = open[^1].Children + 1, LastChildLine = line };
-                }
-
-                switch (e)
-                {
-                    case AnchorAlias alias:
-                        string name = alias.Value.Value;
-                        if (open.Exists(o => o.Anchor == name))
-                        {
-                            throw new ContentSyntaxException(line, $"alias '*{name}' is written inside the value it names, so it would repeat without end");
-                        }
-
-                        if (!sizes.TryGetValue(name, out long size))
-                        {
-                            throw new ContentSyntaxException(line, $"alias '*{name}' names no anchor '&{name}' written before it");
-                        }
-
-                        nodes += size;
-                        break;
-                    case Scalar scalar:
-                        nodes++;
-                        if (!scalar.Anchor.IsEmpty)
-                        {
-                            sizes[scalar.Anchor.Value] = 1;
-                        }
-
-                        break;
-                    case NodeEvent start when e is SequenceStart or MappingStart:
-                        if (open.Count >= MaxDepth)
-                        {
-                            throw new ContentSyntaxException(line, $"lists and mappings nest deeper than {MaxDepth} levels");
-                        }
-
-                        bool flow = e is SequenceStart { Style: SequenceStyle.Flow } or MappingStart { Style: MappingStyle.Flow };
-                        open.Add(new OpenNode(start.Anchor.IsEmpty ? null : start.Anchor.Value, nodes, line, flow ? (e is SequenceStart ? '[' : '{') : '\0'));
-                        nodes++;
-                        break;
-                    case SequenceEnd or MappingEnd:
-                        var closed = open[^1];
-                        open.RemoveAt(open.Count - 1);
-                        if (e is MappingEnd && closed.Children % 2 != 0)
-                        {
-                            // The parser lets some stray colons through as a key with no value,
-                            // which the node loader cannot take.
-                            throw new ContentSyntaxException(closed.LastChildLine, "not readable YAML: a key without a value");
-                        }
-
-                        if (closed.Anchor is not null)
-                        {
-                            sizes[closed.Anchor] = nodes - closed.NodesBefore;
-                        }
-
-                        break;
-                }
-
-                if (nodes > MaxNodes)
-                {
-                    throw new ContentSyntaxException(line, $"the file holds more than {MaxNodes} values with its aliases expanded");
-                }
+                more = _parser.MoveNext();
             }
+            catch (YamlException e)
+            {
+                // Running out of text inside a '[' or '{' is reported at the end of the file; the
+                // writer has to look where it was opened.
+                bool atEnd = string.IsNullOrWhiteSpace(text[(int)Math.Min(e.Start.Index, text.Length)..]);
+                throw atEnd && Unclosed(_open) is { } unclosed ? unclosed : new ContentSyntaxException((int)e.Start.Line, "not readable YAML: " + e.Message);
+            }
+            catch (InvalidOperationException)
+            {
+                // The scanner gives up without a position on some unclosed flow collections.
+                throw Unclosed(_open) ?? new ContentSyntaxException(_line, "not readable YAML: the text after this line cannot be read");
+            }
+
+            if (more)
+            {
+                Check(_parser.Current!);
+            }
+
+            return more;
         }
-        catch (YamlException e)
+
+        private void Check(ParsingEvent e)
         {
-            // Running out of text inside a '[' or '{' is reported at the end of the file; the
-            // writer has to look where it was opened.
-            bool atEnd = string.IsNullOrWhiteSpace(text[(int)Math.Min(e.Start.Index, text.Length)..]);
-            throw atEnd && Unclosed(open) is { } unclosed ? unclosed : new ContentSyntaxException((int)e.Start.Line, "not readable YAML: " + e.Message);
-        }
-        catch (InvalidOperationException)
-        {
-            // The scanner gives up without a position on some unclosed flow collections.
-            throw Unclosed(open) ?? new ContentSyntaxException(line, "not readable YAML: the text after this line cannot be read");
+            var open = _open;
+            int line = _line = (int)e.Start.Line;
+            if (e is NodeEvent or AnchorAlias && open.Count > 0)
+            {
+                open[^1] = open[^1] with { Children = open[^1].Children + 1, LastChildLine = line };
+            }
+
+            switch (e)
+            {
+                case AnchorAlias alias:
+                    string name = alias.Value.Value;
+                    if (open.Exists(o => o.Anchor == name))
+                    {
+                        throw new ContentSyntaxException(line, $"alias '*{name}' is written inside the value it names, so it would repeat without end");
+                    }
+
+                    if (!_sizes.TryGetValue(name, out long size))
+                    {
+                        throw new ContentSyntaxException(line, $"alias '*{name}' names no anchor '&{name}' written before it");
+                    }
+
+                    _nodes += size;
+                    break;
+                case Scalar scalar:
+                    _nodes++;
+                    if (!scalar.Anchor.IsEmpty)
+                    {
+                        _sizes[scalar.Anchor.Value] = 1;
+                    }
+
+                    break;
+                case NodeEvent start when e is SequenceStart or MappingStart:
+                    if (open.Count >= MaxDepth)
+                    {
+                        throw new ContentSyntaxException(line, $"lists and mappings nest deeper than {MaxDepth} levels");
+                    }
+
+                    bool flow = e is SequenceStart { Style: SequenceStyle.Flow } or MappingStart { Style: MappingStyle.Flow };
+                    open.Add(new OpenNode(start.Anchor.IsEmpty ? null : start.Anchor.Value, _nodes, line, flow ? (e is SequenceStart ? '[' : '{') : '\0'));
+                    _nodes++;
+                    break;
+                case SequenceEnd or MappingEnd:
+                    var closed = open[^1];
+                    open.RemoveAt(open.Count - 1);
+                    if (e is MappingEnd && closed.Children % 2 != 0)
+                    {
+                        // The parser lets some stray colons through as a key with no value,
+                        // which the node loader cannot take.
+                        throw new ContentSyntaxException(closed.LastChildLine, "not readable YAML: a key without a value");
+                    }
+
+                    if (closed.Anchor is not null)
+                    {
+                        _sizes[closed.Anchor] = _nodes - closed.NodesBefore;
+                    }
+
+                    break;
+            }
+
+            if (_nodes > MaxNodes)
+            {
+                throw new ContentSyntaxException(line, $"the file holds more than {MaxNodes} values with its aliases expanded");
+            }
         }
     }
 

@@ -10,6 +10,10 @@ internal static class FieldIndex
 
     public static FieldInfo? Find(Type type, string name) => Of(type).GetValueOrDefault(name);
 
+    /// <summary>The field of that exact name, else the one whose name differs only in letter case.</summary>
+    public static FieldInfo? FindAnyCase(Type type, string name) =>
+        Find(type, name) ?? (NearMiss(type, name) is { } near ? Find(type, near) : null);
+
     /// <summary>A field whose name differs only in letter case, for a "did you mean" hint.</summary>
     public static string? NearMiss(Type type, string name)
     {

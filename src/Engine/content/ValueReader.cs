@@ -44,8 +44,15 @@ internal sealed class ValueReader
     private static readonly string[] CallKeys = ["target", "component", "operation", "argument"];
 
     private readonly IReferenceScope? _scope;
+    private readonly bool _fieldNamesAnyCase;
 
-    public ValueReader(IReferenceScope? scope) => _scope = scope;
+    /// <param name="scope">Where references and assets are looked up; null where none may be written.</param>
+    /// <param name="fieldNamesAnyCase">Record fields match whatever the letter case (cutscenes write them camelCase).</param>
+    public ValueReader(IReferenceScope? scope, bool fieldNamesAnyCase = false)
+    {
+        _scope = scope;
+        _fieldNamesAnyCase = fieldNamesAnyCase;
+    }
 
     /// <summary>A value that cannot refer to anything (placement values, material properties).</summary>
     public static object? ReadConstant(YamlNode node, Type type) => new ValueReader(null).Read(node, type, null);
@@ -183,7 +190,7 @@ internal sealed class ValueReader
         foreach (var (k, v) in map.Children)
         {
             var name = ContentParser.Scalar(k) ?? string.Empty;
-            var f = FieldIndex.Find(type, name) ?? throw Bad(k, $"{type.Name} has no field '{name}'");
+            var f = (_fieldNamesAnyCase ? FieldIndex.FindAnyCase(type, name) : FieldIndex.Find(type, name)) ?? throw Bad(k, $"{type.Name} has no field '{name}'");
             try
             {
                 f.SetValue(record, Read(v, f.FieldType, f.GetValue(record)));
@@ -556,4 +563,13 @@ internal sealed class ValueReader
     private static string Describe(Type type) => type == typeof(SceneObject) ? "object" : type.Name;
 
     internal static ContentValueException Bad(YamlNode node, string message) => new(ContentParser.Line(node), message);
+
+    /// <summary>The error for an asset nobody registered, listing what its kind does have.</summary>
+    internal static ContentValueException MissingAsset(string kind, string name, int line)
+    {
+        var known = Assets.NamesOf(kind);
+        return new ContentValueException(line, known.Count == 0
+            ? $"no asset '{kind}/{name}' (nothing of kind '{kind}' is registered)"
+            : $"no asset '{kind}/{name}' (known: {string.Join(", ", known)})");
+    }
 }

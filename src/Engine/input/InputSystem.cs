@@ -377,8 +377,6 @@ public sealed class InputSystem : EngineSystem
         return true;
     }
 
-    internal bool IsClaimed(int fingerId) => _claimed.Contains(fingerId);
-
     public override void Shutdown()
     {
         _controls.Clear();

@@ -24,14 +24,8 @@ public sealed class PrefStore
 
     private readonly TroubleOnce _trouble = new();
 
-    // The background writer: the latest bytes waiting, whether the worker is running, and what
-    // its last write came to, all under the gate. Only the worker touches the disk meanwhile.
-    private readonly object _gate = new();
-    private byte[]? _waiting;
-    private bool _writerRunning;
-    private Task? _writer;
-    private WriteResult? _doneResult;
-    private Exception? _doneError;
+    // Set when the store has a file: it carries the writes made off the frame.
+    private readonly BackgroundFileWriter? _background;
 
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public PrefStore()
@@ -41,6 +35,7 @@ public sealed class PrefStore
     public PrefStore(string path)
     {
         FilePath = path;
+        _background = new BackgroundFileWriter(path, WriteFile);
         Load();
     }
 
@@ -57,16 +52,7 @@ public sealed class PrefStore
     public bool WritesInBackground { get; set; }
 
     /// <summary>Whether a background write is under way or waiting.</summary>
-    public bool IsWriting
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _writerRunning;
-            }
-        }
-    }
+    public bool IsWriting => _background?.IsWriting ?? false;
 
     public bool IsDirty => _dirtySince >= 0;
 
@@ -140,64 +126,15 @@ public sealed class PrefStore
         using var measured = AllocationProfile.Measure(typeof(PrefStore));
         var bytes = Serialize();
         _dirtySince = -1;
-        lock (_gate)
-        {
-            _waiting = bytes;
-            if (!_writerRunning)
-            {
-                _writerRunning = true;
-                _writer = Task.Run(WriteWaiting);
-            }
-        }
-    }
-
-    // The worker: writes the newest waiting copy until none is left.
-    private void WriteWaiting()
-    {
-        while (true)
-        {
-            byte[]? bytes;
-            lock (_gate)
-            {
-                bytes = _waiting;
-                _waiting = null;
-                if (bytes is null)
-                {
-                    _writerRunning = false;
-                    return;
-                }
-            }
-
-            WriteResult? result = null;
-            Exception? error = null;
-            try
-            {
-                result = WriteFile(bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e;
-            }
-
-            lock (_gate)
-            {
-                _doneResult = result;
-                _doneError = error;
-            }
-        }
+        _background!.Submit(bytes);
     }
 
     // What the worker's last write came to, told on the frame's thread as a write made there would be.
     private void TakeBackgroundOutcome()
     {
-        WriteResult? result;
-        Exception? error;
-        lock (_gate)
+        if (_background is null || !_background.TakeOutcome(out var result, out var error))
         {
-            result = _doneResult;
-            error = _doneError;
-            _doneResult = null;
-            _doneError = null;
+            return;
         }
 
         if (result is { } r)
@@ -227,13 +164,7 @@ public sealed class PrefStore
     /// <summary>Waits until the background writer has written everything handed to it.</summary>
     public void WaitForWrites()
     {
-        Task? writer;
-        lock (_gate)
-        {
-            writer = _writerRunning ? _writer : null;
-        }
-
-        writer?.Wait();
+        _background?.WaitForWrites();
         TakeBackgroundOutcome();
     }
 

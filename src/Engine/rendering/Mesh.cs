@@ -20,6 +20,15 @@ public sealed class Mesh : IAsset
     public Color[]? Colors;
     public int[] Indices = [];
 
+    /// <summary>
+    /// Per vertex, the bones that move it (for a <see cref="SkinnedMeshRenderer"/>); null for a
+    /// mesh that only ever moves as a whole.
+    /// </summary>
+    public BoneWeight[]? BoneWeights;
+
+    /// <summary>Whether every vertex has its bone weights.</summary>
+    public bool IsSkinned => BoneWeights is { } w && w.Length == Vertices.Length && w.Length > 0;
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; backends re-upload on change.</summary>
     public int Version { get; private set; }
 

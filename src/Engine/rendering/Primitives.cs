@@ -1,6 +1,6 @@
 namespace Brackwater.Engine.Rendering;
 
-/// <summary>Meshes made by code: boxes, spheres, capsules, cylinders, planes, cones.</summary>
+/// <summary>Meshes made by code: boxes, spheres, capsules, cylinders, planes, cones, skinned tubes.</summary>
 public static class Primitives
 {
     /// <summary>A unit box centred on the origin (size 1 on each axis).</summary>
@@ -105,6 +105,84 @@ public static class Primitives
         }
 
         return Make(name, v, n, uv, idx);
+    }
+
+    /// <summary>
+    /// A round-ended tube standing on the origin along +y, <paramref name="length"/> long
+    /// between the centres of its end caps, weighted to a chain of <paramref name="bones"/>
+    /// equal bones (bone j starts at height j · length / bones). Vertices between two bone
+    /// middles blend smoothly from one to the next, so the tube bends without creases.
+    /// </summary>
+    public static Mesh SkinnedTube(string name, int bones, float length, float radius, int rings = 24, int sides = 24)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(bones, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sides, 3);
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<int>();
+        int capRows = Math.Max(2, sides / 4);
+        int rows = 0;
+        void Row(float y, float ringRadius, float normalY)
+        {
+            float ny = normalY;
+            float nr = MathF.Sqrt(MathF.Max(0f, 1f - (ny * ny)));
+            for (int k = 0; k <= sides; k++)
+            {
+                float th = 2f * MathF.PI * k / sides;
+                var around = new Vector3(MathF.Sin(th), 0f, MathF.Cos(th));
+                v.Add((around * ringRadius) + new Vector3(0f, y, 0f));
+                n.Add(MathX.SafeNormalize((around * nr) + new Vector3(0f, ny, 0f)));
+                uv.Add(new Vector2((float)k / sides, (y + radius) / (length + (2f * radius))));
+            }
+
+            rows++;
+        }
+
+        for (int c = 0; c < capRows; c++)
+        {
+            float phi = MathF.PI * 0.5f * c / capRows;
+            Row(-radius * MathF.Cos(phi), radius * MathF.Sin(phi), -MathF.Cos(phi));
+        }
+
+        for (int r = 0; r <= rings; r++)
+        {
+            Row(length * r / rings, radius, 0f);
+        }
+
+        for (int c = capRows - 1; c >= 0; c--)
+        {
+            float phi = MathF.PI * 0.5f * c / capRows;
+            Row(length + (radius * MathF.Cos(phi)), radius * MathF.Sin(phi), MathF.Cos(phi));
+        }
+
+        for (int r = 0; r < rows - 1; r++)
+        {
+            for (int k = 0; k < sides; k++)
+            {
+                int a = (r * (sides + 1)) + k;
+                int b = a + sides + 1;
+                AddTri(idx, v, n, a, b, a + 1);
+                AddTri(idx, v, n, a + 1, b, b + 1);
+            }
+        }
+
+        var mesh = Make(name, v, n, uv, idx);
+        float segment = length / bones;
+        var weights = new BoneWeight[mesh.Vertices.Length];
+        for (int i = 0; i < weights.Length; i++)
+        {
+            // Position along the chain in bone lengths, measured from the middle of bone 0.
+            float u = Math.Clamp((mesh.Vertices[i].Y / segment) - 0.5f, 0f, bones - 1);
+            int lower = Math.Min((int)MathF.Floor(u), bones - 1);
+            float t = u - lower;
+            float s = t * t * (3f - (2f * t));
+            weights[i] = lower + 1 < bones && s > 0f ? new BoneWeight(lower, 1f - s, lower + 1, s) : BoneWeight.Single(lower);
+        }
+
+        mesh.BoneWeights = weights;
+        return mesh;
     }
 
     /// <summary>A cylinder along y of radius 0.5 and height 1, centred on the origin.</summary>

@@ -10,6 +10,8 @@ public static class RenderWorld
 
     public static LiveList<MeshRenderer> MeshRenderers { get; } = new();
 
+    public static LiveList<SkinnedMeshRenderer> SkinnedMeshRenderers { get; } = new();
+
     public static LiveList<Camera> Cameras { get; } = new();
 
     public static LiveList<Light> Lights { get; } = new();
@@ -64,6 +66,7 @@ public static class RenderWorld
     private static void Clear()
     {
         MeshRenderers.Clear();
+        SkinnedMeshRenderers.Clear();
         Cameras.Clear();
         Lights.Clear();
         Lines.Clear();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Brackwater.Engine.Content;
 
 namespace Brackwater.Engine.Sequencer;
@@ -5,108 +6,100 @@ namespace Brackwater.Engine.Sequencer;
 /// <summary>
 /// The cutscenes of the content folder: every cutscenes/NAME.cutscene.yaml becomes the asset
 /// "cutscene/NAME" that a director's Asset field names. Files are read when first asked for,
-/// so assets they name (clips, sprites) may be registered after this.
+/// so assets they name (clips, sprites) may be registered after this. The validator lists a
+/// folder's cutscene problems with those of its scenes and prefabs.
 /// </summary>
 public static class CutsceneFiles
 {
     public const string Kind = "cutscene";
 
-    public const string Folder = "cutscenes";
+    public const string Folder = ContentPaths.CutscenesFolder;
 
-    public const string Suffix = ".cutscene.yaml";
+    public const string Suffix = ContentPaths.CutsceneSuffix;
 
     /// <summary>
-    /// Registers every cutscene file of <paramref name="contentDir"/>; returns how many. A file
+    /// Registers every cutscene file of <paramref name="contentDir"/>, whose tracks may be of
+    /// the types in <paramref name="assemblies"/> besides the engine's; returns how many. A file
     /// that turns out broken when loaded is logged unless <paramref name="logProblems"/> is off
-    /// (a check that lists every problem through <see cref="Check"/> would say it twice).
+    /// (validation lists every problem itself, so it would be said twice).
     /// </summary>
+    public static int Register(string contentDir, IEnumerable<Assembly> assemblies, bool logProblems = true)
+    {
+        var lib = new Lazy<ContentLibrary>(() => new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(assemblies))));
+        return Register(contentDir, lib, logProblems);
+    }
+
+    /// <summary>As above, with track types from every loaded assembly that builds on the engine, looked at on first load.</summary>
     public static int Register(string contentDir, bool logProblems = true)
     {
-        var files = Find(contentDir);
-        foreach (var path in files)
-        {
-            string name = NameOf(path);
-            string display = Display(contentDir, path);
-            Assets.Register(Kind, name, () => Load(name, path, display, logProblems));
-        }
-
-        return files.Count;
+        var lib = new Lazy<ContentLibrary>(() => new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(LoadedEngineUsers()))));
+        return Register(contentDir, lib, logProblems);
     }
 
-    /// <summary>Reads every cutscene file now and returns one line per problem ("file:line: problem").</summary>
-    public static List<string> Check(string contentDir)
-    {
-        var problems = new List<string>();
-        foreach (var path in Find(contentDir))
-        {
-            string display = Display(contentDir, path);
-            string? problem = Problem(NameOf(path), path, display, out _);
-            if (problem is not null)
-            {
-                problems.Add(problem);
-            }
-        }
+    internal static int Register(ContentLibrary lib, bool logProblems) => Register(lib.ContentDir, new Lazy<ContentLibrary>(lib), logProblems);
 
-        return problems;
+    /// <summary>A cutscene read from text with the engine's track types and the given ones; null and the problems when it is broken.</summary>
+    internal static Cutscene? Read(string name, string text, string file, IEnumerable<Assembly> assemblies, List<string> problems)
+    {
+        var report = new BuildReport(collect: true);
+        var cutscene = new CutsceneParser(new ComponentTypes(ContentSceneSource.WithEngine(assemblies)), report).Parse(text, file, name);
+        problems.AddRange(report.Errors);
+        return report.Errors.Count == 0 ? cutscene : null;
     }
 
-    private static Cutscene Load(string name, string path, string display, bool logProblems)
+    private static int Register(string contentDir, Lazy<ContentLibrary> lib, bool logProblems)
     {
-        string? problem = Problem(name, path, display, out var cutscene);
-        if (problem is null)
+        var names = ContentSceneSource.NamesIn(contentDir, Folder, Suffix);
+        foreach (var name in names)
         {
-            return cutscene!;
+            Assets.Register(Kind, name, () => Load(lib.Value, name, logProblems));
+        }
+
+        return names.Count;
+    }
+
+    private static Cutscene Load(ContentLibrary lib, string name, bool logProblems)
+    {
+        var report = new BuildReport(collect: true);
+        var cutscene = lib.LoadCutscene(name, report);
+        if (cutscene is not null)
+        {
+            return cutscene;
         }
 
         // A broken cutscene plays as an empty one rather than taking the level down.
         if (logProblems)
         {
-            Log.Error(problem);
+            foreach (var problem in report.Errors)
+            {
+                Log.Error(problem);
+            }
         }
 
         return new Cutscene(name);
     }
 
-    private static string? Problem(string name, string path, string display, out Cutscene? cutscene)
+    private static List<Assembly> LoadedEngineUsers()
     {
-        cutscene = null;
-        try
+        var engine = typeof(Cutscene).Assembly.GetName().Name;
+        var users = new List<Assembly>();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            cutscene = CutsceneReader.Read(name, ContentYaml.ReadFile(path), display);
-            return null;
+            if (assembly.IsDynamic)
+            {
+                continue;
+            }
+
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name == engine)
+                {
+                    users.Add(assembly);
+                    break;
+                }
+            }
         }
-        catch (CutsceneFileException e)
-        {
-            return e.Message;
-        }
-        catch (ContentSyntaxException e)
-        {
-            return display + ":" + e.Line + ": " + e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return display + ": not readable: " + e.Message;
-        }
+
+        return users;
     }
-
-    private static List<string> Find(string contentDir)
-    {
-        var dir = Path.Combine(contentDir, Folder);
-        var list = new List<string>();
-        if (Directory.Exists(dir))
-        {
-            list.AddRange(Directory.GetFiles(dir, "*" + Suffix));
-            list.Sort(StringComparer.Ordinal);
-        }
-
-        return list;
-    }
-
-    private static string NameOf(string path)
-    {
-        string file = Path.GetFileName(path);
-        return file[..^Suffix.Length];
-    }
-
-    private static string Display(string contentDir, string path) => Path.GetRelativePath(contentDir, path).Replace('\\', '/');
 }

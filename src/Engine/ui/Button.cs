@@ -20,6 +20,12 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     /// <summary>The graphic tinted for feedback; the first graphic on this object when unset.</summary>
     public Graphic? TargetGraphic;
 
+    /// <summary>
+    /// The rect that grows on hover and shrinks on press; this object's own when unset. A button
+    /// whose shadow lies under its face inside it scales the face alone, so the shadow stays put.
+    /// </summary>
+    public RectTransform? ScaleTarget;
+
     public Color NormalColor = Color.White;
 
     public Color HighlightedColor = new(0.95f, 0.95f, 0.95f, 1f);
@@ -137,7 +143,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
             g.StateTint = _tint;
         }
 
-        if (GetComponent<RectTransform>() is { } rt)
+        if ((ScaleTarget ?? GetComponent<RectTransform>()) is { } rt)
         {
             rt._feedbackScale = _scale;
         }

@@ -16,7 +16,7 @@ public static class SpriteFactory
     {
         radius = Math.Max(1, radius);
         int border = radius + 2;
-        int size = (border * 2) + 2;
+        int size = PanelSize(radius);
         var r = new SpriteRaster(size, size);
         var c = new Vector2(size * 0.5f);
         var half = new Vector2((size * 0.5f) - 1);
@@ -29,7 +29,7 @@ public static class SpriteFactory
     {
         radius = Math.Max(1, radius);
         int border = radius + 2;
-        int size = (border * 2) + 2;
+        int size = PanelSize(radius);
         var r = new SpriteRaster(size, size);
         var c = new Vector2(size * 0.5f);
         var half = new Vector2((size * 0.5f) - 1);
@@ -60,7 +60,7 @@ public static class SpriteFactory
     /// </summary>
     public static Sprite SoftShadow(int radius = 32, int blur = 24, string? name = null)
     {
-        int border = radius + (2 * blur) + 1;
+        int border = ShadowBorder(radius, blur);
         int size = (border * 2) + 2;
         var r = new SpriteRaster(size, size);
         var c = new Vector2(size * 0.5f);
@@ -78,7 +78,7 @@ public static class SpriteFactory
     }
 
     /// <summary>An icon on a square of <paramref name="size"/> pixels; white except the coin.</summary>
-    public static Sprite Icon(UiIcon icon, int size = 128)
+    public static Sprite Icon(UiIcon icon, int size = IconSize)
     {
         var r = new SpriteRaster(size, size);
         float k = size / 128f;
@@ -253,19 +253,33 @@ public static class SpriteFactory
     /// </summary>
     public static void RegisterStandardSprites()
     {
-        Assets.Register("sprite", "panel", static () => RoundedPanel(UiTheme.CornerRadius, "panel"));
-        Assets.Register("sprite", "panel-small", static () => RoundedPanel(UiTheme.SmallCornerRadius, "panel-small"));
-        Assets.Register("sprite", "outline", static () => RoundedOutline(UiTheme.CornerRadius, 6, "outline"));
-        Assets.Register("sprite", "circle", static () => Circle(128, "circle"));
-        Assets.Register("sprite", "ring", static () => Ring(128, 12, "ring"));
-        Assets.Register("sprite", "shadow", static () => SoftShadow(UiTheme.CornerRadius, UiTheme.ShadowBlur, "shadow"));
+        // Each is registered at its size and painted when first drawn, so a level that names a
+        // dozen pictures does not rasterise them while it loads (nor ever, when nothing draws).
+        int panel = PanelSize(UiTheme.CornerRadius);
+        int small = PanelSize(UiTheme.SmallCornerRadius);
+        int shadowBorder = ShadowBorder(UiTheme.CornerRadius, UiTheme.ShadowBlur);
+        Later("panel", panel, new Vector4(UiTheme.CornerRadius + 2), static () => RoundedPanel(UiTheme.CornerRadius, "panel"));
+        Later("panel-small", small, new Vector4(UiTheme.SmallCornerRadius + 2), static () => RoundedPanel(UiTheme.SmallCornerRadius, "panel-small"));
+        Later("outline", panel, new Vector4(UiTheme.CornerRadius + 2), static () => RoundedOutline(UiTheme.CornerRadius, 6, "outline"));
+        Later("circle", 128, default, static () => Circle(128, "circle"));
+        Later("ring", 128, default, static () => Ring(128, 12, "ring"));
+        Later("shadow", (shadowBorder * 2) + 2, new Vector4(shadowBorder), static () => SoftShadow(UiTheme.CornerRadius, UiTheme.ShadowBlur, "shadow"));
         Assets.Register("sprite", "white", static () => Solid("white", 4, 4));
         foreach (var icon in Enum.GetValues<UiIcon>())
         {
             var i = icon;
-            Assets.Register("sprite", "icon-" + IconName(i), () => Icon(i));
+            Later("icon-" + IconName(i), IconSize, default, () => Icon(i));
         }
     }
+
+    private const int IconSize = 128;
+
+    private static int PanelSize(int radius) => (Math.Max(1, radius) + 2) * 2 + 2;
+
+    private static int ShadowBorder(int radius, int blur) => radius + (2 * blur) + 1;
+
+    private static void Later(string name, int size, Vector4 border, Func<Sprite> make) =>
+        Assets.Register("sprite", name, () => new Sprite(name, size, size, () => make().Pixels, border));
 
     /// <summary>A standard sprite by name (see <see cref="RegisterStandardSprites"/>), registering them on first use.</summary>
     public static Sprite Standard(string name)

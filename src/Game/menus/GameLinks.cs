@@ -61,8 +61,19 @@ public sealed class GameLinks
         }
 
         if (stream.Documents.Count == 0
-            || stream.Documents[0].RootNode is not YamlMappingNode root
-            || !root.Children.TryGetValue(new YamlScalarNode("links"), out var node)
+            || stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            return new GameLinks();
+        }
+
+        // Keys of a later format may mean something else; no address beats a wrong one.
+        if (ContentFormat.Problem(root, out int line) is { } problem)
+        {
+            Log.Warning($"{FileName}:{line}: {problem}");
+            return new GameLinks();
+        }
+
+        if (!root.Children.TryGetValue(new YamlScalarNode("links"), out var node)
             || node is not YamlMappingNode links)
         {
             return new GameLinks();

@@ -42,10 +42,19 @@ public sealed class GroundSafetyNet : Component
     public Vector3 AreaMax;
 
     private const float ProbeLift = 0.5f;
+
+    // How far below her feet the ground must be for a spot to be remembered as firm.
+    private const float FirmReach = 0.6f;
     private readonly WaitSeconds _wait = new(0.3f);
     private Tarn.CharacterController? _controller;
     private Rigidbody? _body;
     private float _offFor;
+
+    // Where the footprint round her feet was last looked at: it is looked at again once she has
+    // moved a fraction of its radius, not every frame, since the spot it proves safe is only
+    // needed after she has been off the ground for a while.
+    private Vector3 _footprintCheckedAt;
+    private bool _footprintChecked;
 
     /// <summary>Where she last stood firmly on walkable ground.</summary>
     public Vector3 LastSafePosition { get; private set; }
@@ -71,13 +80,17 @@ public sealed class GroundSafetyNet : Component
     protected override void OnLateFrame()
     {
         var feet = Transform.Position;
-        IsOffGround = !IsOnPlayableGround(feet);
+        bool groundUnder = GroundUnder(feet, GroundReach, GroundMask, WaterMask, out float height);
+        IsOffGround = !(groundUnder && InArea(feet));
         if (!IsOffGround)
         {
             _offFor = 0f;
             if (!Rescuing && (_controller is null || _controller.IsGrounded))
             {
-                Remember();
+                // The probe just made is the centre of the footprint: its hit tells whether the
+                // ground lies within the firm reach, with no second ray down the same line.
+                bool firm = feet.Y - height <= FirmReach;
+                Remember(feet, firm ? height : float.NegativeInfinity, throttled: true);
             }
 
             return;
@@ -131,16 +144,33 @@ public sealed class GroundSafetyNet : Component
     private void Remember()
     {
         var feet = Transform.Position;
-        if (!GroundBelow(feet, 0.6f, out float h) || !InArea(feet))
+        Remember(feet, GroundBelow(feet, FirmReach, out float h) ? h : float.NegativeInfinity, throttled: false);
+    }
+
+    /// <param name="feet">where her feet are</param>
+    /// <param name="h">the firm ground's top under them; negative infinity when there is none within reach</param>
+    /// <param name="throttled">whether a footprint looked at a moment ago nearby is taken as still looked at</param>
+    private void Remember(Vector3 feet, float h, bool throttled)
+    {
+        if (float.IsNegativeInfinity(h) || !InArea(feet))
         {
             return;
         }
+
+        float recheck = FootprintRadius * 0.5f;
+        if (throttled && _footprintChecked && Vector3.DistanceSquared(feet, _footprintCheckedAt) < recheck * recheck)
+        {
+            return;
+        }
+
+        _footprintCheckedAt = feet;
+        _footprintChecked = true;
 
         // Only a spot with ground all round her feet: put back on the lip of an edge she would slip off again.
         for (int i = 0; i < 4; i++)
         {
             var side = new Vector3(i == 0 ? 1f : i == 1 ? -1f : 0f, 0f, i == 2 ? 1f : i == 3 ? -1f : 0f) * FootprintRadius;
-            if (!GroundBelow(feet + side, 0.6f, out _))
+            if (!GroundBelow(feet + side, FirmReach, out _))
             {
                 return;
             }

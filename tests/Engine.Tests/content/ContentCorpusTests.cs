@@ -37,9 +37,7 @@ public class ContentCorpusTests : EngineTest
             var assemblies = new[] { typeof(ContentCorpusTests).Assembly, typeof(Tarn.GameManager).Assembly };
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
-            CutsceneFiles.Register(folder.FullName, logProblems: false);
-            var errors = CutsceneFiles.Check(folder.FullName);
-            errors.AddRange(ContentValidator.ValidateAll(folder.FullName, assemblies));
+            var errors = ContentValidator.ValidateAll(folder.FullName, assemblies);
 
             long allocatedMb = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) >> 20;
             var error = Assert.Single(errors);

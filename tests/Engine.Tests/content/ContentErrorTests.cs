@@ -261,6 +261,14 @@ public class ContentErrorTests : ContentTest
             """, 3, "A", null, "a second Solo in 'Bad', where there may be only one; the first is on 'A'"
         },
         {
+            """
+            format: 9
+            objects:
+              - name: A
+                components: [Probe]
+            """, 1, null, null, "the file is written in content format 9, but this build reads format 1 only"
+        },
+        {
             "objects: " + new string('[', 100_000), 1, null, null, "nest deeper than 64 levels"
         },
         {

@@ -107,6 +107,21 @@ public sealed class OtherSolo : Component
 {
 }
 
+/// <summary>A component wired to parts it cannot work without, and one it can.</summary>
+public sealed class Wired : Component
+{
+    [Required]
+    public Probe? Part;
+
+    [Required]
+    public SceneObject? Panel;
+
+    [Required]
+    public Probe[] Rows = [];
+
+    public Probe? Spare;
+}
+
 /// <summary>Builds a content folder of scene and prefab files for one test.</summary>
 public sealed class ContentFolder : IDisposable
 {
@@ -128,6 +143,21 @@ public sealed class ContentFolder : IDisposable
     public ContentFolder Prefab(string name, string yaml)
     {
         File.WriteAllText(ContentPaths.PrefabPath(Dir, name), yaml);
+        return this;
+    }
+
+    /// <summary>Writes a file of the samples folder, named in full (NAME.scene.yaml or NAME.prefab.yaml).</summary>
+    public ContentFolder Sample(string fileName, string yaml)
+    {
+        Directory.CreateDirectory(Path.Combine(Dir, ContentPaths.SamplesFolder));
+        File.WriteAllText(Path.Combine(Dir, ContentPaths.SamplesFolder, fileName), yaml);
+        return this;
+    }
+
+    public ContentFolder Cutscene(string name, string yaml)
+    {
+        Directory.CreateDirectory(Path.Combine(Dir, ContentPaths.CutscenesFolder));
+        File.WriteAllText(ContentPaths.CutscenePath(Dir, name), yaml);
         return this;
     }
 

@@ -83,6 +83,28 @@ public class ContentValidatorTests : ContentTest
         Assert.Single(errors, x => x.StartsWith("prefabs/Broken.prefab.yaml:4: object 'Broken',", StringComparison.Ordinal));
     }
 
+    // Every kind of content file, read at the format this build writes and then marked as a
+    // later one: the same text turns into one error at the key's line naming both versions.
+    [Theory]
+    [InlineData("scenes/One.scene.yaml", "# the yard\nformat: {0}\nobjects: [{{name: A, components: [Probe]}}]", 2)]
+    [InlineData("prefabs/Frame.prefab.yaml", "root: {{components: [Kinds]}}\nformat: {0}", 2)]
+    [InlineData("cutscenes/Show.cutscene.yaml", "format: {0}\ntracks: [{{type: markers}}]", 1)]
+    [InlineData("materials.yaml", "format: {0}\nmaterials: [{{name: mud, color: \"#806040\"}}]", 1)]
+    [InlineData("settings.yaml", "# the build's own\n\nformat: {0}\nlinks: {{}}", 3)]
+    public void AFileOfALaterFormatIsOneErrorNamingFileVersionAndTheFormatsRead(string file, string text, int line)
+    {
+        var path = Path.Combine(Folder.Dir, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+
+        System.IO.File.WriteAllText(path, string.Format(System.Globalization.CultureInfo.InvariantCulture, text, 1));
+        Assert.Empty(Validate());
+
+        System.IO.File.WriteAllText(path, string.Format(System.Globalization.CultureInfo.InvariantCulture, text, 2));
+        var error = Assert.Single(Validate());
+        Assert.Equal($"{file}:{line}: the file is written in content format 2, but this build reads format 1 only", error);
+        Assets.Unregister("cutscene", "Show");
+    }
+
     [Fact]
     public void AFolderWithoutScenesIsAnError()
     {

@@ -84,4 +84,27 @@ public sealed class ButtonTests : UiTest
         Assert.Equal(button.DisabledColor, image.StateTint);
         Assert.Equal(200, button.GetComponent<RectTransform>()!.ScreenRect.Width, 0.01f);
     }
+
+    [Fact]
+    public void A_button_with_a_scale_target_shrinks_that_part_alone_and_lets_it_go_when_disabled()
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        var root = Rect(canvas.Transform, new Vector2(200, 100), Vector2.Zero);
+        var shadow = Box(root.Transform, new Vector2(200, 100), new Vector2(0, -8), "Shadow");
+        shadow.RaycastTarget = false;
+        var face = Box(root.Transform, new Vector2(200, 100), Vector2.Zero, "Face");
+        var button = root.Object.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.ScaleTarget = face.RectTransform;
+        Frames(1);
+        Pointer(At(0, 0), true);
+        Frames(30);
+        Assert.Equal(200 * button.PressedScale, face.RectTransform.ScreenRect.Width, 0.01f);
+        Assert.Equal(200, root.ScreenRect.Width, 0.01f);
+        Assert.Equal(200, shadow.RectTransform.ScreenRect.Width, 0.01f);
+
+        Pointer(At(0, 0), false);
+        button.Enabled = false;
+        Assert.Equal(200, face.RectTransform.ScreenRect.Width, 0.01f);
+    }
 }

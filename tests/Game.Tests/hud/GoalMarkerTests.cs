@@ -109,6 +109,27 @@ public class GoalMarkerTests : HudTest
     }
 
     [Fact]
+    public void AGoalSwitchedOnMidLevelShowsAMarkerMadeWhileTheLevelLoaded()
+    {
+        Boot();
+        var system = Indicators();
+        Goal("Fountain", new Vector3(0, 0, 12));
+        var later = Goal("Door", new Vector3(30, 0, 5), active: false);
+        Frames(2);
+        int made = system.Transform.ChildCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later.Object.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Frames(1);
+
+        Assert.Equal(2, ShownMarkers(system).Count);
+        Assert.Same(later.Transform, later.Marker!.Target);
+        Assert.Equal(made, system.Transform.ChildCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ChangeHudMeasuresTheShownDistanceFromTheNewTransform()
     {
         Boot();

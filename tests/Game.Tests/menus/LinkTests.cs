@@ -61,4 +61,18 @@ public class LinkTests : GameTest
         Assert.Equal("", links.RateUs);
         Assert.False(LinkOpener.Open(links.RateUs));
     }
+
+    // Settings written before the format key existed read as the first format.
+    [Theory]
+    [InlineData("format: 1\n", true)]
+    [InlineData("", true)]
+    [InlineData("format: 2\n", false)]
+    [InlineData("format: [1]\n", false)]
+    public void SettingsOfAFormatThisBuildDoesNotReadGiveNoAddressesAndSayWhy(string format, bool read)
+    {
+        var links = GameLinks.Parse(format + "links: {RateUs: https://a.example/rate}\n");
+
+        Assert.Equal(read ? "https://a.example/rate" : "", links.RateUs);
+        Assert.Equal(!read, Lines.Any(l => l.StartsWith("warning: settings.yaml:1: the file is written in content format", StringComparison.Ordinal)));
+    }
 }

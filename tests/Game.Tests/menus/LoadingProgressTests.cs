@@ -69,7 +69,7 @@ public class LoadingProgressTests : MenuContentTest
     [Fact]
     public void TheLevelsOwnCardShowsTheNextSceneBeingBuilt()
     {
-        Brackwater.Engine.Sequencer.CutsceneFiles.Register(ContentDir);
+        Brackwater.Engine.Sequencer.CutsceneFiles.Register(ContentDir, [typeof(UIManager).Assembly]);
         Prefs.SetInt(PrefKeys.UnlockLevel, 1);
         Load("Level1");
         Seconds(0.5f);

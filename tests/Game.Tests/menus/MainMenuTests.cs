@@ -260,10 +260,26 @@ public class SplashTests : GameTest
     }
 
     [Fact]
+    public void GoingToTheBackgroundDuringTheSplashQuits()
+    {
+        SceneManager.AddSource(new CodeSceneSource().Add("MainMenu", b => b.CreateObject("Menu")));
+        LoadScene("Splash", b => Make<Splash>(b, "Splash"));
+        Seconds(2f);
+        Assert.False(Runtime.QuitRequested);
+        Runtime.InBackground = true;
+        Frames(1);
+        Assert.True(Runtime.QuitRequested);
+    }
+}
+
+/// <summary>The splash screen as the game ships it, built from its content file.</summary>
+public class SplashScreenTests : MenuContentTest
+{
+    [Fact]
     public void TheSplashBarFillsInsideItsRoundedTrackAndNothingLiesBelowIt()
     {
         SceneManager.AddSource(new CodeSceneSource().Add("MainMenu", b => b.CreateObject("Menu")));
-        LoadScene("Splash", b => Make<SplashView>(b, "Splash"));
+        Load("Splash");
         Seconds(Splash.ShowSeconds * 0.1f);
         var images = Objects.FindAll<Image>();
         var track = images.Single(i => i.Object.Name == "Bar");
@@ -286,17 +302,5 @@ public class SplashTests : GameTest
             bool fullScreen = r.Width >= screen.X - 1 && r.Height >= screen.Y - 1;
             Assert.True(fullScreen || r.Y >= bar.Y - 1, $"{image.Object.Name} reaches down to {r.Y}");
         }
-    }
-
-    [Fact]
-    public void GoingToTheBackgroundDuringTheSplashQuits()
-    {
-        SceneManager.AddSource(new CodeSceneSource().Add("MainMenu", b => b.CreateObject("Menu")));
-        LoadScene("Splash", b => Make<Splash>(b, "Splash"));
-        Seconds(2f);
-        Assert.False(Runtime.QuitRequested);
-        Runtime.InBackground = true;
-        Frames(1);
-        Assert.True(Runtime.QuitRequested);
     }
 }

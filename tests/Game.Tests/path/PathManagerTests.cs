@@ -120,11 +120,16 @@ public class PathManagerTests : GameTest
         Assert.Same(first, level.Line);
         Assert.Equal(firstPoints, level.Line.Positions);
 
+        // Once faded, the next hint redraws from where the player is now, on the same line object
+        // (a hint never makes a new one), so it allocates nothing but its routines.
         Seconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         level.Manager.FindPath();
-        Assert.NotSame(first, level.Line);
-        Assert.True(first.Object.IsDestroyed);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, level.Line);
+        Assert.False(first.Object.IsDestroyed);
         Assert.Equal(PathFixture.Raised(new Vector3(-2, 0, 3)), level.Line.Positions[0]);
+        Assert.InRange(allocated, 0, 512);
         Assert.Equal(1, LineObjects());
     }
 

@@ -69,6 +69,27 @@ public sealed class GroundSafetyNetTests : MotionTest
         Assert.Contains(Lines, l => l == "log: Player is back on firm ground");
     }
 
+    [Fact]
+    public void While_she_walks_the_safe_spot_keeps_within_half_a_footprint_of_her_feet()
+    {
+        Level(start: new Vector3(0f, 0f, 0f));
+        Stick(1f, 0f);
+        float widest = 0f;
+        var from = Body.Transform.Position;
+        for (int i = 0; i < 240; i++)
+        {
+            Frames(1);
+            var feet = Body.Transform.Position;
+            var flat = new Vector3(feet.X - _net.LastSafePosition.X, 0f, feet.Z - _net.LastSafePosition.Z);
+            widest = MathF.Max(widest, flat.Length());
+        }
+
+        // Looked at again every half radius, plus the last frame's step.
+        Assert.True(Body.Transform.Position.X - from.X > 3f, "she should have walked a few metres");
+        Assert.InRange(widest, 0f, (_net.FootprintRadius * 0.5f) + 0.15f);
+        Assert.False(_net.IsOffGround);
+    }
+
     [Theory]
     [InlineData("below the floor", 0f, -3f, 0f)]
     [InlineData("out of the area", 0f, 0f, 20f)]

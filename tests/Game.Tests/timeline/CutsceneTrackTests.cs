@@ -107,7 +107,8 @@ public class CutsceneTrackTests : GameTest
         Assets.Register("profile", "dusk", new PostProcessProfile("dusk"));
         try
         {
-            var asset = CutsceneReader.Read("talk", """
+            var problems = new List<string>();
+            var asset = CutsceneFiles.Read("talk", """
                 tracks:
                   - type: SubtitleTrack
                     stream: Subtitles
@@ -116,7 +117,7 @@ public class CutsceneTrackTests : GameTest
                   - type: PostProcessTrack
                     stream: Grade
                     clips: [{start: 0, duration: 2, Profile: profile/dusk}]
-                """, "cutscenes/talk.cutscene.yaml");
+                """, "cutscenes/talk.cutscene.yaml", [typeof(SubtitleTrack).Assembly], problems) ?? throw new Xunit.Sdk.XunitException(string.Join("\n", problems));
             var (label, panel) = Overlay();
             var volume = new SceneObject("Volume").AddComponent<PostProcessVolume>();
             var d = Director(asset);

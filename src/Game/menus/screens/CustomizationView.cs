@@ -1,24 +1,26 @@
 using Brackwater.Engine.UI;
 
 /// <summary>
-/// The character screen as it stands for now: both playable characters on the stage, the
-/// way back to the main menu and on to the level grid. The wardrobe and shop come later.
+/// Wires the character screen's buttons to the <see cref="MenuSceneLoader"/> on the same object:
+/// back to the main menu, on to the level grid. The wardrobe and shop come later.
 /// </summary>
 public sealed class CustomizationView : Component
 {
+    [Required]
+    public Button? Back;
+
+    [Required]
+    public Button? Play;
+
+    /// <summary>The loading card shown while the next screen builds.</summary>
+    [Required]
+    public SceneObject? Loading;
+
     protected override void OnCreated()
     {
         var loader = GetComponent<MenuSceneLoader>() ?? Object.AddComponent<MenuSceneLoader>();
-        var canvas = MenuUi.Screen(Transform, "Characters Canvas");
-        var root = canvas.Transform;
-        MenuUi.Title(root, "Characters", new Vector2(0, 420), 110f);
-        var note = UiBuilder.CreatePanel("Note", root, new Vector2(760, 90), new Vector2(0, 300), UiTheme.PanelDark);
-        UiBuilder.CreateLabel("Text", note.Transform, "Outfits and the shop open soon", UiTheme.SmallSize, Color.White, new Vector2(720, 70), bold: true);
-        var back = UiBuilder.CreateIconButton("Back", root, UiIcon.ArrowLeft);
-        MenuUi.Pin(back, new Vector2(0, 1), new Vector2(110, -100));
-        back.OnClick.AddListener(() => loader.LoadScene("MainMenu"));
-        var play = UiBuilder.CreateButton("Play", root, "Play", new Vector2(0, -420), MenuUi.Play, new Vector2(460, 130));
-        play.OnClick.AddListener(() => loader.LoadScene("LevelSelection"));
-        loader.Loading ??= MenuUi.LoadingOverlay(root);
+        Back?.OnClick.AddListener(() => loader.LoadScene("MainMenu"));
+        Play?.OnClick.AddListener(() => loader.LoadScene("LevelSelection"));
+        loader.Loading ??= Loading;
     }
 }

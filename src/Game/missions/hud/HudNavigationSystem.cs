@@ -38,6 +38,26 @@ public sealed class HudNavigationSystem : FrameworkManager<HudNavigationSystem>
         }
     }
 
+    // Every target in the level gets its marker made while the level loads, so a goal the hints
+    // switch on mid-level shows without copying the template in that frame.
+    protected override void OnStart()
+    {
+        var elements = Objects.FindAll<HudNavigationElement>(includeInactive: true);
+        int owed = 0;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            if (!elements[i].Marker.IsAlive())
+            {
+                owed++;
+            }
+        }
+
+        while (_spare.Count < owed && MakeMarker() is { } made)
+        {
+            _spare.Add(made);
+        }
+    }
+
     /// <summary>Measures from <paramref name="player"/> from now on and sets up every indicator in the loaded scenes again.</summary>
     public void ChangePlayer(Transform player)
     {
@@ -100,11 +120,18 @@ public sealed class HudNavigationSystem : FrameworkManager<HudNavigationSystem>
             }
         }
 
+        return MakeMarker();
+    }
+
+    private ScreenMarker? MakeMarker()
+    {
         if (Marker is null || !Object.IsAlive())
         {
             return null;
         }
 
-        return Objects.Instantiate(Marker, Transform);
+        var made = Objects.Instantiate(Marker, Transform);
+        made.Object.SetActive(false);
+        return made;
     }
 }

@@ -61,6 +61,7 @@ public sealed class PathManager : FrameworkManager<PathManager>
     public List<PathTarget> pathtargets = new();
 
     private Routine? _fade;
+    private Gradient? _freshGradient;
     private Routine? _trail;
 
     // The fade's waits, kept so a fade that starts while the player walks makes nothing.
@@ -84,6 +85,7 @@ public sealed class PathManager : FrameworkManager<PathManager>
         pathLine.Alignment = LineAlignment.TransformZ;
         pathLine.CastShadows = false;
         pathLine.ReceiveShadows = false;
+        _freshGradient = pathLine.ColorGradient;
         pathTrail = followObject.IsAlive() ? followObject.GetComponentInChildren<ParticleEffect>(true) : null;
     }
 
@@ -143,8 +145,18 @@ public sealed class PathManager : FrameworkManager<PathManager>
             return;
         }
 
-        DeletePath();
-        InitPath();
+        // The line object is kept from one hint to the next: making it again costs a new object
+        // and renderer each time. A fresh line's look is put back, as if it were new.
+        if (pathLine.IsAlive() && pathLine.Object.IsAlive())
+        {
+            pathLine.ColorGradient = _freshGradient ?? pathLine.ColorGradient;
+        }
+        else
+        {
+            DeletePath();
+            InitPath();
+        }
+
         Draw(source.Position, destination.Position);
         StartFade();
     }
