@@ -1,4 +1,3 @@
-using System.Collections;
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Events;
 using Brackwater.Engine.Tween;
@@ -22,6 +21,9 @@ public sealed class CharacterHealth : Component, IDamageAble
     public const float BarScale = 100f;
 
     public const float DamageBarDelay = 0.5f;
+
+    // Hits land at most every hit pause plus a window apart; a few pending bar moves cover any fight.
+    private const int PendingBarUpdates = 8;
     public const float DamageBarTweenTime = 1f;
 
     private static readonly int DamageReceivingId = Animator.StringToHash("DamageReceiving");
@@ -56,8 +58,13 @@ public sealed class CharacterHealth : Component, IDamageAble
     // also when this fighter is switched off or unloaded before the pause ends.
     private Animator? _pausedSelf;
     private Animator? _pausedEnemy;
-    private Routine? _pauseRoutine;
-    private Routine? _recoverRoutine;
+    private bool _pausing;
+
+    // Plain clocks instead of timed routines, so that a hit allocates nothing.
+    private float _recoverUntil;
+    private float _pauseUntilReal;
+    private readonly float[] _barDue = new float[PendingBarUpdates];
+    private int _barsPending;
 
     /// <summary>The attacker of the last accepted hit.</summary>
     public Animator? LastAttacker => _lastAttacker;
@@ -70,13 +77,38 @@ public sealed class CharacterHealth : Component, IDamageAble
         currentHealth = MaxHealth;
     }
 
+    protected override void OnFrame()
+    {
+        if (_pausing && Time.UnscaledNow >= _pauseUntilReal)
+        {
+            EndHitPause();
+        }
+
+        if (Recovering && Time.Now >= _recoverUntil)
+        {
+            Recovering = false;
+        }
+
+        if (_barsPending > 0 && Time.Now >= _barDue[0])
+        {
+            for (int i = 1; i < _barsPending; i++)
+            {
+                _barDue[i - 1] = _barDue[i];
+            }
+
+            _barsPending--;
+            AnimateHealth();
+        }
+    }
+
     protected override void OnDisabled()
     {
         EndHitPause();
 
-        // The routine that would clear it stopped with the object; a fighter woken again must
-        // not stay untouchable for good.
+        // Its clock stopped with the object; a fighter woken again must not stay untouchable
+        // for good, nor see bar moves that were due while it slept.
         Recovering = false;
+        _barsPending = 0;
     }
 
     protected override void OnDestroyed() => EndHitPause();
@@ -108,8 +140,7 @@ public sealed class CharacterHealth : Component, IDamageAble
         }
 
         Recovering = true;
-        StopRoutine(_recoverRoutine);
-        _recoverRoutine = StartRoutine(RecoverAfter(Data.RecoverTime));
+        _recoverUntil = Time.Now + Data.RecoverTime;
 
         BeginHitPause(animator, enemy, Data.HitPause);
 
@@ -134,7 +165,10 @@ public sealed class CharacterHealth : Component, IDamageAble
             HealthBar.FillAmount = currentHealth / BarScale;
         }
 
-        StartRoutine(AnimateHealthLater());
+        if (_barsPending < PendingBarUpdates)
+        {
+            _barDue[_barsPending++] = Time.Now + DamageBarDelay;
+        }
     }
 
     /// <summary>Eases the lagging bar to the current health.</summary>
@@ -177,13 +211,6 @@ public sealed class CharacterHealth : Component, IDamageAble
         }
     }
 
-    private IEnumerator RecoverAfter(float seconds)
-    {
-        yield return new WaitSeconds(seconds);
-        Recovering = false;
-        _recoverRoutine = null;
-    }
-
     private void BeginHitPause(Animator? self, Animator? enemy, float seconds)
     {
         EndHitPause();
@@ -199,25 +226,15 @@ public sealed class CharacterHealth : Component, IDamageAble
             enemy.speed = HitPauseSpeed;
         }
 
-        _pauseRoutine = StartRoutine(HitPauseFor(seconds));
-    }
-
-    // Real time, so a pause of the game that falls inside the hit pause cannot hold both
-    // fighters at half speed until play resumes.
-    private IEnumerator HitPauseFor(float seconds)
-    {
-        yield return new WaitRealSeconds(seconds);
-        _pauseRoutine = null;
-        EndHitPause();
+        // Real time, so a pause of the game that falls inside the hit pause cannot hold both
+        // fighters at half speed until play resumes.
+        _pausing = true;
+        _pauseUntilReal = Time.UnscaledNow + seconds;
     }
 
     private void EndHitPause()
     {
-        if (_pauseRoutine is not null)
-        {
-            StopRoutine(_pauseRoutine);
-            _pauseRoutine = null;
-        }
+        _pausing = false;
 
         if (_pausedSelf.IsAlive())
         {
@@ -231,11 +248,5 @@ public sealed class CharacterHealth : Component, IDamageAble
 
         _pausedSelf = null;
         _pausedEnemy = null;
-    }
-
-    private IEnumerator AnimateHealthLater()
-    {
-        yield return new WaitSeconds(DamageBarDelay);
-        AnimateHealth();
     }
 }

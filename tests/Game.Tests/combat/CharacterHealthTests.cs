@@ -219,4 +219,22 @@ public class CharacterHealthTests : CombatTest
         Assert.False(Foe.Health.IsDead);
         Assert.False(Foe.Animator.GetBool("isdead"));
     }
+
+    [Fact]
+    public void AnAcceptedHitAndItsAftermathAllocateNothing()
+    {
+        LoadArena();
+        var blow = Blow(Hero, damage: 10f);
+        Foe.Health.Damage(blow);
+        Seconds(2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Foe.Health.Damage(blow);
+        Seconds(2f);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(80f, Foe.Health.currentHealth);
+        Assert.Equal(0.8f, Foe.Health.DamageBar!.Value, 3);
+        Assert.Equal(0L, spent);
+    }
 }
