@@ -7,7 +7,7 @@ namespace Brackwater.Engine.Animation;
 /// (or moves the object itself); animation events fire as clip time passes them. The
 /// <see cref="AnimationSystem"/> evaluates every enabled animator once per frame after the routines.
 /// </summary>
-public sealed class Animator : Component, ISystemMember
+public sealed class Animator : Component
 {
     public AnimatorController? controller;
 
@@ -53,19 +53,12 @@ public sealed class Animator : Component, ISystemMember
     private IAnimatorMove? _mover;
     private int _componentCount = -1;
     private float _speed = 1f;
-    internal int _systemSlot = -1;
 
     public Animator()
     {
         _pose = new AnimatorPoseMixer(_parameters);
         _machine = new AnimatorStateMachine(this, _parameters, _pose);
         _root = new AnimatorRootMotion(_parameters);
-    }
-
-    int ISystemMember.SystemSlot
-    {
-        get => _systemSlot;
-        set => _systemSlot = value;
     }
 
     /// <summary>Playback speed of the whole state machine (multiplies every state's speed).</summary>
@@ -134,14 +127,11 @@ public sealed class Animator : Component, ISystemMember
 
     protected override void OnEnabled()
     {
-        Runtime.System<AnimationSystem>().Register(this);
         if (!keepStateOnDisable && _boundController is not null)
         {
             ResetStateMachine();
         }
     }
-
-    protected override void OnDisabled() => Runtime.TryGetSystem<AnimationSystem>()?.Unregister(this);
 
     protected override void OnCopied(Component original, CopyMap map)
     {

@@ -40,8 +40,6 @@ public sealed class PhysicsWorld : EngineSystem
         _triggers = new ColliderTriggers(this, _grid);
     }
 
-    public override int Order => -100;
-
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Whether queries see trigger colliders unless they say otherwise.</summary>

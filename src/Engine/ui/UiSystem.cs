@@ -34,8 +34,6 @@ public sealed class UiSystem : EngineSystem
     /// </summary>
     public const float CollapsedScale = 1e-3f;
 
-    public override int Order => 100;
-
     /// <summary>Distance in pixels the pointer must travel while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
