@@ -52,11 +52,11 @@ public static class ControlBindings
 
     public static readonly ControlBinding Sneak = new()
     {
-        Action = "Sneak (hold; let go to run back)",
+        Action = "Sneak (hold)",
         Button = SneakIn.SneakButton,
         Keys = [Key.Space],
         PadButtons = [GamepadButton.South],
-        KeyboardWords = "Space or left mouse held (not on a button)",
+        KeyboardWords = "Space or left mouse held",
         OnScreen = "hold anywhere on the screen",
     };
 
