@@ -330,6 +330,60 @@ public class SneakInTests : GameTest
         Assert.Equal(0L, allocated);
     }
 
+    // The watcher stands at the far end; her sight, while it is out, covers the lane between the spots.
+    [Fact]
+    public void HoldingAllTheTimeGetsHerCaughtOnTheWatchersFirstLookAndSentBackToHerSpot()
+    {
+        var y = Build();
+        y.Box.Object.Tag = "Player";
+        y.Box.Size = new Vector3(0.6f, 1.6f, 0.6f);
+        y.Box.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        EventProbe caught = null!;
+        Eyesight eye = null!;
+        SceneManager.AddSource(new CodeSceneSource().Add("Watcher", b =>
+        {
+            var sight = b.CreateObject("Sight");
+            sight.Transform.Position = new Vector3(0, 1, 1.5f);
+            var volume = sight.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Size = new Vector3(4, 2, 3);
+            caught = Make<EventProbe>(b, "Caught");
+            var trigger = sight.AddComponent<TriggerEvents>();
+            trigger.OnTriggerEnterEvent = new Brackwater.Engine.Events.SceneEvent()
+                .AddCall(y.Sneak, nameof(SneakIn.ChangeState), Brackwater.Engine.Events.EventArgument.Of(true))
+                .AddCall(caught, nameof(EventProbe.Hit));
+            sight.SetActive(false);
+            eye = Make<Eyesight>(b, "Watcher");
+            eye.Sight = sight;
+        }));
+        SceneManager.LoadScene("Watcher", SceneLoadMode.Additive);
+        Frames(1);
+
+        Hold("space", true);
+        float furthest = 0f;
+        bool sawLook = false;
+        for (int i = 0; i < 60 * 12 && caught.Hits == 0; i++)
+        {
+            Frames(1);
+            furthest = MathF.Max(furthest, y.At.Z);
+            sawLook |= eye.Phase == EyesightPhase.Look;
+
+            // Before the first look she creeps unseen.
+            Assert.True(sawLook || caught.Hits == 0);
+        }
+
+        Assert.Equal(1, caught.Hits);
+        Assert.True(furthest > 0.3f, $"she only got {furthest} out");
+        Assert.Equal(y.Home.Position, y.At);
+        Assert.False(y.Box.Enabled);
+        Assert.True(y.Sneak.Cando);
+
+        // Still holding: caught again is only possible after a fresh press, so the look now sees no one.
+        Seconds(1f);
+        Assert.Equal(1, caught.Hits);
+        Assert.False(y.Sneak.start_raycast);
+    }
+
     [Fact]
     public void AnEmptyChainIsReportedOnceWithThePath()
     {
