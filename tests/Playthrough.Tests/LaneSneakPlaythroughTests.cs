@@ -101,6 +101,7 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
             "the sneak never began");
 
         bool held = false;
+        bool creeping = false;
         var hints = new List<string>();
         var backAt = new List<float>();
         var trail = new List<Vector3>();
@@ -123,9 +124,16 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
                     if (!string.IsNullOrEmpty(hint) && (hints.Count == 0 || hints[^1] != hint))
                     {
                         hints.Add(hint);
+                    }
+
+                    // She never lets go herself, so each stop of her creep is a sighting.
+                    if (creeping && !sneak.start_raycast)
+                    {
                         backAt.Add(sneak.Transform.Position.X);
                         trail.Add(sneak.StartPoint!.Position);
                     }
+
+                    creeping = sneak.start_raycast;
 
                     return AutoplayBot.IsShown(hud.MissionFailedPanel);
                 },
@@ -138,10 +146,11 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         Assert.Single(Lines, l => l == "analytics: screen LaneSneak Activity Failed");
         Assert.DoesNotContain(Lines, l => l == "analytics: screen LaneSneak Activity Completed");
 
-        // Each time she was seen she stood back at the spot she hides at, and the last time she is held there.
-        for (int i = 1; i < backAt.Count; i++)
+        // Each time she was seen she stood back at once at the spot she hides at, and the third time she is held there.
+        Assert.Equal(3, backAt.Count);
+        for (int i = 0; i < backAt.Count; i++)
         {
-            Assert.Equal(trail[i].X, backAt[i], 2);
+            Assert.Equal(trail[i].X, backAt[i], 3);
         }
 
         Assert.False(sneak.Cando);
