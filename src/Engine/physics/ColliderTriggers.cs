@@ -28,7 +28,7 @@ internal sealed class ColliderTriggers
     /// <summary>Finds this step's touching pairs, then delivers exits before enters.</summary>
     public void Update()
     {
-        var colliders = _world.ColliderList;
+        var colliders = _world.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];

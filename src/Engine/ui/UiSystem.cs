@@ -8,9 +8,13 @@ namespace Brackwater.Engine.UI;
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
+    private readonly MemberList<Canvas> _canvasMembers = new();
+
+    // The enabled canvases in drawing order: refilled from the members and sorted at each layout,
+    // so the member list keeps its enable order and sorting allocates nothing.
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new(256);
-    private readonly List<RectCollider2D> _colliders = new();
+    private readonly MemberList<RectCollider2D> _colliders = new();
     private readonly Dictionary<int, RectCollider2D> _colliderById = new();
     private readonly TriggerTracker<RectPair> _rectPairs = new(16);
     private readonly List<RectPair> _droppedPairs = new();
@@ -42,6 +46,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Enabled canvases in drawing order (after the last layout).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Enabled canvases in the order they were enabled.</summary>
+    public MemberList<Canvas> CanvasMembers => _canvasMembers;
+
+    /// <summary>Enabled 2D rect colliders in the order they were enabled.</summary>
+    public MemberList<RectCollider2D> RectColliders => _colliders;
+
     public SceneObject? Selected { get; set; }
 
     /// <summary>Layouts of the whole tree since the world began (one a frame in steady play).</summary>
@@ -56,21 +66,14 @@ public sealed class UiSystem : EngineSystem
 
     public PointerEventData Pointer => _data;
 
+    // The lifecycle keeps the member lists; these keep the order stamp and the pair ids beside them.
     internal void Register(Canvas c)
     {
-        if (!_canvases.Contains(c))
-        {
-            c._enableSeq = ++_canvasSeq;
-            _canvases.Add(c);
-            _layoutStale = true;
-        }
-    }
-
-    internal void Unregister(Canvas c)
-    {
-        _canvases.Remove(c);
+        c._enableSeq = ++_canvasSeq;
         _layoutStale = true;
     }
+
+    internal void Unregister(Canvas c) => _layoutStale = true;
 
     internal void Register(RectCollider2D c)
     {
@@ -80,7 +83,6 @@ public sealed class UiSystem : EngineSystem
         }
 
         c._id = ++_colliderSeq;
-        _colliders.Add(c);
         _colliderById[c._id] = c;
     }
 
@@ -90,8 +92,6 @@ public sealed class UiSystem : EngineSystem
         {
             return;
         }
-
-        _colliders.Remove(c);
 
         // The one leaving hears nothing; whoever it was touching hears the exit at once.
         _rectPairs.Forget(c._id, _droppedPairs);
@@ -136,7 +136,6 @@ public sealed class UiSystem : EngineSystem
     {
         _canvases.Clear();
         _items.Clear();
-        _colliders.Clear();
         _colliderById.Clear();
         _rectPairs.Clear();
     }
@@ -191,7 +190,13 @@ public sealed class UiSystem : EngineSystem
 
     private void SortCanvases()
     {
-        // Insertion sort: stable, allocation-free and near-linear on the already sorted list.
+        _canvases.Clear();
+        for (int i = 0; i < _canvasMembers.Count; i++)
+        {
+            _canvases.Add(_canvasMembers[i]);
+        }
+
+        // Insertion sort: stable, allocation-free and near-linear on the list in enable order.
         for (int i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
