@@ -23,6 +23,13 @@ public sealed class UiSystem : EngineSystem
     // has not been entered, so a member leaving before its turn owes nobody an exit.
     private int _pendingEnters = int.MaxValue;
     private readonly PointerEventData _data = new();
+
+    // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
+    private readonly Action<Component, (PointerEvent Kind, PointerEventData Data)> _deliverPointer = static (x, e) => Deliver(x, e.Kind, e.Data);
+    private readonly Action<Component, RectCollider2D> _rectEntered = static (x, o) => ((IRectTriggerHandler)x).OnRectTriggerEntered(o);
+    private readonly Action<Component, RectCollider2D> _rectExited = static (x, o) => ((IRectTriggerHandler)x).OnRectTriggerExited(o);
+    private readonly Func<Component, string, string> _onObject = Guarded.OnObject;
+    private readonly string[] _pointerEventLabels = MakePointerEventLabels();
     private int _canvasSeq;
     private int _colliderSeq;
     private SceneObject? _hovered;
@@ -437,46 +444,44 @@ public sealed class UiSystem : EngineSystem
                 continue;
             }
 
-            try
-            {
-                switch (kind)
-                {
-                    case PointerEvent.Enter when c is IPointerEnterHandler h:
-                        h.OnPointerEnter(_data);
-                        break;
-                    case PointerEvent.Exit when c is IPointerExitHandler h:
-                        h.OnPointerExit(_data);
-                        break;
-                    case PointerEvent.Down when c is IPointerDownHandler h:
-                        h.OnPointerDown(_data);
-                        break;
-                    case PointerEvent.Up when c is IPointerUpHandler h:
-                        h.OnPointerUp(_data);
-                        break;
-                    case PointerEvent.Click when c is IPointerClickHandler h:
-                        h.OnPointerClick(_data);
-                        break;
-                    case PointerEvent.InitializeDrag when c is IInitializeDragHandler h:
-                        h.OnInitializeDrag(_data);
-                        break;
-                    case PointerEvent.BeginDrag when c is IBeginDragHandler h:
-                        h.OnBeginDrag(_data);
-                        break;
-                    case PointerEvent.Drag when c is IDragHandler h:
-                        h.OnDrag(_data);
-                        break;
-                    case PointerEvent.EndDrag when c is IEndDragHandler h:
-                        h.OnEndDrag(_data);
-                        break;
-                    case PointerEvent.Scroll when c is IScrollHandler h:
-                        h.OnScroll(_data);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "pointer event " + kind + " on " + target.Name);
-            }
+            Guarded.Call(c, (Kind: kind, Data: _data), _deliverPointer, c.GetType(), _pointerEventLabels[(int)kind], _onObject);
+        }
+    }
+
+    private static void Deliver(Component c, PointerEvent kind, PointerEventData data)
+    {
+        switch (kind)
+        {
+            case PointerEvent.Enter when c is IPointerEnterHandler h:
+                h.OnPointerEnter(data);
+                break;
+            case PointerEvent.Exit when c is IPointerExitHandler h:
+                h.OnPointerExit(data);
+                break;
+            case PointerEvent.Down when c is IPointerDownHandler h:
+                h.OnPointerDown(data);
+                break;
+            case PointerEvent.Up when c is IPointerUpHandler h:
+                h.OnPointerUp(data);
+                break;
+            case PointerEvent.Click when c is IPointerClickHandler h:
+                h.OnPointerClick(data);
+                break;
+            case PointerEvent.InitializeDrag when c is IInitializeDragHandler h:
+                h.OnInitializeDrag(data);
+                break;
+            case PointerEvent.BeginDrag when c is IBeginDragHandler h:
+                h.OnBeginDrag(data);
+                break;
+            case PointerEvent.Drag when c is IDragHandler h:
+                h.OnDrag(data);
+                break;
+            case PointerEvent.EndDrag when c is IEndDragHandler h:
+                h.OnEndDrag(data);
+                break;
+            case PointerEvent.Scroll when c is IScrollHandler h:
+                h.OnScroll(data);
+                break;
         }
     }
 
@@ -534,7 +539,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     // A pair whose member has left (or left and come back under a new id) since it was found is skipped.
-    private static void Dispatch(in RectPair pair, bool entered)
+    private void Dispatch(in RectPair pair, bool entered)
     {
         if (pair.A._id == pair.IdA && pair.B._id == pair.IdB)
         {
@@ -545,7 +550,7 @@ public sealed class UiSystem : EngineSystem
 
     private readonly record struct RectPair(RectCollider2D A, RectCollider2D B, int IdA, int IdB);
 
-    private static void SendTrigger(RectCollider2D self, RectCollider2D other, bool entered)
+    private void SendTrigger(RectCollider2D self, RectCollider2D other, bool entered)
     {
         if (self.IsDestroyed || self.Object.IsDestroyed)
         {
@@ -555,25 +560,30 @@ public sealed class UiSystem : EngineSystem
         var comps = self.Object.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is IRectTriggerHandler h && comps[i].IsActiveAndEnabled)
+            if (comps[i] is IRectTriggerHandler && comps[i].IsActiveAndEnabled)
             {
-                try
+                if (entered)
                 {
-                    if (entered)
-                    {
-                        h.OnRectTriggerEntered(other);
-                    }
-                    else
-                    {
-                        h.OnRectTriggerExited(other);
-                    }
+                    Guarded.Call(comps[i], other, _rectEntered, comps[i].GetType(), "rect trigger on ", _onObject);
                 }
-                catch (Exception e)
+                else
                 {
-                    Log.Error(e, "rect trigger on " + self.Object.Name);
+                    Guarded.Call(comps[i], other, _rectExited, comps[i].GetType(), "rect trigger on ", _onObject);
                 }
             }
         }
+    }
+
+    private static string[] MakePointerEventLabels()
+    {
+        var kinds = Enum.GetValues<PointerEvent>();
+        var labels = new string[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            labels[(int)kind] = "pointer event " + kind + " on ";
+        }
+
+        return labels;
     }
 
     private enum PointerEvent
