@@ -51,6 +51,7 @@ public static class GameBoot
         Runtime.Reset();
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
+        Brackwater.Game.Cast.SkinnedBody.Enabled = options.SkinnedCast;
 
         // Input polls first in every frame, then the UI reads the pointer from it.
         Runtime.System<InputSystem>();
