@@ -145,8 +145,8 @@ internal static class SkinnedBodyMesh
         {
             new SkinWeightStop(top.Y + 0.05f, [new SkinInfluence(H.Hips, 0.6f), new SkinInfluence(upperLeg, 0.4f)]),
             SkinWeightStop.Of(top.Y - 0.04f, upperLeg),
-            SkinWeightStop.Of(knee + 0.05f, upperLeg),
-            SkinWeightStop.Of(knee - 0.05f, lowerLeg),
+            SkinWeightStop.Of(knee + 0.07f, upperLeg),
+            SkinWeightStop.Of(knee - 0.06f, lowerLeg),
             SkinWeightStop.Of(ankle + 0.06f, lowerLeg),
             SkinWeightStop.Of(ankle - 0.01f, foot),
         };
@@ -205,10 +205,10 @@ internal static class SkinnedBodyMesh
         // turns the forearm gradually instead of pinching it at the wrist.
         var stops = new[]
         {
-            new SkinWeightStop(top + 0.03f, [new SkinInfluence(collar, 0.5f), new SkinInfluence(upperArm, 0.5f)]),
+            new SkinWeightStop(top, [new SkinInfluence(collar, 0.3f), new SkinInfluence(upperArm, 0.7f)]),
             SkinWeightStop.Of(top - 0.04f, upperArm),
-            SkinWeightStop.Of(elbow + 0.045f, upperArm),
-            SkinWeightStop.Of(elbow - 0.045f, lowerArm),
+            SkinWeightStop.Of(elbow + 0.06f, upperArm),
+            SkinWeightStop.Of(elbow - 0.06f, lowerArm),
             SkinWeightStop.Of(elbow - (0.4f * (elbow - wrist)), lowerArm),
             new SkinWeightStop(wrist + 0.03f, [new SkinInfluence(lowerArm, 0.6f), new SkinInfluence(hand, 0.4f)]),
             SkinWeightStop.Of(wrist - 0.01f, hand),
