@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Brackwater.Engine;
 using Brackwater.Engine.Raylib;
-using Brackwater.Engine.Raylib.Demo;
 using Brackwater.Engine.Rendering;
 
 namespace Brackwater.RenderBench;
@@ -10,6 +9,7 @@ namespace Brackwater.RenderBench;
 /// <summary>
 /// Looks at and measures the renderer in a real window:
 ///   demo [--quality N] [--frames N] [--screenshot FILE]   the demo scene
+///   ui [--frames N] --screenshot FILE                       every widget of the UI theme, saved as a picture
 ///   bench [--frames N] [--columns N] [--rows N]            frame time per quality level vs a bare raylib loop
 ///   skin [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 bending figures: rigid, GPU-skinned, CPU-baked
 /// </summary>
@@ -25,6 +25,7 @@ public static class Program
         {
             "demo" => Demo(quality, frames, shot),
             "bench" => Bench(frames, IntArg(args, "--columns", 20), IntArg(args, "--rows", 15)),
+            "ui" when shot is not null => Ui(frames > 0 ? frames : 30, shot),
             "skin" => SkinBench(frames, IntArg(args, "--rounds", 2), shot),
             _ => Usage(),
         };
@@ -32,7 +33,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | ui [--frames N] --screenshot FILE | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE]");
         return 2;
     }
 
@@ -70,6 +71,13 @@ public static class Program
             Console.WriteLine($"render: drawn {s.MeshesDrawn} culled {s.MeshesCulled} transparent {s.TransparentDrawn} casters {s.ShadowCasters} lines {s.Lines} particles {s.Particles} shadows {s.Shadows} post {s.PostProcessing}");
         };
         return host.Run();
+    }
+
+    private static int Ui(int frames, string shot)
+    {
+        Runtime.Reset();
+        UiDemo.RunWindow(shot, frames);
+        return 0;
     }
 
     /// <summary>

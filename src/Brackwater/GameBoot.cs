@@ -44,18 +44,14 @@ public static class GameBoot
     }
 
     /// <summary>Builds the world; returns an error text when the options cannot be honoured.</summary>
-    public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources)
+    public static string? Start(HostOptions options, IEnumerable<ISceneSource> sources, EngineDevices? devices = null)
     {
         Failure = null;
         _ = AssetWarmUp.Start();
-        Runtime.Reset();
+        Runtime.Reset(devices ?? EngineDevices.None);
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
         Brackwater.Game.Cast.SkinnedBody.Enabled = options.SkinnedCast;
-
-        // Input polls first in every frame, then the UI reads the pointer from it.
-        Runtime.System<InputSystem>();
-        Runtime.System<AudioSystem>();
         UIPointer.UseInputLayer();
         ControlsOverlay.Create();
         string dataDir = DataFolder.Resolve(options.DataDir);

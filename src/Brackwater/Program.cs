@@ -47,15 +47,15 @@ internal static class Entry
 
         CutsceneFiles.Register(contentDir, ComponentAssemblies);
 
-        // The window's devices must be in place before the world is built, so its systems pick them up.
-        using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Install();
+        // The window's devices outlive the worlds the boot builds; each world is handed them.
+        using var devices = options.Headless ? null : Brackwater.Engine.Raylib.Input.RaylibDevices.Open();
         // A measured headless run is replayed; both passes must draw the same random numbers.
         if (options.Stats && options.Headless)
         {
             options.Seed ??= Environment.TickCount;
         }
 
-        var problem = GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)]);
+        var problem = GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)], devices?.ForWorld);
         if (problem is not null)
         {
             Console.Error.WriteLine("error: " + problem);
@@ -65,7 +65,7 @@ internal static class Entry
 
         try
         {
-            return options.Headless ? HeadlessHost.Run(options, reboot: () => GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)])) : WindowHost.Run(options);
+            return options.Headless ? HeadlessHost.Run(options, reboot: () => GameBoot.Start(options, [new ContentSceneSource(contentDir, ComponentAssemblies)], devices?.ForWorld)) : WindowHost.Run(options);
         }
         finally
         {

@@ -131,6 +131,8 @@ public static class ContentFuzz
 
         Add(Kind.Scene, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix);
         Add(Kind.Prefab, ContentPaths.PrefabsFolder, ContentPaths.PrefabSuffix);
+        Add(Kind.Scene, ContentPaths.SamplesFolder, ContentPaths.SceneSuffix);
+        Add(Kind.Prefab, ContentPaths.SamplesFolder, ContentPaths.PrefabSuffix);
         Add(Kind.Cutscene, CutsceneFiles.Folder, CutsceneFiles.Suffix);
         var materials = Path.Combine(work, ContentPaths.MaterialsFile);
         if (File.Exists(materials))

@@ -25,19 +25,24 @@ public abstract class BootedRunTest : IDisposable
     /// Boots the shipped content with these command-line arguments on this test's data folder,
     /// as the program boots it, and hands back the parsed options for the host to run.
     /// </summary>
-    protected HostOptions Boot(params string[] args)
+    protected HostOptions Boot(params string[] args) => BootWith(null, args);
+
+    /// <summary>Boots like <see cref="Boot"/>, with the world handed these devices (a window's).</summary>
+    protected HostOptions BootWith(EngineDevices? devices, params string[] args)
     {
         var content = ContentPaths.Locate();
         Assert.NotNull(content);
-        return BootFrom(content!, args);
+        return BootFrom(content!, devices, args);
     }
 
     /// <summary>Boots like <see cref="Boot"/>, from another content folder (a copy a test changed).</summary>
-    protected HostOptions BootFrom(string contentDir, params string[] args)
+    protected HostOptions BootFrom(string contentDir, params string[] args) => BootFrom(contentDir, null, args);
+
+    private HostOptions BootFrom(string contentDir, EngineDevices? devices, string[] args)
     {
         Assert.True(CommandLine.TryParse([.. args, "--data-dir", DataDir], out var options, out var error), error);
         CutsceneFiles.Register(contentDir, Entry.ComponentAssemblies);
-        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(contentDir, Entry.ComponentAssemblies)]));
+        Assert.Null(GameBoot.Start(options, [new ContentSceneSource(contentDir, Entry.ComponentAssemblies)], devices));
         return options;
     }
 

@@ -50,6 +50,28 @@ public class SceneStartTests() : BootedRunTest("start")
         Assert.Equal(-1, GameBoot.LevelOf("NoSuchLevel", [source]));
     }
 
+    [Fact]
+    public void SampleScenesLoadByNameButStayOutOfTheLevelCatalogue()
+    {
+        var content = ContentPaths.Locate()!;
+        var source = new ContentSceneSource(content, Entry.ComponentAssemblies);
+        var samples = Directory.GetFiles(Path.Combine(content, ContentPaths.SamplesFolder), "*" + ContentPaths.SceneSuffix)
+            .Select(f => Path.GetFileName(f)[..^ContentPaths.SceneSuffix.Length])
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+        Assert.Equal(["MotionTest", "Sandbox", "SandboxEnvironment", "SkinSample", "TownPreview"], samples);
+        foreach (var sample in samples)
+        {
+            Assert.True(source.Has(sample), sample);
+            Assert.Equal(-1, GameBoot.LevelOf(sample, [source]));
+        }
+
+        // Every level the catalogue names is a scene of the game's own folder.
+        var catalogue = source.BuildTemplate(GameBoot.CataloguePrefab).GetComponent<SceneDataHandler>()!.scenesData;
+        Assert.All(catalogue, e => Assert.True(File.Exists(Path.Combine(content, ContentPaths.ScenesFolder, e.SceneName + ContentPaths.SceneSuffix)), e.SceneName));
+    }
+
     [Theory]
     [InlineData("", 0)]
     [InlineData("Settings=1", 1)]

@@ -24,8 +24,8 @@ public sealed class WindowInputTests(VirtualDisplay display) : BootedRunTest("wi
         bool done = false;
         try
         {
-            using var devices = RaylibDevices.Install();
-            var options = Boot("--scene", scene, "--frames", "5000");
+            using var devices = RaylibDevices.Open();
+            var options = BootWith(devices.ForWorld, "--scene", scene, "--frames", "5000");
             WindowHost.Run(options, () =>
             {
                 done = done || step();

@@ -120,7 +120,7 @@ public sealed class AutoplayBot : EngineSystem
     public string? LoadFailure { get; private set; }
 
     /// <summary>Before the input layer polls, so this frame's stick and fingers are the bot's.</summary>
-    public override int Order => -1100;
+    public override int Order => FrameOrder.BeforeEngine;
 
     /// <summary>Makes a bot the input provider of the current world.</summary>
     public static AutoplayBot Install(bool quitWhenDone)

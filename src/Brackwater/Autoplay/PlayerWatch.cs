@@ -53,7 +53,7 @@ public sealed class PlayerWatch : EngineSystem
     public bool ReportLevels { get; }
 
     /// <summary>After the camera brain has placed the output camera.</summary>
-    public override int Order => 5000;
+    public override int Order => FrameOrder.AfterEngine;
 
     /// <summary>Frames watched.</summary>
     public int Frames { get; private set; }

@@ -55,7 +55,7 @@ public sealed class RestlessBot : EngineSystem
     public int Taps { get; private set; }
 
     /// <summary>Before the input layer polls, so this frame's stick and buttons are the bot's.</summary>
-    public override int Order => -1100;
+    public override int Order => FrameOrder.BeforeEngine;
 
     /// <summary>Makes a restless bot, with its watch, the input provider of the current world.</summary>
     public static RestlessBot Install(int seed, bool quitWhenDone = true)

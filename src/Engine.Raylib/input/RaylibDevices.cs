@@ -1,13 +1,10 @@
-using Brackwater.Engine.Audio;
-using Brackwater.Engine.Input;
 using Brackwater.Engine.Raylib.Audio;
 
 namespace Brackwater.Engine.Raylib.Input;
 
 /// <summary>
-/// Points the engine's input and audio at the window's devices. Install once at start-up
-/// (before the world is built, so new worlds pick the devices up); dispose at exit to close the
-/// sound device.
+/// The window's input and sound devices, made once at start-up and handed to every world the
+/// boot builds (<see cref="ForWorld"/>); dispose at exit to close the sound device.
 /// </summary>
 public sealed class RaylibDevices : IDisposable
 {
@@ -15,43 +12,17 @@ public sealed class RaylibDevices : IDisposable
     {
         Input = input;
         Audio = audio;
+        ForWorld = new EngineDevices(input, audio);
     }
 
     public RaylibInputProvider Input { get; }
 
     public RaylibAudioBackend Audio { get; }
 
-    public static RaylibDevices Install()
-    {
-        var devices = new RaylibDevices(new RaylibInputProvider(), new RaylibAudioBackend());
-        InputSystem.DefaultProvider = devices.Input;
-        AudioSystem.DeviceBackend = devices.Audio;
-        return devices;
-    }
+    /// <summary>The devices as a world is built with them.</summary>
+    public EngineDevices ForWorld { get; }
 
-    /// <summary>Hands the devices to the running world as well (when it was built before <see cref="Install"/>).</summary>
-    public void AttachToWorld()
-    {
-        Runtime.System<InputSystem>().Provider = Input;
-        var audio = Runtime.System<AudioSystem>();
-        if (!ReferenceEquals(audio.Backend, Audio))
-        {
-            audio.UseBackend(Audio);
-        }
-    }
+    public static RaylibDevices Open() => new(new RaylibInputProvider(), new RaylibAudioBackend());
 
-    public void Dispose()
-    {
-        if (ReferenceEquals(InputSystem.DefaultProvider, Input))
-        {
-            InputSystem.DefaultProvider = null;
-        }
-
-        if (ReferenceEquals(AudioSystem.DeviceBackend, Audio))
-        {
-            AudioSystem.DeviceBackend = null;
-        }
-
-        Audio.Dispose();
-    }
+    public void Dispose() => Audio.Dispose();
 }

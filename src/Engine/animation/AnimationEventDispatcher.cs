@@ -49,6 +49,88 @@ internal sealed class AnimationEventDispatcher
         }
     }
 
+    /// <summary>
+    /// Fires the events of a playing state's leading clip whose moments its time passed in the
+    /// last evaluation (each pass of a looping clip counts).
+    /// </summary>
+    public void FirePassed(Animator animator, in StatePlayback p, AnimatorParameters parameters)
+    {
+        if (!p.Plays)
+        {
+            return;
+        }
+
+        var clip = Dominant(p.State!.Motion, parameters);
+        if (clip is null || clip.Events.Length == 0)
+        {
+            return;
+        }
+
+        float a = p.Previous;
+        float b = p.Time;
+        if (b < a)
+        {
+            return;
+        }
+
+        var events = clip.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            float en = e.time / clip.Length;
+            int times;
+            if (clip.Loop)
+            {
+                // How many passes of this event's moment lie in (a, b] ([a, b] on a state's first frame).
+                float from = p.Fresh ? a - 1e-6f : a;
+                times = (int)(MathF.Floor(b - en) - MathF.Floor(from - en));
+                times = Math.Min(times, 8);
+            }
+            else
+            {
+                float ca = Math.Min(a, 1f);
+                float cb = Math.Min(b, 1f);
+                times = (p.Fresh ? ca <= en : ca < en) && en <= cb ? 1 : 0;
+            }
+
+            for (int k = 0; k < times; k++)
+            {
+                Fire(animator, clip, e);
+            }
+        }
+    }
+
+    private static AnimationClip? Dominant(Motion? motion, AnimatorParameters parameters)
+    {
+        while (true)
+        {
+            switch (motion)
+            {
+                case AnimationClip clip:
+                    return clip;
+                case BlendTree tree when tree.Children.Count > 0:
+                    {
+                        Span<float> w = stackalloc float[tree.Children.Count];
+                        parameters.TreeWeights(tree, w);
+                        int best = 0;
+                        for (int i = 1; i < w.Length; i++)
+                        {
+                            if (w[i] > w[best])
+                            {
+                                best = i;
+                            }
+                        }
+
+                        motion = tree.Children[best].motion;
+                        break;
+                    }
+
+                default:
+                    return null;
+            }
+        }
+    }
+
     private static Receivers Bind(SceneObject obj, string name)
     {
         var withString = new List<(Component, Action<string>)>();

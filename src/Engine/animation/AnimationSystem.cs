@@ -17,16 +17,14 @@ public sealed class AnimationSystem : EngineSystem
     // A character counts as in view while a sphere of this radius round its root is.
     private const float ViewRadius = 1.2f;
 
-    private readonly SystemMembers<Animator> _animators = new();
+    // Made with the system, so no frame pays for creating the delegates.
+    private readonly Action<Animator> _evaluate = static x => x.Evaluate(x.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    private readonly Func<Animator, string, string> _describe = static (x, what) => what + x.Name;
 
-    /// <summary>After the sequencer (which may pose characters) and before IK (which corrects the pose).</summary>
-    public override int Order => 100;
+    /// <summary>The enabled animators, in the order they were enabled.</summary>
+    internal MemberList<Animator> Animators { get; } = new();
 
-    public int Count => _animators.LiveCount;
-
-    internal void Register(Animator animator) => _animators.Add(animator);
-
-    internal void Unregister(Animator animator) => _animators.Remove(animator);
+    public int Count => Animators.LiveCount;
 
     public override void Evaluate()
     {
@@ -34,13 +32,13 @@ public sealed class AnimationSystem : EngineSystem
         bool haveView = camera is not null && camera.IsActiveAndEnabled;
         var eye = haveView ? camera!.Transform.Position : Vector3.Zero;
         var view = haveView ? camera!.Frustum : default;
-        _animators.BeginWalk();
+        Animators.BeginWalk();
         try
         {
-            int n = _animators.SlotCount;
+            int n = Animators.Count;
             for (int i = 0; i < n; i++)
             {
-                var a = _animators[i];
+                var a = Animators.Slot(i);
                 if (a is null || !a.IsActiveAndEnabled)
                 {
                     continue;
@@ -48,23 +46,14 @@ public sealed class AnimationSystem : EngineSystem
 
                 a.SamplePhase = i;
                 a.SampleInterval = haveView && a.reduceRateWhenUnseen ? Interval(a.Transform.Position, eye, view) : 1;
-                try
-                {
-                    a.Evaluate(a.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, "animation of " + a.Name);
-                }
+                Guarded.Call(a, _evaluate, typeof(Animator), "animation of ", _describe);
             }
         }
         finally
         {
-            _animators.EndWalk();
+            Animators.EndWalk();
         }
     }
-
-    public override void Shutdown() => _animators.Clear();
 
     private static int Interval(Vector3 at, Vector3 eye, in Rendering.Frustum view)
     {

@@ -22,11 +22,6 @@ public sealed class AudioSystem : EngineSystem
     private readonly Random _vary = new(0x5eed);
 #pragma warning restore RS0030
 
-    public AudioSystem()
-        : this(DeviceBackend)
-    {
-    }
-
     public AudioSystem(IAudioBackend? device)
     {
         _backend = new SilentAudioBackend();
@@ -35,11 +30,6 @@ public sealed class AudioSystem : EngineSystem
             UseBackend(device);
         }
     }
-
-    /// <summary>The device new worlds try first (the host sets its sound backend here once).</summary>
-    public static IAudioBackend? DeviceBackend { get; set; }
-
-    public override int Order => 500;
 
     public IAudioBackend Backend => _backend;
 

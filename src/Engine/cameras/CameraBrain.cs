@@ -162,15 +162,10 @@ public sealed class CameraBrain : Component
     protected override void OnEnabled()
     {
         _system = Runtime.System<CameraSystem>();
-        _system.Register(this);
         Listener ??= ImpulseListener.EnabledOn(this);
     }
 
-    protected override void OnDisabled()
-    {
-        _system?.Unregister(this);
-        _system = null;
-    }
+    protected override void OnDisabled() => _system = null;
 
     /// <summary>The listener that adds shakes to the whole output (set by the listener itself).</summary>
     public ImpulseListener? Listener { get; internal set; }

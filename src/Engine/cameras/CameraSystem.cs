@@ -7,16 +7,10 @@ namespace Brackwater.Engine.Cameras;
 /// </summary>
 public sealed class CameraSystem : EngineSystem
 {
-    private readonly List<VirtualCamera> _cameras = new(32);
-    private readonly List<CameraBrain> _brains = new(4);
+    private readonly MemberList<VirtualCamera> _cameras = new();
+    private readonly MemberList<CameraBrain> _brains = new();
     private readonly List<ImpulseEvent> _impulses = new(16);
     private long _activationCounter;
-
-    /// <summary>
-    /// After physics within a step, so shots follow where bodies ended up; before UI layout
-    /// and effects at the end of the frame, so screen-space markers see this frame's view.
-    /// </summary>
-    public override int Order => 50;
 
     /// <summary>Named axis values for orbit cameras; the input layer sets it.</summary>
     public ICameraAxisInput? AxisInput { get; set; } = ControlsAxisInput.Shared;
@@ -25,9 +19,9 @@ public sealed class CameraSystem : EngineSystem
     public ICameraCollisionProbe? CollisionProbe { get; set; } = PhysicsCollisionProbe.Shared;
 
     /// <summary>Enabled virtual cameras on active objects, in no particular order.</summary>
-    public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;
+    public MemberList<VirtualCamera> VirtualCameras => _cameras;
 
-    public IReadOnlyList<CameraBrain> Brains => _brains;
+    public MemberList<CameraBrain> Brains => _brains;
 
     /// <summary>Shakes still playing.</summary>
     public int ImpulseCount => _impulses.Count;
@@ -37,26 +31,8 @@ public sealed class CameraSystem : EngineSystem
 
     internal CameraContext Context(float aspect) => new(aspect, AxisInput, CollisionProbe);
 
-    internal void Register(VirtualCamera camera)
-    {
-        camera.ActivationStamp = ++_activationCounter;
-        if (!_cameras.Contains(camera))
-        {
-            _cameras.Add(camera);
-        }
-    }
-
-    internal void Unregister(VirtualCamera camera) => _cameras.Remove(camera);
-
-    internal void Register(CameraBrain brain)
-    {
-        if (!_brains.Contains(brain))
-        {
-            _brains.Add(brain);
-        }
-    }
-
-    internal void Unregister(CameraBrain brain) => _brains.Remove(brain);
+    /// <summary>Stamps a camera being enabled: of equal priorities, the one enabled last is live.</summary>
+    internal long NextActivationStamp() => ++_activationCounter;
 
     /// <summary>
     /// The shot a brain shows: the highest priority among the enabled virtual cameras on
@@ -134,10 +110,5 @@ public sealed class CameraSystem : EngineSystem
         }
     }
 
-    public override void Shutdown()
-    {
-        _cameras.Clear();
-        _brains.Clear();
-        _impulses.Clear();
-    }
+    public override void Shutdown() => _impulses.Clear();
 }

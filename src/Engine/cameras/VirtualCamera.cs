@@ -81,15 +81,11 @@ public class VirtualCamera : Component
     protected override void OnEnabled()
     {
         _system = Runtime.System<CameraSystem>();
-        _system.Register(this);
+        ActivationStamp = _system.NextActivationStamp();
         Listener ??= ImpulseListener.EnabledOn(this);
     }
 
-    protected override void OnDisabled()
-    {
-        _system?.Unregister(this);
-        _system = null;
-    }
+    protected override void OnDisabled() => _system = null;
 
     /// <summary>Works out the shot for this update; a negative <paramref name="dt"/> places it without damping.</summary>
     internal void UpdateState(in CameraContext context, float dt)

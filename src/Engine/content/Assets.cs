@@ -13,11 +13,7 @@ public static class Assets
 {
     private static readonly Dictionary<(string Kind, string Name), Entry> Entries = new();
 
-    static Assets()
-    {
-        RegisterBuiltins();
-        Runtime.OnReset(ForgetWorldInstances);
-    }
+    static Assets() => RegisterBuiltins();
 
     /// <summary>The kinds content usually names; any other kind text is allowed too.</summary>
     public static readonly string[] KnownKinds = ["mesh", "material", "sprite", "sound", "clip", "controller", "texture", "renderer"];
@@ -99,7 +95,7 @@ public static class Assets
         return (kind, name);
     }
 
-    private static void ForgetWorldInstances()
+    internal static void ForgetWorldInstances()
     {
         foreach (var e in Entries.Values)
         {

@@ -1,10 +1,15 @@
 namespace Brackwater.Engine.Content;
 
-/// <summary>Where the content folder (scenes, prefabs, cutscenes, materials) is and how its files are named.</summary>
+/// <summary>
+/// Where the content folder (scenes, prefabs, cutscenes, materials) is and how its files are
+/// named. The game's scenes and prefabs live in scenes/ and prefabs/; samples/ holds scenes and
+/// prefabs that are not part of the game (test grounds, previews), which load by name all the same.
+/// </summary>
 public static class ContentPaths
 {
     public const string ScenesFolder = "scenes";
     public const string PrefabsFolder = "prefabs";
+    public const string SamplesFolder = "samples";
     public const string SceneSuffix = ".scene.yaml";
     public const string PrefabSuffix = ".prefab.yaml";
     public const string CutscenesFolder = "cutscenes";
@@ -37,9 +42,23 @@ public static class ContentPaths
         return null;
     }
 
-    public static string ScenePath(string contentDir, string sceneName) => Path.Combine(contentDir, ScenesFolder, sceneName + SceneSuffix);
+    /// <summary>The file of a scene: in scenes/, else in samples/; where it would be in scenes/ when neither has it.</summary>
+    public static string ScenePath(string contentDir, string sceneName) => Resolve(contentDir, ScenesFolder, sceneName + SceneSuffix);
 
-    public static string PrefabPath(string contentDir, string prefabName) => Path.Combine(contentDir, PrefabsFolder, prefabName + PrefabSuffix);
+    /// <summary>The file of a prefab: in prefabs/, else in samples/; where it would be in prefabs/ when neither has it.</summary>
+    public static string PrefabPath(string contentDir, string prefabName) => Resolve(contentDir, PrefabsFolder, prefabName + PrefabSuffix);
+
+    private static string Resolve(string contentDir, string folder, string file)
+    {
+        var path = Path.Combine(contentDir, folder, file);
+        if (File.Exists(path))
+        {
+            return path;
+        }
+
+        var sample = Path.Combine(contentDir, SamplesFolder, file);
+        return File.Exists(sample) ? sample : path;
+    }
 
     public static string CutscenePath(string contentDir, string cutsceneName) => Path.Combine(contentDir, CutscenesFolder, cutsceneName + CutsceneSuffix);
 

@@ -27,9 +27,6 @@ public sealed class ContentSceneSource : ISceneSource
 
     public bool HasPrefab(string prefabName) => _lib.PrefabExists(prefabName);
 
-    /// <summary>The scenes of the content folder by name, sorted.</summary>
-    public List<string> SceneNames() => NamesIn(_lib.ContentDir, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix);
-
     public IEnumerable<float> Build(string sceneName, SceneBuilder builder) =>
         BuildInto(_lib, sceneName, builder.Scene, new BuildReport(collect: false));
 

@@ -6,8 +6,9 @@ namespace Brackwater.Engine.Content;
 
 /// <summary>
 /// Checks a whole content folder: reads every cutscene, builds every scene and every prefab
-/// into a scene that is never loaded, runs no lifecycle, checks the format version of the other
-/// files at the top of the folder, and collects every error rather than stopping at the first.
+/// (the game's and the samples') into a scene that is never loaded, runs no lifecycle, checks
+/// the format version of the other files at the top of the folder, and collects every error
+/// rather than stopping at the first.
 /// </summary>
 public static class ContentValidator
 {
@@ -31,7 +32,7 @@ public static class ContentValidator
             Guard(report, lib.Display(ContentPaths.CutscenePath(lib.ContentDir, cutscene)), () => lib.LoadCutscene(cutscene, report));
         }
 
-        foreach (var scene in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix))
+        foreach (var scene in NamesWithSamples(lib, report, ContentPaths.ScenesFolder, ContentPaths.SceneSuffix, "scene"))
         {
             Guard(report, lib.Display(ContentPaths.ScenePath(lib.ContentDir, scene)), () =>
             {
@@ -41,7 +42,7 @@ public static class ContentValidator
             });
         }
 
-        foreach (var prefab in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.PrefabsFolder, ContentPaths.PrefabSuffix))
+        foreach (var prefab in NamesWithSamples(lib, report, ContentPaths.PrefabsFolder, ContentPaths.PrefabSuffix, "prefab"))
         {
             Guard(report, lib.Display(ContentPaths.PrefabPath(lib.ContentDir, prefab)), () =>
                 ContentSceneSource.BuildPrefabAlone(lib, prefab, new Scene(prefab, 0), report));
@@ -133,6 +134,28 @@ public static class ContentValidator
                 report.Fail(file, e.Line, null, null, e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// The names in a folder, then those in samples/ with the same suffix. A name in both would
+    /// load only from the folder, leaving the sample unseen, so it is reported.
+    /// </summary>
+    private static List<string> NamesWithSamples(ContentLibrary lib, BuildReport report, string folder, string suffix, string kind)
+    {
+        var names = ContentSceneSource.NamesIn(lib.ContentDir, folder, suffix);
+        foreach (var sample in ContentSceneSource.NamesIn(lib.ContentDir, ContentPaths.SamplesFolder, suffix))
+        {
+            if (names.Contains(sample, StringComparer.Ordinal))
+            {
+                var path = Path.Combine(lib.ContentDir, ContentPaths.SamplesFolder, sample + suffix);
+                report.Fail(lib.Display(path), 0, null, null, $"{kind} '{sample}' is also in {folder}/, which is the one that loads");
+                continue;
+            }
+
+            names.Add(sample);
+        }
+
+        return names;
     }
 
     // A fault of the builder itself must not hide the errors found so far.

@@ -16,9 +16,11 @@ public abstract class Component
     internal bool _created;
     internal bool _started;
     internal bool _live;
-    internal int _frameSlot = -1;
-    internal int _fixedSlot = -1;
-    internal int _lateSlot = -1;
+    // The member lists this component is in while it is live (the lifecycle keeps them). The
+    // first few are held inline, so enabling a component allocates nothing.
+    private InlineMemberships _inlineMemberships;
+    private Membership[]? _moreMemberships;
+    private int _membershipCount;
     internal List<Routine>? _routines;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
@@ -47,11 +49,11 @@ public abstract class Component
             {
                 if (value)
                 {
-                    World.EnableComponent(this);
+                    EngineWorld.Current.Lifecycle.EnableComponent(this);
                 }
                 else
                 {
-                    World.DisableComponent(this, objectGoingInactive: false);
+                    EngineWorld.Current.Lifecycle.DisableComponent(this, objectGoingInactive: false);
                 }
             }
         }
@@ -151,27 +153,98 @@ public abstract class Component
 
     internal void RunCopied(Component original, CopyMap map) => OnCopied(original, map);
 
+    private ref Membership MembershipAt(int i) =>
+        ref i < InlineMemberships.Length ? ref _inlineMemberships[i] : ref _moreMemberships![i - InlineMemberships.Length];
+
+    internal int SlotIn(MemberList list)
+    {
+        for (int i = 0; i < _membershipCount; i++)
+        {
+            ref var m = ref MembershipAt(i);
+            if (ReferenceEquals(m.List, list))
+            {
+                return m.Slot;
+            }
+        }
+
+        return -1;
+    }
+
+    internal void AddMembership(MemberList list, int slot)
+    {
+        int more = _membershipCount - InlineMemberships.Length;
+        if (more >= 0 && (_moreMemberships is null || more == _moreMemberships.Length))
+        {
+            Array.Resize(ref _moreMemberships, Math.Max(2, (_moreMemberships?.Length ?? 0) * 2));
+        }
+
+        MembershipAt(_membershipCount++) = new Membership { List = list, Slot = slot };
+    }
+
+    internal void MoveMembership(MemberList list, int slot)
+    {
+        for (int i = 0; i < _membershipCount; i++)
+        {
+            ref var m = ref MembershipAt(i);
+            if (ReferenceEquals(m.List, list))
+            {
+                m.Slot = slot;
+                return;
+            }
+        }
+    }
+
+    internal int ForgetMembership(MemberList list)
+    {
+        for (int i = 0; i < _membershipCount; i++)
+        {
+            ref var m = ref MembershipAt(i);
+            if (ReferenceEquals(m.List, list))
+            {
+                int slot = m.Slot;
+                ref var last = ref MembershipAt(--_membershipCount);
+                m = last;
+                last = default;
+                return slot;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Leaves every member list (the component is being disabled).</summary>
+    internal void LeaveAllLists()
+    {
+        while (_membershipCount > 0)
+        {
+            ref var last = ref MembershipAt(--_membershipCount);
+            var m = last;
+            last = default;
+            m.List.Leave(this, m.Slot);
+        }
+    }
+
     // Routines.
 
     /// <summary>
     /// Starts a timed routine owned by this component. It runs at once up to its first wait.
     /// A routine cannot start on an inactive object: the call logs a warning and returns null.
     /// </summary>
-    public Routine? StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+    public Routine? StartRoutine(IEnumerator routine) => EngineWorld.Current.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine) => Routines.Stop(routine);
+    public void StopRoutine(Routine? routine) => EngineWorld.Current.Routines.Stop(routine);
 
-    public void StopAllRoutines() => Routines.StopAll(this);
+    public void StopAllRoutines() => EngineWorld.Current.Routines.StopAll(this);
 
     /// <summary>Calls this component's public no-argument operation by name after a delay of scaled time.</summary>
-    public void CallLater(string operation, float delay) => DelayedCalls.Schedule(this, operation, delay, 0f);
+    public void CallLater(string operation, float delay) => EngineWorld.Current.DelayedCalls.Schedule(this, operation, delay, 0f);
 
     /// <summary>Calls an operation by name after a delay and then every <paramref name="repeat"/> seconds.</summary>
-    public void CallRepeating(string operation, float delay, float repeat) => DelayedCalls.Schedule(this, operation, delay, repeat);
+    public void CallRepeating(string operation, float delay, float repeat) => EngineWorld.Current.DelayedCalls.Schedule(this, operation, delay, repeat);
 
-    public void CancelCalls(string? operation = null) => DelayedCalls.Cancel(this, operation);
+    public void CancelCalls(string? operation = null) => EngineWorld.Current.DelayedCalls.Cancel(this, operation);
 
-    public bool IsCallPending(string? operation = null) => DelayedCalls.IsPending(this, operation);
+    public bool IsCallPending(string? operation = null) => EngineWorld.Current.DelayedCalls.IsPending(this, operation);
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -2,12 +2,18 @@ namespace Brackwater.Engine;
 
 /// <summary>
 /// A subsystem that the runtime drives at fixed points of the frame (input, physics,
-/// animation, cameras, audio…). Get one with <see cref="Runtime.System{T}"/>.
+/// animation, cameras, audio…). Get one with <see cref="Runtime.System{T}"/>; the engine's own
+/// are made with every world, in <see cref="FrameOrder"/>.
 /// </summary>
 public abstract class EngineSystem
 {
-    /// <summary>Lower runs first within a phase.</summary>
-    public virtual int Order => 0;
+    /// <summary>
+    /// For a system from outside the engine: negative runs before all the engine's systems, zero
+    /// or more after them; lower runs first among such systems (see <see cref="FrameOrder"/>).
+    /// </summary>
+    public virtual int Order => FrameOrder.AfterEngine;
+
+    internal SystemPlacement Placement { get; set; }
 
     /// <summary>Phase 1: before anything else in the frame (the host's input is polled here).</summary>
     public virtual void BeginFrame()

@@ -183,7 +183,7 @@ public static class Objects
             return;
         }
 
-        World.DestroyComponent(component);
+        EngineWorld.Current.Lifecycle.DestroyComponent(component);
         component.Object.RemoveComponentEntry(component);
     }
 
@@ -198,7 +198,7 @@ public static class Objects
         var comps = obj.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
-            World.DestroyComponent(comps[i]);
+            EngineWorld.Current.Lifecycle.DestroyComponent(comps[i]);
         }
 
         obj.IsDestroyed = true;
@@ -367,7 +367,7 @@ public static class Objects
 
         if (o._activeInHierarchy)
         {
-            World.OnObjectActivated(o);
+            EngineWorld.Current.Lifecycle.OnObjectActivated(o);
         }
 
         var children = o.Transform.ChildList;

@@ -81,11 +81,11 @@ public sealed class SceneObject
 
         if (should)
         {
-            World.OnObjectActivated(this);
+            EngineWorld.Current.Lifecycle.OnObjectActivated(this);
         }
         else
         {
-            World.OnObjectDeactivated(this);
+            EngineWorld.Current.Lifecycle.OnObjectDeactivated(this);
         }
 
         var children = Transform.ChildList;
@@ -126,7 +126,7 @@ public sealed class SceneObject
         _components.Add(c);
         if (!_dormant && _activeInHierarchy)
         {
-            World.OnComponentAdded(c);
+            EngineWorld.Current.Lifecycle.OnComponentAdded(c);
         }
     }
 

@@ -1,29 +1,27 @@
 namespace Brackwater.Engine;
 
 /// <summary>
-/// One static slot per manager type, with the conventions managers follow: claim (first
+/// One slot per manager type in the current world, with the conventions managers follow: claim (first
 /// object created takes the slot; a destroyed holder counts as empty), persistent claim
 /// (survive scene loads, later duplicates destroy themselves), lazy find and plain read.
 /// </summary>
 public static class Singleton<T>
     where T : Component
 {
-    private static T? _slot;
-
-    static Singleton() => Runtime.OnReset(static () => _slot = null);
+    private static readonly WorldLocal<T> Holder = new();
 
     /// <summary>Plain accessor: whatever the slot holds, without searching.</summary>
-    public static T? Slot => _slot;
+    public static T? Slot => Holder.Value;
 
     /// <summary>Takes the slot when it is empty or its holder is gone; returns whether this one holds it now.</summary>
     public static bool Claim(T candidate)
     {
-        if (!_slot.IsAlive())
+        if (!Holder.Value.IsAlive())
         {
-            _slot = candidate;
+            Holder.Value = candidate;
         }
 
-        return _slot == candidate;
+        return Holder.Value == candidate;
     }
 
     /// <summary>
@@ -32,13 +30,13 @@ public static class Singleton<T>
     /// </summary>
     public static bool ClaimPersistent(T candidate)
     {
-        if (_slot.IsAlive() && _slot != candidate)
+        if (Holder.Value.IsAlive() && Holder.Value != candidate)
         {
             Objects.Destroy(candidate.Object);
             return false;
         }
 
-        _slot = candidate;
+        Holder.Value = candidate;
         SceneManager.KeepAcrossLoads(candidate.Object);
         return true;
     }
@@ -46,14 +44,14 @@ public static class Singleton<T>
     /// <summary>Lazy-find accessor: the holder, or when the slot is empty any object of the type in the loaded scenes.</summary>
     public static T? Find()
     {
-        if (!_slot.IsAlive())
+        if (!Holder.Value.IsAlive())
         {
-            _slot = Objects.FindFirst<T>();
+            Holder.Value = Objects.FindFirst<T>();
         }
 
-        return _slot;
+        return Holder.Value;
     }
 
     /// <summary>Sets the slot directly (a manager whose accessor writes it).</summary>
-    public static void Set(T? value) => _slot = value;
+    public static void Set(T? value) => Holder.Value = value;
 }

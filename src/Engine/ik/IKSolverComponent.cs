@@ -6,18 +6,10 @@ namespace Brackwater.Engine.IK;
 /// Base of the IK components: they correct the animated pose of a humanoid once per frame,
 /// after animation, in stages (ground, look, hands, fingers) run by the <see cref="IKSystem"/>.
 /// </summary>
-public abstract class IKSolverComponent : Component, ISystemMember
+public abstract class IKSolverComponent : Component
 {
     /// <summary>The humanoid whose bones are moved; found on this object, below or above it when not set.</summary>
     public Animator? Animator;
-
-    internal int _systemSlot = -1;
-
-    int ISystemMember.SystemSlot
-    {
-        get => _systemSlot;
-        set => _systemSlot = value;
-    }
 
     internal abstract int Stage { get; }
 
@@ -32,13 +24,7 @@ public abstract class IKSolverComponent : Component, ISystemMember
         return Animator;
     }
 
-    protected override void OnEnabled() => Runtime.System<IKSystem>().Register(this);
-
-    protected override void OnDisabled()
-    {
-        Runtime.TryGetSystem<IKSystem>()?.Unregister(this);
-        RestorePose();
-    }
+    protected override void OnDisabled() => RestorePose();
 
     /// <summary>Gives the bones back the pose they had before the last solve, where nothing has moved them since.</summary>
     protected abstract void RestorePose();

@@ -9,47 +9,36 @@ public sealed class IKSystem : EngineSystem
 {
     internal const int StageCount = 4;
 
-    private readonly SystemMembers<IKSolverComponent> _solvers = new();
+    // Made with the system, so no frame pays for creating the delegates.
+    private readonly Action<IKSolverComponent> _solve = static x => x.Solve();
+    private readonly Func<IKSolverComponent, string, string> _describe = static (x, what) => what + x.Name;
 
-    /// <summary>After the sequencer (50) and animation (100).</summary>
-    public override int Order => 200;
-
-    internal void Register(IKSolverComponent s) => _solvers.Add(s);
-
-    internal void Unregister(IKSolverComponent s) => _solvers.Remove(s);
+    /// <summary>The enabled solvers, in the order they were enabled.</summary>
+    internal MemberList<IKSolverComponent> Solvers { get; } = new();
 
     public override void Evaluate()
     {
-        _solvers.BeginWalk();
+        Solvers.BeginWalk();
         try
         {
-            int n = _solvers.SlotCount;
+            int n = Solvers.Count;
             for (int stage = 0; stage < StageCount; stage++)
             {
                 for (int i = 0; i < n; i++)
                 {
-                    var s = _solvers[i];
+                    var s = Solvers.Slot(i);
                     if (s is null || s.Stage != stage || !s.IsActiveAndEnabled)
                     {
                         continue;
                     }
 
-                    try
-                    {
-                        s.Solve();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error(e, "IK on " + s.Name);
-                    }
+                    Guarded.Call(s, _solve, s.GetType(), "IK on ", _describe);
                 }
             }
         }
         finally
         {
-            _solvers.EndWalk();
+            Solvers.EndWalk();
         }
     }
-
-    public override void Shutdown() => _solvers.Clear();
 }

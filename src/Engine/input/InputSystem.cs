@@ -56,11 +56,12 @@ public sealed class InputSystem : EngineSystem
     private bool _prevPointerHeld;
     private Vector2 _pointerPosition;
 
-    private readonly List<TouchControl> _controls = new();
+    private readonly MemberList<TouchControl> _controls = new();
     private readonly List<int> _claimed = new();
 
-    public InputSystem()
+    public InputSystem(IInputProvider? provider = null)
     {
+        Provider = provider;
         _snapshot = new InputSnapshot(this);
         DefineAxisCore("Horizontal", look: false);
         DefineAxisCore("Vertical", look: false);
@@ -92,12 +93,8 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    /// <summary>The provider new worlds start with (the host sets its window backend here once).</summary>
-    public static IInputProvider? DefaultProvider { get; set; }
-
-    public override int Order => -1000;
-
-    public IInputProvider? Provider { get; set; } = DefaultProvider;
+    /// <summary>Where the input comes from: the device the world was built with, or a script a test or bot sets.</summary>
+    public IInputProvider? Provider { get; set; }
 
     /// <summary>Look-axis units per pixel of mouse or look-pad travel.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
@@ -146,7 +143,7 @@ public sealed class InputSystem : EngineSystem
 
     internal int ButtonCount => _buttonCount;
 
-    internal IReadOnlyList<TouchControl> TouchControls => _controls;
+    internal MemberList<TouchControl> TouchControls => _controls;
 
     public override void BeginFrame() => Poll(Time.UnscaledDeltaTime);
 
@@ -355,16 +352,6 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    internal void Register(TouchControl control)
-    {
-        if (!_controls.Contains(control))
-        {
-            _controls.Add(control);
-        }
-    }
-
-    internal void Unregister(TouchControl control) => _controls.Remove(control);
-
     /// <summary>Takes a finger that began in this frame for one control; false when another control already has it.</summary>
     internal bool TryClaim(int fingerId)
     {
@@ -375,13 +362,6 @@ public sealed class InputSystem : EngineSystem
 
         _claimed.Add(fingerId);
         return true;
-    }
-
-    internal bool IsClaimed(int fingerId) => _claimed.Contains(fingerId);
-
-    public override void Shutdown()
-    {
-        _controls.Clear();
     }
 
     private int DefineAxisCore(string name, bool look)

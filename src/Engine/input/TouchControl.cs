@@ -32,12 +32,10 @@ public abstract class TouchControl : Component
     protected override void OnEnabled()
     {
         _input = Runtime.System<InputSystem>();
-        _input.Register(this);
     }
 
     protected override void OnDisabled()
     {
-        _input?.Unregister(this);
         _input = null;
         LetGo();
     }

@@ -3,27 +3,25 @@ namespace Brackwater.Engine;
 /// <summary>The game's preference store: integers by key, absent keys read 0.</summary>
 public static class Prefs
 {
-    private static PrefStore _store = new();
+    // Each world starts with a store in memory; the boot hands it the file-backed one.
+    private static PrefStore Current => EngineWorld.Current.Prefs;
 
-    public static PrefStore Store => _store;
+    public static PrefStore Store => Current;
 
-    /// <summary>Uses a store (file-backed by the host, in memory in tests).</summary>
-    public static void Use(PrefStore store) => _store = store;
+    /// <summary>Uses a store in the current world (file-backed by the host, in memory in tests).</summary>
+    public static void Use(PrefStore store) => EngineWorld.Current.Prefs = store;
 
-    internal static void Reset() => _store = new PrefStore();
+    public static int GetInt(string key) => Current.GetInt(key);
 
-    public static int GetInt(string key) => _store.GetInt(key);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
 
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+    public static bool HasKey(string key) => Current.HasKey(key);
 
-    public static bool HasKey(string key) => _store.HasKey(key);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
 
-    public static void DeleteKey(string key) => _store.DeleteKey(key);
-
-    public static void DeleteAll() => _store.DeleteAll();
+    public static void DeleteAll() => Current.DeleteAll();
 
     /// <summary>Writes pending changes now (at quit).</summary>
-    public static void Save() => _store.Flush();
+    public static void Save() => Current.Flush();
 
-    internal static void Tick() => _store.Tick();
 }

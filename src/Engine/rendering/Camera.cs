@@ -99,11 +99,5 @@ public sealed class Camera : Component
         direction = Vector3.Normalize(t.Forward + (t.Right * (nx * tanY * Aspect)) + (t.Up * (ny * tanY)));
     }
 
-    protected override void OnEnabled()
-    {
-        EnableOrder = ++_enableCounter;
-        RenderWorld.Cameras.Add(this);
-    }
-
-    protected override void OnDisabled() => RenderWorld.Cameras.Remove(this);
+    protected override void OnEnabled() => EnableOrder = ++_enableCounter;
 }

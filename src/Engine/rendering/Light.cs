@@ -18,7 +18,4 @@ public sealed class Light : Component
     /// <summary>Direction the light travels (from the light into the scene).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected override void OnEnabled() => RenderWorld.Lights.Add(this);
-
-    protected override void OnDisabled() => RenderWorld.Lights.Remove(this);
 }

@@ -135,7 +135,4 @@ public sealed class LineRenderer : Component
         into.VertexCount = n * 2;
     }
 
-    protected override void OnEnabled() => RenderWorld.Lines.Add(this);
-
-    protected override void OnDisabled() => RenderWorld.Lines.Remove(this);
 }

@@ -14,9 +14,6 @@ public sealed class MeshRenderer : Component
     /// <summary>Draws a dark rim around the mesh while the "Outline" render feature is on.</summary>
     public bool Outline;
 
-    protected override void OnEnabled() => RenderWorld.MeshRenderers.Add(this);
-
-    protected override void OnDisabled() => RenderWorld.MeshRenderers.Remove(this);
 
     /// <summary>The world bounds of the drawn mesh (for culling and picking).</summary>
     public Physics.Bounds WorldBounds

@@ -162,8 +162,6 @@ public sealed class ParticleEffect : Component
 
     protected override void OnEnabled()
     {
-        Runtime.System<ParticleSimulation>();
-        RenderWorld.Particles.Add(this);
         if (PlayOnAwake)
         {
             _count = 0;
@@ -172,7 +170,6 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected override void OnDisabled() => RenderWorld.Particles.Remove(this);
 
     protected override void OnCopied(Component original, CopyMap map)
     {

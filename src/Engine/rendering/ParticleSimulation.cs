@@ -6,15 +6,22 @@ namespace Brackwater.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSimulation : EngineSystem
 {
-    public override int Order => 100;
-
     public override void Evaluate()
     {
         float dt = Time.DeltaTime;
         var list = RenderWorld.Particles;
-        for (int i = 0; i < list.Count; i++)
+        int n = list.Count;
+        list.BeginWalk();
+        try
         {
-            list[i].Simulate(dt);
+            for (int i = 0; i < n; i++)
+            {
+                list.Slot(i)?.Simulate(dt);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 }

@@ -43,7 +43,4 @@ public sealed class PostProcessVolume : Component
         return BlendDistance > 0f && d < BlendDistance ? w * (1f - (d / BlendDistance)) : 0f;
     }
 
-    protected override void OnEnabled() => RenderWorld.Volumes.Add(this);
-
-    protected override void OnDisabled() => RenderWorld.Volumes.Remove(this);
 }

@@ -6,27 +6,32 @@ namespace Brackwater.Engine.Rendering;
 /// </summary>
 public static class QualitySettings
 {
-    private static QualityLevel[] _levels = DefaultLevels();
+    private static readonly WorldLocal<State> Local = new();
 
-    static QualitySettings() => Runtime.OnReset(Reset);
+    private static State Chosen => Local.Get(static () => new State());
 
     /// <summary>Raised after the level changed, with the new index.</summary>
-    public static event Action<int>? LevelChanged;
+    public static event Action<int>? LevelChanged
+    {
+        add => Chosen.LevelChanged += value;
+        remove => Chosen.LevelChanged -= value;
+    }
 
-    public static IReadOnlyList<QualityLevel> Levels => _levels;
+    public static IReadOnlyList<QualityLevel> Levels => Chosen.Levels;
 
-    public static int Level { get; private set; }
+    public static int Level => Chosen.Level;
 
-    public static QualityLevel Current => _levels[Level];
+    public static QualityLevel Current => Chosen.Levels[Chosen.Level];
 
     public static string[] Names
     {
         get
         {
-            var names = new string[_levels.Length];
+            var levels = Chosen.Levels;
+            var names = new string[levels.Length];
             for (int i = 0; i < names.Length; i++)
             {
-                names[i] = _levels[i].Name;
+                names[i] = levels[i].Name;
             }
 
             return names;
@@ -34,7 +39,11 @@ public static class QualitySettings
     }
 
     /// <summary>The renderer configuration whose features the renderer obeys.</summary>
-    public static RendererData Renderer { get; set; } = RendererData.CreateDefault();
+    public static RendererData Renderer
+    {
+        get => Chosen.Renderer;
+        set => Chosen.Renderer = value;
+    }
 
     /// <summary>
     /// Switches to level <paramref name="index"/>. An index outside the list is clamped to
@@ -42,17 +51,18 @@ public static class QualitySettings
     /// </summary>
     public static void SetQualityLevel(int index)
     {
-        int clamped = Math.Clamp(index, 0, _levels.Length - 1);
+        var chosen = Chosen;
+        int clamped = Math.Clamp(index, 0, chosen.Levels.Length - 1);
         if (clamped != index)
         {
-            Log.Warning($"quality level {index} does not exist; using {clamped} \"{_levels[clamped].Name}\"");
+            Log.Warning($"quality level {index} does not exist; using {clamped} \"{chosen.Levels[clamped].Name}\"");
         }
 
-        bool changed = clamped != Level;
-        Level = clamped;
+        bool changed = clamped != chosen.Level;
+        chosen.Level = clamped;
         if (changed)
         {
-            LevelChanged?.Invoke(clamped);
+            chosen.LevelChanged?.Invoke(clamped);
         }
     }
 
@@ -65,8 +75,9 @@ public static class QualitySettings
             throw new ArgumentException("at least one quality level is needed", nameof(levels));
         }
 
-        _levels = levels;
-        Level = Math.Min(Level, levels.Length - 1);
+        var chosen = Chosen;
+        chosen.Levels = levels;
+        chosen.Level = Math.Min(chosen.Level, levels.Length - 1);
     }
 
     public static bool IsFeatureActive(string name) => Renderer.IsActive(name);
@@ -90,11 +101,12 @@ public static class QualitySettings
         new QualityLevel { Name = "High", Shadows = true, ShadowResolution = 2048, ShadowFilterTaps = 5, CameraPostProcessing = true, VolumePostProcessing = true },
     ];
 
-    private static void Reset()
+    // One world's levels and choice; a new world starts at level 0 of the default levels.
+    private sealed class State
     {
-        _levels = DefaultLevels();
-        Level = 0;
-        Renderer = RendererData.CreateDefault();
-        LevelChanged = null;
+        public QualityLevel[] Levels = DefaultLevels();
+        public int Level;
+        public RendererData Renderer = RendererData.CreateDefault();
+        public Action<int>? LevelChanged;
     }
 }

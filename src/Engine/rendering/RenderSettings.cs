@@ -7,47 +7,98 @@ namespace Brackwater.Engine.Rendering;
 /// </summary>
 public static class RenderSettings
 {
-    static RenderSettings()
+    private static readonly WorldLocal<State> Local = new();
+
+    private static State Look => Local.Get(static () =>
     {
-        Defaults();
-        Runtime.OnReset(Defaults);
-    }
+        var fresh = new State();
+        Defaults(fresh);
+        return fresh;
+    });
 
     /// <summary>
     /// Back to the daylight look. A single-mode scene load calls it before the new scene's
     /// objects are created, so one scene's atmosphere never carries into the next.
     /// </summary>
-    public static void ResetToDefaults() => Defaults();
+    public static void ResetToDefaults() => Defaults(Look);
 
     /// <summary>Ambient light from above (sky side of the hemisphere).</summary>
-    public static Color AmbientSky { get; set; }
+    public static Color AmbientSky
+    {
+        get => Look.AmbientSky;
+        set => Look.AmbientSky = value;
+    }
 
     /// <summary>Ambient light from below (ground bounce).</summary>
-    public static Color AmbientGround { get; set; }
+    public static Color AmbientGround
+    {
+        get => Look.AmbientGround;
+        set => Look.AmbientGround = value;
+    }
 
-    public static float AmbientIntensity { get; set; }
+    public static float AmbientIntensity
+    {
+        get => Look.AmbientIntensity;
+        set => Look.AmbientIntensity = value;
+    }
 
-    public static Color SkyTop { get; set; }
+    public static Color SkyTop
+    {
+        get => Look.SkyTop;
+        set => Look.SkyTop = value;
+    }
 
-    public static Color SkyHorizon { get; set; }
+    public static Color SkyHorizon
+    {
+        get => Look.SkyHorizon;
+        set => Look.SkyHorizon = value;
+    }
 
-    public static Color SkyBottom { get; set; }
+    public static Color SkyBottom
+    {
+        get => Look.SkyBottom;
+        set => Look.SkyBottom = value;
+    }
 
-    public static bool Fog { get; set; }
+    public static bool Fog
+    {
+        get => Look.Fog;
+        set => Look.Fog = value;
+    }
 
-    public static Color FogColor { get; set; }
+    public static Color FogColor
+    {
+        get => Look.FogColor;
+        set => Look.FogColor = value;
+    }
 
     /// <summary>Distance from the eye where fog begins.</summary>
-    public static float FogStart { get; set; }
+    public static float FogStart
+    {
+        get => Look.FogStart;
+        set => Look.FogStart = value;
+    }
 
     /// <summary>Distance from the eye where fog hides everything.</summary>
-    public static float FogEnd { get; set; }
+    public static float FogEnd
+    {
+        get => Look.FogEnd;
+        set => Look.FogEnd = value;
+    }
 
     /// <summary>Side length of the square area around the view that the sun's shadow map covers.</summary>
-    public static float ShadowDistance { get; set; }
+    public static float ShadowDistance
+    {
+        get => Look.ShadowDistance;
+        set => Look.ShadowDistance = value;
+    }
 
     /// <summary>How dark full shadow is: 1 leaves only ambient light, 0 no shadow at all.</summary>
-    public static float ShadowStrength { get; set; }
+    public static float ShadowStrength
+    {
+        get => Look.ShadowStrength;
+        set => Look.ShadowStrength = value;
+    }
 
     /// <summary>Linear fog amount (0 clear … 1 fog colour) at a distance from the eye.</summary>
     public static float FogAmount(float distance)
@@ -75,19 +126,36 @@ public static class RenderSettings
             : Color.Lerp(SkyHorizon, SkyBottom, MathF.Pow(-y, 0.5f));
     }
 
-    private static void Defaults()
+    private static void Defaults(State look)
     {
-        AmbientSky = new Color(0.62f, 0.7f, 0.82f);
-        AmbientGround = new Color(0.42f, 0.38f, 0.33f);
-        AmbientIntensity = 0.5f;
-        SkyTop = new Color(0.33f, 0.54f, 0.8f);
-        SkyHorizon = new Color(0.8f, 0.87f, 0.92f);
-        SkyBottom = new Color(0.55f, 0.58f, 0.6f);
-        Fog = true;
-        FogColor = new Color(0.78f, 0.85f, 0.9f);
-        FogStart = 30f;
-        FogEnd = 140f;
-        ShadowDistance = 40f;
-        ShadowStrength = 0.8f;
+        look.AmbientSky = new Color(0.62f, 0.7f, 0.82f);
+        look.AmbientGround = new Color(0.42f, 0.38f, 0.33f);
+        look.AmbientIntensity = 0.5f;
+        look.SkyTop = new Color(0.33f, 0.54f, 0.8f);
+        look.SkyHorizon = new Color(0.8f, 0.87f, 0.92f);
+        look.SkyBottom = new Color(0.55f, 0.58f, 0.6f);
+        look.Fog = true;
+        look.FogColor = new Color(0.78f, 0.85f, 0.9f);
+        look.FogStart = 30f;
+        look.FogEnd = 140f;
+        look.ShadowDistance = 40f;
+        look.ShadowStrength = 0.8f;
+    }
+
+    // One world's look; a new world starts from the daylight defaults.
+    private sealed class State
+    {
+        public Color AmbientSky;
+        public Color AmbientGround;
+        public float AmbientIntensity;
+        public Color SkyTop;
+        public Color SkyHorizon;
+        public Color SkyBottom;
+        public bool Fog;
+        public Color FogColor;
+        public float FogStart;
+        public float FogEnd;
+        public float ShadowDistance;
+        public float ShadowStrength;
     }
 }

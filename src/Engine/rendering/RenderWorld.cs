@@ -2,25 +2,23 @@ namespace Brackwater.Engine.Rendering;
 
 /// <summary>
 /// Everything a backend draws this frame: the enabled renderers, cameras, lights, lines,
-/// particle effects and post-processing volumes, kept up to date by their enable and disable.
+/// particle effects and post-processing volumes of the current world, kept by the lifecycle.
 /// </summary>
 public static class RenderWorld
 {
-    static RenderWorld() => Runtime.OnReset(Clear);
+    public static MemberList<MeshRenderer> MeshRenderers => EngineWorld.Current.Render.MeshRenderers;
 
-    public static LiveList<MeshRenderer> MeshRenderers { get; } = new();
+    public static MemberList<Camera> Cameras => EngineWorld.Current.Render.Cameras;
 
-    public static LiveList<SkinnedMeshRenderer> SkinnedMeshRenderers { get; } = new();
+    public static MemberList<SkinnedMeshRenderer> SkinnedMeshRenderers => EngineWorld.Current.Render.SkinnedMeshRenderers;
 
-    public static LiveList<Camera> Cameras { get; } = new();
+    public static MemberList<Light> Lights => EngineWorld.Current.Render.Lights;
 
-    public static LiveList<Light> Lights { get; } = new();
+    public static MemberList<LineRenderer> Lines => EngineWorld.Current.Render.Lines;
 
-    public static LiveList<LineRenderer> Lines { get; } = new();
+    public static MemberList<ParticleEffect> Particles => EngineWorld.Current.Render.Particles;
 
-    public static LiveList<ParticleEffect> Particles { get; } = new();
-
-    public static LiveList<PostProcessVolume> Volumes { get; } = new();
+    public static MemberList<PostProcessVolume> Volumes => EngineWorld.Current.Render.Volumes;
 
     /// <summary>
     /// The camera that draws the screen: the enabled camera with the highest depth (the
@@ -61,16 +59,5 @@ public static class RenderWorld
 
             return best;
         }
-    }
-
-    private static void Clear()
-    {
-        MeshRenderers.Clear();
-        SkinnedMeshRenderers.Clear();
-        Cameras.Clear();
-        Lights.Clear();
-        Lines.Clear();
-        Particles.Clear();
-        Volumes.Clear();
     }
 }

@@ -227,10 +227,6 @@ public sealed class SkinnedMeshRenderer : Component
         into.MarkChanged();
     }
 
-    protected override void OnEnabled() => RenderWorld.SkinnedMeshRenderers.Add(this);
-
-    protected override void OnDisabled() => RenderWorld.SkinnedMeshRenderers.Remove(this);
-
     protected override void OnStart()
     {
         if (BindPoses.Length != Bones.Length)

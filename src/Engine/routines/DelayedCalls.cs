@@ -8,9 +8,13 @@ namespace Brackwater.Engine;
 /// They are not stopped with the component's routines or by hiding its object; destroying
 /// the component or cancelling them by name ends them.
 /// </summary>
-internal static class DelayedCalls
+internal sealed class DelayedCalls
 {
-    private static readonly List<Entry> Entries = new();
+    private readonly List<Entry> Entries = new();
+
+    // Made with the list, so no frame pays for creating the delegates.
+    private readonly Action<Entry> _call = static x => x.Call(x.Owner);
+    private readonly Func<Entry, string, string> _describe = static (x, what) => $"{what} '{x.Operation}' of {x.Owner.GetType().Name} on '{x.Owner.Object.Path}'";
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Bound = new();
 
     private sealed class Entry
@@ -23,9 +27,7 @@ internal static class DelayedCalls
         public bool Cancelled;
     }
 
-    internal static void Reset() => Entries.Clear();
-
-    public static void Schedule(Component owner, string operation, float delay, float repeat)
+    public void Schedule(Component owner, string operation, float delay, float repeat)
     {
         var call = Bound.GetOrAdd((owner.GetType(), operation), static key => BindCall(key.Item1, key.Item2));
         if (call is null)
@@ -48,7 +50,7 @@ internal static class DelayedCalls
         return c => m.Invoke(c, null);
     }
 
-    public static void Cancel(Component owner, string? operation)
+    public void Cancel(Component owner, string? operation)
     {
         foreach (var e in Entries)
         {
@@ -59,7 +61,7 @@ internal static class DelayedCalls
         }
     }
 
-    public static bool IsPending(Component owner, string? operation)
+    public bool IsPending(Component owner, string? operation)
     {
         foreach (var e in Entries)
         {
@@ -72,7 +74,7 @@ internal static class DelayedCalls
         return false;
     }
 
-    internal static void RunDue()
+    internal void RunDue()
     {
         if (Entries.Count == 0)
         {
@@ -98,23 +100,7 @@ internal static class DelayedCalls
                 e.Cancelled = true;
             }
 
-            bool profiled = AllocationProfile.Enabled;
-            long mark = profiled ? AllocationProfile.Begin() : 0;
-            try
-            {
-                e.Call(e.Owner);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                Log.Error(ex.InnerException, $"delayed call '{e.Operation}' of {e.Owner.GetType().Name} on '{e.Owner.Object.Path}'");
-            }
-            finally
-            {
-                if (profiled)
-                {
-                    AllocationProfile.End(e.Owner.GetType(), mark);
-                }
-            }
+            Guarded.Call(e, _call, e.Owner.GetType(), "delayed call", _describe);
         }
 
         Entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);

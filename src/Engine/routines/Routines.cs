@@ -3,19 +3,19 @@ using System.Collections;
 namespace Brackwater.Engine;
 
 /// <summary>The scheduler of timed routines: resumed once per frame, after the per-frame calls.</summary>
-internal static class Routines
+internal sealed class Routines
 {
-    private static readonly List<Routine> Running = new(64);
-    private static int _version;
+    private readonly List<Routine> Running = new(64);
+    private int _version;
 
-    internal static int Count => Running.Count;
+    // Made with the scheduler, so no frame pays for creating the delegates.
+    private readonly Func<Routine, bool> _keepWaiting = static x => x.Waiting!.KeepWaiting();
+    private readonly Func<Routine, bool> _moveNext = static x => x.Body.MoveNext();
+    private readonly Func<Routine, string, string> _describe = Describe;
 
-    internal static void Reset()
-    {
-        Running.Clear();
-    }
+    internal int Count => Running.Count;
 
-    public static Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body)
     {
         if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
         {
@@ -31,7 +31,7 @@ internal static class Routines
         return r;
     }
 
-    public static void Stop(Routine? r)
+    public void Stop(Routine? r)
     {
         if (r is null || !r.IsRunning)
         {
@@ -41,7 +41,7 @@ internal static class Routines
         Finish(r);
     }
 
-    public static void StopAll(Component owner)
+    public void StopAll(Component owner)
     {
         var list = owner._routines;
         if (list is null || list.Count == 0)
@@ -60,7 +60,7 @@ internal static class Routines
         list.Clear();
     }
 
-    private static void Finish(Routine r)
+    private void Finish(Routine r)
     {
         if (!r.IsRunning)
         {
@@ -77,7 +77,7 @@ internal static class Routines
     }
 
     /// <summary>Resumes every routine whose wait is over; routines stepped this frame already wait for the next.</summary>
-    internal static void ResumeAll()
+    internal void ResumeAll()
     {
         int frame = Time.FrameCount;
         int n = Running.Count;
@@ -91,25 +91,10 @@ internal static class Routines
 
             if (r.Waiting is not null)
             {
-                bool keep;
-                bool profiled = AllocationProfile.Enabled;
-                long mark = profiled ? AllocationProfile.Begin() : 0;
-                try
+                if (!Guarded.Ask(r, _keepWaiting, r.Waiting.GetType(), "wait of a routine", _describe, out bool keep))
                 {
-                    keep = r.Waiting.KeepWaiting();
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, $"wait of a routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
                     Finish(r);
                     continue;
-                }
-                finally
-                {
-                    if (profiled)
-                    {
-                        AllocationProfile.End(r.Waiting?.GetType() ?? typeof(RoutineWait), mark);
-                    }
                 }
 
                 if (keep)
@@ -138,29 +123,14 @@ internal static class Routines
         }
     }
 
-    private static void Step(Routine r)
+    private void Step(Routine r)
     {
         r.Waiting = null;
         r.WaitingOnChild = null;
-        bool more;
-        bool profiled = AllocationProfile.Enabled;
-        long mark = profiled ? AllocationProfile.Begin() : 0;
-        try
+        if (!Guarded.Ask(r, _moveNext, r.Body.GetType(), "routine", _describe, out bool more))
         {
-            more = r.Body.MoveNext();
-        }
-        catch (Exception e)
-        {
-            Log.Error(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'");
             Finish(r);
             return;
-        }
-        finally
-        {
-            if (profiled)
-            {
-                AllocationProfile.End(r.Body.GetType(), mark);
-            }
         }
 
         if (!r.IsRunning)
@@ -195,4 +165,6 @@ internal static class Routines
                 break;
         }
     }
+
+    private static string Describe(Routine r, string what) => $"{what} of {r.Owner.GetType().Name} on '{r.Owner.Object.Path}'";
 }

@@ -3,274 +3,66 @@ namespace Brackwater.Engine;
 /// <summary>
 /// Loads scenes by name from the registered sources, single or additive, synchronously at the
 /// start of the next frame or asynchronously with progress, and keeps objects across loads.
+/// It works on the current world's scenes.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<ISceneSource> Sources = new();
-    private static readonly List<Scene> Loaded = new();
-    private static readonly List<SceneLoad> Pending = new();
-    private static Scene? _persistent;
-    private static Scene? _active;
-    private static Scene? _scratch;
-    private static int _nextHandle = 1;
+    private static SceneSet Scenes => EngineWorld.Current.Scenes;
 
     /// <summary>How many build steps an asynchronous load takes per frame (keeps frames smooth and progress visible).</summary>
-    public static int StepsPerFrame { get; set; } = 24;
+    public static int StepsPerFrame
+    {
+        get => Scenes.StepsPerFrame;
+        set => Scenes.StepsPerFrame = value;
+    }
 
     /// <summary>Called after a scene has been activated (all its objects created and enabled).</summary>
-    public static event Action<Scene>? SceneActivated;
+    public static event Action<Scene>? SceneActivated
+    {
+        add => Scenes.SceneActivated += value;
+        remove => Scenes.SceneActivated -= value;
+    }
 
     /// <summary>Called before a scene's objects are destroyed by a single-mode load.</summary>
-    public static event Action<Scene>? SceneUnloading;
+    public static event Action<Scene>? SceneUnloading
+    {
+        add => Scenes.SceneUnloading += value;
+        remove => Scenes.SceneUnloading -= value;
+    }
 
     /// <summary>Called when a load ends without a scene (no such scene, or its build failed); its Error says why.</summary>
-    public static event Action<SceneLoad>? LoadFailed;
+    public static event Action<SceneLoad>? LoadFailed
+    {
+        add => Scenes.LoadFailed += value;
+        remove => Scenes.LoadFailed -= value;
+    }
 
-    public static Scene? ActiveScene => _active;
+    public static Scene? ActiveScene => Scenes.ActiveScene;
 
-    public static IReadOnlyList<Scene> LoadedScenes => Loaded;
+    public static IReadOnlyList<Scene> LoadedScenes => Scenes.LoadedScenes;
 
     /// <summary>Loaded scenes in search order: loaded scenes first, then objects kept across loads.</summary>
-    internal static IEnumerable<Scene> LoadedScenesInternal
-    {
-        get
-        {
-            for (int i = 0; i < Loaded.Count; i++)
-            {
-                yield return Loaded[i];
-            }
+    internal static IEnumerable<Scene> LoadedScenesInternal => Scenes.LoadedScenesInternal;
 
-            if (_persistent is not null)
-            {
-                yield return _persistent;
-            }
+    internal static Scene ActiveSceneForNewObjects => Scenes.ActiveSceneForNewObjects;
 
-            if (_scratch is not null && _scratch.RootList.Count > 0)
-            {
-                yield return _scratch;
-            }
-        }
-    }
+    public static bool IsLoading => Scenes.IsLoading;
 
-    internal static Scene ActiveSceneForNewObjects => _active ?? (_scratch ??= new Scene("Untitled", 0) { IsLoaded = true });
+    public static void AddSource(ISceneSource source) => Scenes.AddSource(source);
 
-    public static bool IsLoading => Pending.Count > 0;
+    public static bool Exists(string name) => Scenes.Exists(name);
 
-    internal static void Reset()
-    {
-        Sources.Clear();
-        Loaded.Clear();
-        Pending.Clear();
-        _persistent = null;
-        _active = null;
-        _scratch = null;
-        SceneActivated = null;
-        SceneUnloading = null;
-        LoadFailed = null;
-    }
-
-    public static void AddSource(ISceneSource source) => Sources.Insert(0, source);
-
-    public static bool Exists(string name)
-    {
-        foreach (var s in Sources)
-        {
-            if (s.Has(name))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public static Scene? GetLoaded(string name)
-    {
-        foreach (var s in Loaded)
-        {
-            if (s.Name == name)
-            {
-                return s;
-            }
-        }
-
-        return null;
-    }
+    public static Scene? GetLoaded(string name) => Scenes.GetLoaded(name);
 
     /// <summary>Marks a root object (or the root above it) to survive scene loads.</summary>
-    public static void KeepAcrossLoads(SceneObject obj)
-    {
-        var root = obj.Transform.Root.Object;
-        _persistent ??= new Scene("KeptAcrossLoads", -1) { IsLoaded = true, IsPersistent = true };
-        if (root._scene == _persistent)
-        {
-            return;
-        }
-
-        root._scene?.RemoveRoot(root);
-        root.SetSceneRecursive(_persistent);
-        _persistent.AddRoot(root);
-    }
+    public static void KeepAcrossLoads(SceneObject obj) => Scenes.KeepAcrossLoads(obj);
 
     /// <summary>Queues a load; it completes at the start of the next frame in one go.</summary>
-    public static SceneLoad LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
-    {
-        var op = Begin(name, mode);
-        op.Immediate = true;
-        return op;
-    }
+    public static SceneLoad LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single) => Scenes.LoadScene(name, mode);
 
     /// <summary>Starts a load that builds over several frames with visible progress.</summary>
-    public static SceneLoad LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single) => Begin(name, mode);
-
-    private static SceneLoad Begin(string name, SceneLoadMode mode)
-    {
-        ISceneSource? source = null;
-        foreach (var s in Sources)
-        {
-            if (s.Has(name))
-            {
-                source = s;
-                break;
-            }
-        }
-
-        var scene = new Scene(name, _nextHandle++);
-        var builder = new SceneBuilder(scene);
-        var op = new SceneLoad(name, mode, scene, source?.Build(name, builder).GetEnumerator());
-        if (source is null)
-        {
-            op.Error = $"scene '{name}' does not exist";
-            Log.Error("cannot load scene: " + op.Error);
-            op.IsDone = true;
-            LoadFailed?.Invoke(op);
-            return op;
-        }
-
-        Pending.Add(op);
-        return op;
-    }
-
-    /// <summary>Advances loads; called by the runtime at the start of each frame.</summary>
-    internal static void Advance()
-    {
-        for (int i = 0; i < Pending.Count; i++)
-        {
-            var op = Pending[i];
-            if (!op.Built)
-            {
-                int budget = op.Immediate ? int.MaxValue : Math.Max(1, StepsPerFrame);
-                var measured = AllocationProfile.Measure(typeof(SceneLoad));
-                try
-                {
-                    while (budget-- > 0)
-                    {
-                        if (!op.Steps!.MoveNext())
-                        {
-                            op.Built = true;
-                            break;
-                        }
-
-                        op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Fail(op, e);
-                    Pending.RemoveAt(i--);
-                    continue;
-                }
-                finally
-                {
-                    measured.Dispose();
-                }
-
-                if (op.Built)
-                {
-                    op.Progress = 0.9f;
-                }
-            }
-
-            if (op.Built && (op.AllowActivation || op.Immediate))
-            {
-                Pending.RemoveAt(i--);
-                Activate(op);
-            }
-        }
-    }
-
-    private static void Fail(SceneLoad op, Exception e)
-    {
-        op.Error = e is SceneBuildException ? e.Message : e.GetType().Name + ": " + e.Message;
-        Log.Error($"scene '{op.SceneName}' failed to load: {op.Error}");
-        foreach (var r in op.Scene.RootList.ToArray())
-        {
-            Objects.Destroy(r);
-        }
-
-        op.IsDone = true;
-        op.RaiseCompleted();
-        LoadFailed?.Invoke(op);
-    }
-
-    private static void Activate(SceneLoad op)
-    {
-        using var measured = AllocationProfile.Measure(typeof(SceneManager));
-        if (op.Mode == SceneLoadMode.Single)
-        {
-            foreach (var old in Loaded.ToArray())
-            {
-                Unload(old);
-            }
-
-            if (_scratch is not null)
-            {
-                Unload(_scratch);
-                _scratch = null;
-            }
-
-            // The scenes that set the light and atmosphere are gone: so is their look.
-            Rendering.RenderSettings.ResetToDefaults();
-        }
-
-        var scene = op.Scene;
-        scene.IsLoaded = true;
-        Loaded.Add(scene);
-        if (op.Mode == SceneLoadMode.Single || _active is null)
-        {
-            _active = scene;
-        }
-
-        Objects.AwakenAll(scene.RootList.ToArray());
-
-        op.Progress = 1f;
-        op.IsDone = true;
-        SceneActivated?.Invoke(scene);
-        op.RaiseCompleted();
-    }
+    public static SceneLoad LoadSceneAsync(string name, SceneLoadMode mode = SceneLoadMode.Single) => Scenes.LoadSceneAsync(name, mode);
 
     /// <summary>Removes an additively loaded scene and destroys its objects.</summary>
-    public static void UnloadScene(Scene scene)
-    {
-        if (Loaded.Contains(scene))
-        {
-            Unload(scene);
-        }
-    }
-
-    private static void Unload(Scene scene)
-    {
-        SceneUnloading?.Invoke(scene);
-        foreach (var r in scene.RootList.ToArray())
-        {
-            Objects.Destroy(r);
-        }
-
-        scene.IsLoaded = false;
-        Loaded.Remove(scene);
-        if (_active == scene)
-        {
-            _active = Loaded.Count > 0 ? Loaded[0] : null;
-        }
-    }
+    public static void UnloadScene(Scene scene) => Scenes.UnloadScene(scene);
 }

@@ -6,7 +6,7 @@ namespace Brackwater.Engine.Sequencer;
 /// evaluate the tracks once per frame before animation. Hiding the object stops the play and
 /// gives every bound object back to its owner.
 /// </summary>
-public sealed class Director : Component, ISystemMember
+public sealed class Director : Component
 {
     public Cutscene? Asset;
 
@@ -35,14 +35,6 @@ public sealed class Director : Component, ISystemMember
     private bool _markerFromInclusive;
     private bool _jumped;
     private bool _endReached;
-    internal int _systemSlot = -1;
-
-    int ISystemMember.SystemSlot
-    {
-        get => _systemSlot;
-        set => _systemSlot = value;
-    }
-
     public DirectorState State { get; private set; } = DirectorState.Stopped;
 
     public bool IsPlaying => State == DirectorState.Playing;

@@ -3,10 +3,12 @@ namespace Brackwater.Engine.Sequencer;
 /// <summary>Moves every playing director on once per frame, before animation, so cutscene poses and shots land the same frame.</summary>
 public sealed class SequencerSystem : EngineSystem
 {
-    private readonly SystemMembers<Director> _directors = new();
+    // Made with the system, so no frame pays for creating the delegates.
+    private readonly Action<Director> _advance = static x => x.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+    private readonly Func<Director, string, string> _describe = static (x, what) => what + x.Name;
 
-    /// <summary>Ahead of animation (100) and IK, which may correct what the tracks posed.</summary>
-    public override int Order => 50;
+    // Directors join while they play and leave when they stop or are disabled.
+    private readonly MemberList<Director> _directors = new();
 
     public int PlayingCount => _directors.LiveCount;
 
@@ -16,29 +18,20 @@ public sealed class SequencerSystem : EngineSystem
 
     public override void Evaluate()
     {
-        float dt = Time.DeltaTime;
-        float udt = Time.UnscaledDeltaTime;
         _directors.BeginWalk();
         try
         {
             // Directors started during this pass wait for the next frame.
-            int n = _directors.SlotCount;
+            int n = _directors.Count;
             for (int i = 0; i < n; i++)
             {
-                var d = _directors[i];
+                var d = _directors.Slot(i);
                 if (d is null || !d.IsActiveAndEnabled)
                 {
                     continue;
                 }
 
-                try
-                {
-                    d.Advance(dt, udt);
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, "cutscene on " + d.Name);
-                }
+                Guarded.Call(d, _advance, typeof(Director), "cutscene on ", _describe);
             }
         }
         finally
@@ -46,6 +39,4 @@ public sealed class SequencerSystem : EngineSystem
             _directors.EndWalk();
         }
     }
-
-    public override void Shutdown() => _directors.Clear();
 }

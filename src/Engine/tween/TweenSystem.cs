@@ -13,8 +13,6 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<PanelAnimation> _panels = new();
     private int _evaluatedFrame = -1;
 
-    public override int Order => 100;
-
     /// <summary>The random source of shakes (fixed seed: runs repeat exactly).</summary>
 #pragma warning disable RS0030 // the engine sits below the game and cannot reach its source; a fixed seed keeps shakes repeatable
     public Random Random { get; set; } = new(0x5EED);

@@ -10,7 +10,7 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DefaultScreenSize = new(1280, 720);
 
-    private static Vector2 _screenSize = DefaultScreenSize;
+    private static readonly WorldLocal<Screen> Local = new();
 
     public int SortingOrder;
 
@@ -26,13 +26,11 @@ public sealed class Canvas : Component
 
     internal int _enableSeq;
 
-    static Canvas() => Runtime.OnReset(static () => _screenSize = DefaultScreenSize);
-
     /// <summary>Window size in pixels; the host sets it every frame, headless runs keep 1280×720.</summary>
     public static Vector2 ScreenSize
     {
-        get => _screenSize;
-        set => _screenSize = new Vector2(MathF.Max(1, value.X), MathF.Max(1, value.Y));
+        get => Local.Get(static () => new Screen()).Size;
+        set => Local.Get(static () => new Screen()).Size = new Vector2(MathF.Max(1, value.X), MathF.Max(1, value.Y));
     }
 
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
@@ -50,15 +48,15 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
-            float logW = MathF.Log2(_screenSize.X / ReferenceResolution.X);
-            float logH = MathF.Log2(_screenSize.Y / ReferenceResolution.Y);
+            float logW = MathF.Log2(ScreenSize.X / ReferenceResolution.X);
+            float logH = MathF.Log2(ScreenSize.Y / ReferenceResolution.Y);
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             return MathF.Pow(2f, logW + ((logH - logW) * match));
         }
     }
 
     /// <summary>The canvas size in canvas units.</summary>
-    public Vector2 Size => _screenSize / Scale;
+    public Vector2 Size => ScreenSize / Scale;
 
     /// <summary>Whether no ancestor carries a canvas; only root canvases sort and scale.</summary>
     public bool IsRoot
@@ -96,4 +94,10 @@ public sealed class Canvas : Component
 
     /// <summary>Converts a screen pixel position to canvas units measured from the canvas' bottom-left corner.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
+
+    // One world's window size.
+    private sealed class Screen
+    {
+        public Vector2 Size = DefaultScreenSize;
+    }
 }

@@ -8,27 +8,31 @@ namespace Brackwater.Engine.UI;
 /// </summary>
 public static class UIPointer
 {
-    private static bool _wasHeld;
+    private static readonly WorldLocal<State> Local = new();
 
-    static UIPointer() => Runtime.OnReset(Reset);
+    private static State Now => Local.Get(static () => new State());
 
     /// <summary>Pixels from the bottom-left corner, y up.</summary>
-    public static Vector2 Position { get; private set; } = new(-1, -1);
+    public static Vector2 Position => Now.Position;
 
-    public static bool Held { get; private set; }
+    public static bool Held => Now.Held;
 
-    public static bool Pressed { get; private set; }
+    public static bool Pressed => Now.Pressed;
 
-    public static bool Released { get; private set; }
+    public static bool Released => Now.Released;
 
     /// <summary>Wheel notches this frame (positive away from the user).</summary>
-    public static float Scroll { get; private set; }
+    public static float Scroll => Now.Scroll;
 
     /// <summary>False when no pointer is over the window; hover then ends.</summary>
-    public static bool Present { get; private set; }
+    public static bool Present => Now.Present;
 
     /// <summary>Called at the start of the UI's frame to pull the pointer from the input layer.</summary>
-    public static Action? Feeder { get; set; }
+    public static Action? Feeder
+    {
+        get => Now.Feeder;
+        set => Now.Feeder = value;
+    }
 
     /// <summary>Makes the UI read the input layer's first pointer and wheel every frame.</summary>
     public static void UseInputLayer() => Feeder = static () => Update(
@@ -38,28 +42,35 @@ public static class UIPointer
 
     public static void Update(Vector2 position, bool held, float scroll = 0, bool present = true)
     {
-        Position = position;
-        Pressed = held && !_wasHeld;
-        Released = !held && _wasHeld;
-        Held = held;
-        _wasHeld = held;
-        Scroll = scroll;
-        Present = present;
+        var now = Now;
+        now.Position = position;
+        now.Pressed = held && !now.WasHeld;
+        now.Released = !held && now.WasHeld;
+        now.Held = held;
+        now.WasHeld = held;
+        now.Scroll = scroll;
+        now.Present = present;
     }
 
     /// <summary>Edges last one frame: once the UI has routed them they are cleared.</summary>
     internal static void ConsumeEdges()
     {
-        Pressed = false;
-        Released = false;
-        Scroll = 0;
+        var now = Now;
+        now.Pressed = false;
+        now.Released = false;
+        now.Scroll = 0;
     }
 
-    internal static void Reset()
+    // One world's pointer; a new world starts with none over the window and no feeder.
+    private sealed class State
     {
-        Position = new Vector2(-1, -1);
-        Held = Pressed = Released = _wasHeld = false;
-        Scroll = 0;
-        Present = false;
+        public Vector2 Position = new(-1, -1);
+        public bool Held;
+        public bool WasHeld;
+        public bool Pressed;
+        public bool Released;
+        public float Scroll;
+        public bool Present;
+        public Action? Feeder;
     }
 }

@@ -12,9 +12,12 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiDrawItem> _items = new(256);
     private readonly List<RectCollider2D> _colliders = new();
     private readonly Dictionary<int, RectCollider2D> _colliderById = new();
-    private HashSet<long> _pairs = new();
-    private HashSet<long> _nextPairs = new();
-    private readonly List<long> _pairScratch = new();
+    private readonly TriggerTracker<RectPair> _rectPairs = new(16);
+    private readonly List<RectPair> _droppedPairs = new();
+
+    // While this step's enters are delivered: the first one not yet begun. A pair from there on
+    // has not been entered, so a member leaving before its turn owes nobody an exit.
+    private int _pendingEnters = int.MaxValue;
     private readonly PointerEventData _data = new();
     private int _canvasSeq;
     private int _colliderSeq;
@@ -30,8 +33,6 @@ public sealed class UiSystem : EngineSystem
     /// as a large screen would cover only a few pixels.
     /// </summary>
     public const float CollapsedScale = 1e-3f;
-
-    public override int Order => 100;
 
     /// <summary>Distance in pixels the pointer must travel while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -91,23 +92,21 @@ public sealed class UiSystem : EngineSystem
         }
 
         _colliders.Remove(c);
-        _pairScratch.Clear();
-        foreach (var key in _pairs)
-        {
-            if ((int)(key >> 32) == c._id || (int)key == c._id)
-            {
-                _pairScratch.Add(key);
-            }
-        }
 
-        for (int i = 0; i < _pairScratch.Count; i++)
+        // The one leaving hears nothing; whoever it was touching hears the exit at once.
+        _rectPairs.Forget(c._id, _droppedPairs);
+        for (int i = 0; i < _droppedPairs.Count; i++)
         {
-            var key = _pairScratch[i];
-            _pairs.Remove(key);
-            int other = (int)(key >> 32) == c._id ? (int)key : (int)(key >> 32);
-            if (_colliderById.TryGetValue(other, out var o))
+            var pair = _droppedPairs[i];
+            if (IsPendingEnter(pair))
             {
-                SendTrigger(o, c, entered: false);
+                continue;
+            }
+
+            var other = pair.A == c ? pair.B : pair.A;
+            if (other._id == (pair.A == c ? pair.IdB : pair.IdA))
+            {
+                SendTrigger(other, c, entered: false);
             }
         }
 
@@ -139,7 +138,7 @@ public sealed class UiSystem : EngineSystem
         _items.Clear();
         _colliders.Clear();
         _colliderById.Clear();
-        _pairs.Clear();
+        _rectPairs.Clear();
     }
 
     /// <summary>Lays out every canvas at the current <see cref="Canvas.ScreenSize"/> and refills the drawing list.</summary>
@@ -478,7 +477,6 @@ public sealed class UiSystem : EngineSystem
 
     private void UpdateRectTriggers()
     {
-        _nextPairs.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
@@ -493,40 +491,54 @@ public sealed class UiSystem : EngineSystem
                 var b = _colliders[j];
                 if (b.IsActiveAndEnabled && ra.Overlaps(b.ScreenArea))
                 {
-                    _nextPairs.Add(PairKey(a._id, b._id));
+                    var pair = a._id < b._id ? new RectPair(a, b, a._id, b._id) : new RectPair(b, a, b._id, a._id);
+                    _rectPairs.Touch(a._id, b._id, pair);
                 }
             }
         }
 
-        foreach (var key in _nextPairs)
+        _rectPairs.EndStep();
+        var enters = _rectPairs.Enters;
+        for (int i = 0; i < enters.Count; i++)
         {
-            if (!_pairs.Contains(key))
-            {
-                Dispatch(key, entered: true);
-            }
+            _pendingEnters = i + 1;
+            Dispatch(enters[i], entered: true);
         }
 
-        foreach (var key in _pairs)
-        {
-            if (!_nextPairs.Contains(key))
-            {
-                Dispatch(key, entered: false);
-            }
-        }
+        _pendingEnters = int.MaxValue;
 
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        var exits = _rectPairs.Exits;
+        for (int i = 0; i < exits.Count; i++)
+        {
+            Dispatch(exits[i], entered: false);
+        }
     }
 
-    private void Dispatch(long key, bool entered)
+    private bool IsPendingEnter(in RectPair pair)
     {
-        if (_colliderById.TryGetValue((int)(key >> 32), out var a) && _colliderById.TryGetValue((int)key, out var b))
+        var enters = _rectPairs.Enters;
+        for (int i = _pendingEnters; i < enters.Count; i++)
         {
-            SendTrigger(a, b, entered);
-            SendTrigger(b, a, entered);
+            if (enters[i].IdA == pair.IdA && enters[i].IdB == pair.IdB)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A pair whose member has left (or left and come back under a new id) since it was found is skipped.
+    private static void Dispatch(in RectPair pair, bool entered)
+    {
+        if (pair.A._id == pair.IdA && pair.B._id == pair.IdB)
+        {
+            SendTrigger(pair.A, pair.B, entered);
+            SendTrigger(pair.B, pair.A, entered);
         }
     }
 
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    private readonly record struct RectPair(RectCollider2D A, RectCollider2D B, int IdA, int IdB);
 
     private static void SendTrigger(RectCollider2D self, RectCollider2D other, bool entered)
     {

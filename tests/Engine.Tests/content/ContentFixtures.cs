@@ -146,6 +146,14 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    /// <summary>Writes a file of the samples folder, named in full (NAME.scene.yaml or NAME.prefab.yaml).</summary>
+    public ContentFolder Sample(string fileName, string yaml)
+    {
+        Directory.CreateDirectory(Path.Combine(Dir, ContentPaths.SamplesFolder));
+        File.WriteAllText(Path.Combine(Dir, ContentPaths.SamplesFolder, fileName), yaml);
+        return this;
+    }
+
     public ContentFolder Cutscene(string name, string yaml)
     {
         Directory.CreateDirectory(Path.Combine(Dir, ContentPaths.CutscenesFolder));

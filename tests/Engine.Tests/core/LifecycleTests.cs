@@ -182,14 +182,14 @@ public class LifecycleTests : EngineTest
     {
         public override int Order => -100;
 
-        public override void BeginFrame() => Runtime.System<Counter>();
+        public override void BeginFrame() => Runtime.AddOnce<Counter>();
     }
 
     [Fact]
     public void ASystemMadeDuringAPhaseDoesNotMakeOthersRunTwice()
     {
-        var tail = Runtime.System<TailSystem>();
-        Runtime.System<Maker>();
+        var tail = Runtime.AddOnce<TailSystem>();
+        Runtime.AddOnce<Maker>();
         Frames(1);
         Assert.Equal(1, tail.Frames);
         Frames(1);

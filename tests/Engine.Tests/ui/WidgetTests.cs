@@ -251,6 +251,59 @@ public sealed class WidgetTests : UiTest
         Assert.Equal<string>(["enter Arrow", "exit Arrow", "enter Arrow", "exit Arrow"], log.Events);
     }
 
+    /// <summary>Logs like <see cref="TriggerLog"/> and, on entering the named rect, hides an object.</summary>
+    private sealed class HideOnRectEnter : Component, IRectTriggerHandler
+    {
+        public readonly List<string> Events = new();
+        public string When = "";
+        public SceneObject? Hide;
+
+        public void OnRectTriggerEntered(RectCollider2D other)
+        {
+            Events.Add("enter " + other.Object.Name);
+            if (other.Object.Name == When)
+            {
+                Hide!.SetActive(false);
+            }
+        }
+
+        public void OnRectTriggerExited(RectCollider2D other) => Events.Add("exit " + other.Object.Name);
+    }
+
+    // Three rects on one spot meet in one step: Zone-A, Zone-B, A-B are entered in that order.
+    // Zone, on entering one of them, hides one. The hidden one hears nothing more; the others
+    // hear it leave only from pairs whose enter had been told (or was being told) by then.
+    [Theory]
+    [InlineData("A", "B", "enter A", "enter Zone", "")]
+    [InlineData("B", "B", "enter A|enter B|exit B", "enter Zone", "")]
+    [InlineData("B", "A", "enter A|enter B|exit A", "enter Zone", "enter Zone")]
+    public void A_rect_hidden_while_enters_are_told_gets_exits_only_for_pairs_already_entered(string when, string hide, string zoneHears, string aHears, string bHears)
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        RectTransform Member(string name)
+        {
+            var r = Rect(canvas.Transform, new Vector2(100, 100), Vector2.Zero);
+            r.Object.Name = name;
+            r.Object.AddComponent<RectCollider2D>();
+            return r;
+        }
+
+        var zone = Member("Zone");
+        var a = Member("A");
+        var b = Member("B");
+        var hider = zone.Object.AddComponent<HideOnRectEnter>();
+        hider.When = when;
+        hider.Hide = hide == "A" ? a.Object : b.Object;
+        var aLog = a.Object.AddComponent<TriggerLog>();
+        var bLog = b.Object.AddComponent<TriggerLog>();
+        Frames(5);
+
+        string[] Said(string heard) => heard.Split('|', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(Said(zoneHears), hider.Events);
+        Assert.Equal(Said(aHears), aLog.Events);
+        Assert.Equal(Said(bHears), bLog.Events);
+    }
+
     [Theory]
     [InlineData("Hello world", 1000, true, 1)]
     [InlineData("Hello world", 150, true, 2)]

@@ -11,7 +11,7 @@ using Brackwater.Engine.UI;
 public sealed class TapPicker : EngineSystem
 {
     // After the input poll and after the UI has laid out and routed the pointer.
-    public override int Order => 200;
+    public override int Order => FrameOrder.AfterEngine;
 
     /// <summary>The collider tapped last, for diagnostics; null when the last press hit nothing.</summary>
     public Collider? LastTapped { get; private set; }
@@ -24,10 +24,7 @@ public sealed class TapPicker : EngineSystem
         }
 
         var pointer = Controls.PointerPosition;
-        // Only looked up: making the UI system from inside the frame's system loop would shift the
-        // loop and run this picker twice.
-        var ui = Runtime.TryGetSystem<UiSystem>();
-        if (ui is not null && ui.Raycast(pointer) is not null)
+        if (Runtime.System<UiSystem>().Raycast(pointer) is not null)
         {
             return;
         }

@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
 using Brackwater.Engine.Raylib.Rendering;
 using Brackwater.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Brackwater.Engine.Raylib.Demo;
+namespace Brackwater.RenderBench;
 
 /// <summary>
 /// The yardstick for the renderer's own cost: a plain raylib loop that draws a fixed list of

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Brackwater.Engine;
+using Brackwater.Engine.Raylib.UI;
 using Brackwater.Engine.UI;
 using Raylib_cs;
+using Color = Brackwater.Engine.Color;
 using RL = Raylib_cs.Raylib;
 
-namespace Brackwater.Engine.Raylib.UI;
+namespace Brackwater.RenderBench;
 
 /// <summary>
 /// A sample screen with every widget in the theme, for looking at the painter's output:

@@ -1,6 +1,8 @@
+using System.Numerics;
+using Brackwater.Engine;
 using Brackwater.Engine.Rendering;
 
-namespace Brackwater.Engine.Raylib.Demo;
+namespace Brackwater.RenderBench;
 
 /// <summary>
 /// A small scene built by code that shows every kind of thing the renderer draws: a grass

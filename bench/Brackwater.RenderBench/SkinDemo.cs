@@ -1,7 +1,9 @@
+using System.Numerics;
+using Brackwater.Engine;
 using Brackwater.Engine.Animation;
 using Brackwater.Engine.Rendering;
 
-namespace Brackwater.Engine.Raylib.Demo;
+namespace Brackwater.RenderBench;
 
 /// <summary>
 /// Rows of bending tubes of character size (about 6,000 vertices on four bones each) on a

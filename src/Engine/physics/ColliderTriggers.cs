@@ -1,0 +1,141 @@
+namespace Brackwater.Engine.Physics;
+
+/// <summary>
+/// Finds which colliders overlap a trigger each physics step and tells both objects (and the
+/// bodies they move with) when a pair begins or stops touching.
+/// </summary>
+internal sealed class ColliderTriggers
+{
+    private readonly PhysicsWorld _world;
+    private readonly PhysicsBroadphase _grid;
+    private readonly List<Collider> _candidates = new(64);
+    private readonly TriggerTracker<TriggerPair> _tracker = new(32);
+
+    public ColliderTriggers(PhysicsWorld world, PhysicsBroadphase grid)
+    {
+        _world = world;
+        _grid = grid;
+    }
+
+    private struct TriggerPair
+    {
+        public Collider A;
+        public Collider B;
+        public Rigidbody? BodyA;
+        public Rigidbody? BodyB;
+    }
+
+    /// <summary>Finds this step's touching pairs, then delivers exits before enters.</summary>
+    public void Update()
+    {
+        var colliders = _world.ColliderList;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.IsTrigger)
+            {
+                continue;
+            }
+
+            int touches = _world.CollisionMaskOf(t.Object.Layer);
+            _grid.Gather(t._bounds, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var o = _candidates[k];
+                if (o == t || o.Object == t.Object || (t._body is not null && o._body == t._body))
+                {
+                    continue;
+                }
+
+                // Two triggers meet once, from the one registered first.
+                if (o.IsTrigger && o._id < t._id)
+                {
+                    continue;
+                }
+
+                if ((touches & (1 << (o.Object.Layer & 31))) == 0 || !Geometry.Collide(t._shape, o._shape, out _, out _))
+                {
+                    continue;
+                }
+
+                var a = t._id < o._id ? t : o;
+                var b = a == t ? o : t;
+                _tracker.Touch(a._id, b._id, new TriggerPair { A = a, B = b, BodyA = a._body, BodyB = b._body });
+            }
+        }
+
+        _tracker.EndStep();
+        var exits = _tracker.Exits;
+        for (int i = 0; i < exits.Count; i++)
+        {
+            Deliver(exits[i], enter: false);
+        }
+
+        var enters = _tracker.Enters;
+        for (int i = 0; i < enters.Count; i++)
+        {
+            Deliver(enters[i], enter: true);
+        }
+    }
+
+    private static void Deliver(in TriggerPair p, bool enter)
+    {
+        Notify(p.A.Object, p.B, enter);
+        if (p.BodyA is not null && p.BodyA.Object != p.A.Object)
+        {
+            Notify(p.BodyA.Object, p.B, enter);
+        }
+
+        Notify(p.B.Object, p.A, enter);
+        if (p.BodyB is not null && p.BodyB.Object != p.B.Object)
+        {
+            Notify(p.BodyB.Object, p.A, enter);
+        }
+    }
+
+    private static void Notify(SceneObject obj, Collider other, bool enter)
+    {
+        // Objects gone or hidden since the pair was recorded get no callback.
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            bool profiled = AllocationProfile.Enabled;
+            long mark = profiled ? AllocationProfile.Begin() : 0;
+            try
+            {
+                if (enter)
+                {
+                    c.RunTriggerEntered(other);
+                }
+                else
+                {
+                    c.RunTriggerExited(other);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error(e, (enter ? "trigger enter on " : "trigger exit on ") + obj.Name);
+            }
+            finally
+            {
+                if (profiled)
+                {
+                    AllocationProfile.End(c.GetType(), mark);
+                }
+            }
+        }
+    }
+
+    public void Clear() => _tracker.Clear();
+}
