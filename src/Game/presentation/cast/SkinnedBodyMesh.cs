@@ -35,6 +35,7 @@ internal static class SkinnedBodyMesh
 
     private const float SoftMaxPower = 10f;
     private const float TrunkInset = 0.93f;
+    private const float LimbInset = 0.95f;
 
     /// <summary>Adds one cross-section to a running soft maximum (kept as sums of powers).</summary>
     private static void Merge(ref float a, ref float b, (float A, float B) section)
@@ -123,7 +124,9 @@ internal static class SkinnedBodyMesh
         float ankle = rest[(int)Side(side, H.LeftFoot, H.RightFoot)].Y;
         float x = top.X;
         float thigh = top.Y - knee;
-        SkinRing R(float y, float r, float inward = 1f) => SkinRing.AcrossY(x * inward, y, 0f, r, r * 1.05f);
+        // Round and a little slimmer than the rigid limbs were, so the trouser and shorts legs
+        // made for those still cover it.
+        SkinRing R(float y, float r, float inward = 1f) => SkinRing.AcrossY(x * inward, y, 0f, r * LimbInset, r * LimbInset);
         var rings = new[]
         {
             R(top.Y + 0.01f, 0.068f * hw, 0.85f),
