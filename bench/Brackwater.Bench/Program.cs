@@ -48,6 +48,24 @@ public static class Program
             return;
         }
 
+        // `brawl N FRAMES`: opponents chasing and striking the heroine, in a plain loop.
+        if (args.Length == 3 && args[0] == "brawl")
+        {
+            var brawl = new BrawlBenchmarks { Opponents = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) };
+            brawl.Setup();
+            int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                brawl.BrawlFrame();
+            }
+
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"brawl: opponents={brawl.Opponents} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} bytes_per_frame={(double)bytes / frames:0.0} hits_taken={brawl.HitsTaken}");
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
