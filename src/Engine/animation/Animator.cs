@@ -136,6 +136,7 @@ public sealed class Animator : Component
     protected override void OnCopied(Component original, CopyMap map)
     {
         _pose.Unbind();
+        _machine.Forget();
         _boundController = null;
     }
 
@@ -143,6 +144,7 @@ public sealed class Animator : Component
     public void Rebind()
     {
         _pose.Unbind();
+        _machine.Forget();
         _boundController = null;
         EnsureBound();
     }
