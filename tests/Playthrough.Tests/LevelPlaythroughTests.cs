@@ -91,6 +91,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     [Theory]
     [InlineData("Level1", 0, "MorningWalk")]
     [InlineData("Level2", 1, "SquareTalk")]
+    [InlineData("Level3", 2, "QuayFight")]
     public void TheBotPlaysTheLevelToTheMissionCompletePanel(string scene, int level, string activity)
     {
         var watch = Play(scene, level, autoplay: true);
@@ -253,7 +254,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     {
         var watch = PlayAsStarted("Level2", autoplay: true, FrameBudget);
 
-        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=2");
+        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=3");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.Completed);
         Assert.True(watch.DialogueSeen);
         Assert.Single(Lines, l => l == "analytics: screen SquareTalk Activity Completed");
@@ -273,6 +274,72 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         Assert.DoesNotContain(Lines, l => l.Contains("Activity Start", StringComparison.Ordinal));
         Assert.Equal(0, Prefs.GetInt("Activity"));
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void OnTheQuayTheBotFightsTheDockHandDownThroughStickAndButtonAndTheLaggingBarCatchesUp()
+    {
+        var watch = Play("Level3", 2, autoplay: true);
+
+        Assert.True(watch.DialogueSeen);
+        Assert.Contains(AutoplayState.Fighting, watch.States);
+        Assert.Single(watch.Hints);
+        Assert.Contains("locket", watch.Hints[0], StringComparison.Ordinal);
+        var docker = Objects.FindByName("Docker")!;
+        var his = docker.GetComponent<CharacterHealth>()!;
+        Assert.True(his.IsDead);
+        Assert.Equal("Dead", docker.GetComponent<Brackwater.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+        var hers = GameManager.Instance!.Player!.GetComponent<CharacterHealth>()!;
+        Assert.False(hers.IsDead);
+
+        // The bars show what the fight did: his is empty, and the lagging bar has caught up with it.
+        Assert.Same(Objects.FindByName("FightBars/HisBar/Fill")!.GetComponent<Brackwater.Engine.UI.Image>(), his.HealthBar);
+        Assert.True(his.HealthBar!.FillAmount <= 0f);
+        Assert.Equal(Math.Max(0f, his.currentHealth / 100f), Math.Max(0f, his.DamageBar!.Value), 2);
+        Assert.Equal(hers.currentHealth / 100f, hers.HealthBar!.FillAmount, 4);
+        Assert.Single(Lines, l => l == "analytics: screen QuayFight Activity Completed");
+        GameBoot.Stop();
+    }
+
+    [Fact]
+    public void OnTheQuayAHeroineWhoDoesNothingLosesAndTryAgainGivesAFreshFight()
+    {
+        Play("Level3", 2, autoplay: false, frames: 1);
+        var input = new Brackwater.Engine.Input.ScriptedInputProvider();
+        Runtime.System<Brackwater.Engine.Input.InputSystem>().Provider = input;
+
+        // She reads Mira's lines (the box moves on with the submit key) and then stands still.
+        var docker = SceneManager.ActiveScene!.FindPath("Docker")!;
+        int frames = 0;
+        Assert.True(
+            Runtime.RunUntil(
+                () =>
+                {
+                    if (++frames % 40 == 0)
+                    {
+                        input.PressButton("Submit");
+                    }
+
+                    return docker.ActiveInHierarchy;
+                },
+                3000),
+            "the fight never began");
+        var hud = UIManager.Instance!;
+        Assert.True(Runtime.RunUntil(() => AutoplayBot.IsShown(hud.MissionFailedPanel), 60 * 60), "she was never beaten");
+        var hers = GameManager.Instance!.Player!.GetComponent<CharacterHealth>()!;
+        Assert.True(hers.IsDead);
+        Assert.False(docker.GetComponent<CharacterHealth>()!.IsDead);
+        Assert.Single(Lines, l => l == "analytics: screen QuayFight Activity Failed");
+
+        Brackwater.Engine.UI.Button? again = null;
+        Assert.True(Runtime.RunUntil(() => AutoplayBot.CanPress(again = ScreenButtons.Find(hud.MissionFailedPanel, "Try Again")), 300));
+        var r = again!.GetComponent<Brackwater.Engine.UI.RectTransform>()!.ScreenRect;
+        input.Tap(new System.Numerics.Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)));
+        Assert.True(Runtime.RunUntil(() => GameManager.Instance?.Player?.GetComponent<CharacterHealth>() is { } fresh && !ReferenceEquals(fresh, hers), 600), "the level did not restart");
+        var fresh = GameManager.Instance!.Player!.GetComponent<CharacterHealth>()!;
+        Assert.Equal(100f, fresh.currentHealth);
+        Assert.False(fresh.IsDead);
         GameBoot.Stop();
     }
 }

@@ -71,6 +71,7 @@ public sealed class AutoplayBot : EngineSystem
     private int _stuckSince;
     private int _sidestepUntil = -1;
     private float _sidestepSign = 1f;
+    private readonly FightTactics _fight = new();
     private DialogueManager? _dialogueOwner;
     private Button? _dialogueNext;
 
@@ -188,6 +189,18 @@ public sealed class AutoplayBot : EngineSystem
         if (WatchCutscene(frame) || ReadDialogue(frame) || PressActionButton(frame, hud))
         {
             CentreStick();
+            return;
+        }
+
+        if (_fight.Decide(frame, out var move, out bool press))
+        {
+            Enter(AutoplayState.Fighting);
+            Steer(move);
+            if (press)
+            {
+                Input.PressButton("Attack");
+            }
+
             return;
         }
 
@@ -349,6 +362,18 @@ public sealed class AutoplayBot : EngineSystem
         if (frame < _sidestepUntil)
         {
             direction = Vector3.Cross(Vector3.UnitY, direction) * _sidestepSign;
+        }
+
+        Steer(direction);
+    }
+
+    /// <summary>The stick for a world direction, in the frame the player's controller steers by; zero centres it.</summary>
+    private void Steer(Vector3 direction)
+    {
+        if (direction == Vector3.Zero)
+        {
+            CentreStick();
+            return;
         }
 
         // A held move is steered in the frame it began in, as the player's controller keeps it.

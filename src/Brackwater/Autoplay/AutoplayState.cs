@@ -21,6 +21,9 @@ public enum AutoplayState
     /// <summary>A cutscene plays.</summary>
     Watching,
 
+    /// <summary>An opponent is on her: closing in, punching or stepping away.</summary>
+    Fighting,
+
     /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
     Choosing,
 

@@ -4,17 +4,23 @@ using Tarn;
 
 /// <summary>
 /// A fighter's attack request: refused while an attack or a hurt state runs, otherwise the
-/// fighter turns to the nearest enemy and starts the first attack of the combo.
+/// fighter turns to the nearest enemy and starts the first attack of the combo. The attack
+/// states themselves (<see cref="Attack"/>) open the hit box and chain the combo.
 /// </summary>
 public sealed class CombatMechanics : Component
 {
-    private const float FadeTime = 0.1f;
+    public const float FadeTime = 0.1f;
+    public const string FirstAttack = "Attack1";
+
     private const int MaxEnemies = 32;
 
     private static readonly int AttackModeId = Animator.StringToHash("AttackMode");
     private static readonly int IsAttackingId = Animator.StringToHash("IsAttacking");
     private static readonly int DamageReceivingId = Animator.StringToHash("DamageReceiving");
-    private static readonly int Attack1State = Animator.StringToHash("Attack1");
+    private static readonly int Attack1State = Animator.StringToHash(FirstAttack);
+
+    /// <summary>The fighter's striking volume, opened by the attack states.</summary>
+    public HitBox? m_HitBox;
 
     /// <summary>The attack request of this frame (player input or the AI).</summary>
     [RuntimeOnly]
@@ -39,11 +45,15 @@ public sealed class CombatMechanics : Component
     private Vector3 Origin;
 
     // Reused by every search so an attack allocates nothing.
-    private readonly Collider[] _found = new Collider[MaxEnemies];
+    private readonly Collider?[] _found = new Collider?[MaxEnemies];
 
     public Vector3 LastSearchOrigin => Origin;
 
-    protected override void OnStart() => m_Animator = GetComponent<Animator>();
+    protected override void OnStart()
+    {
+        m_Animator = GetComponent<Animator>();
+        CombatContentCheck.Report(this, m_Animator);
+    }
 
     /// <summary>Called every frame by the driver; starts "Attack1" when asked and nothing blocks it.</summary>
     public void Attack()
@@ -69,35 +79,35 @@ public sealed class CombatMechanics : Component
     public void PlayerRotationTowardsEnemy()
     {
         Origin = Transform.Position;
-        int n = Physics.OverlapSphere(Origin, ShpereRadius, _found, layerMask, QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapSphere(Origin, ShpereRadius, _found!, layerMask, QueryTriggerInteraction.Ignore);
         if (n == 0)
         {
             return;
         }
 
-        Transform? best = null;
-        float bestDistance = float.PositiveInfinity;
+        // The fighter's own body may sit on a searched layer; facing oneself means nothing.
         for (int i = 0; i < n; i++)
         {
-            var c = _found[i];
-            if (ReferenceEquals(c.Object, Object))
+            if (_found[i] is { } c && ReferenceEquals(c.Object, Object))
             {
-                continue;
+                _found[i] = null;
             }
-
-            float d = Vector3.Distance(c.Transform.Position, Origin);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = c.Transform;
-            }
-
-            _found[i] = null!;
         }
 
-        if (best is not null)
+        var target = TarnMethods.GetClosestTranfrom(_found, Transform);
+        Array.Clear(_found);
+        if (target is not null)
         {
-            TarnMethods.LookAt(best.Position, Transform);
+            TarnMethods.LookAt(target.Position, Transform);
+        }
+    }
+
+    /// <summary>Hands the hit box another damage record (scene events).</summary>
+    public void InitHitBox(HitData Data)
+    {
+        if (m_HitBox.IsAlive())
+        {
+            m_HitBox.hitData = Data;
         }
     }
 }

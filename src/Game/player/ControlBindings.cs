@@ -50,6 +50,16 @@ public static class ControlBindings
 
     public static readonly ControlBinding Squirt = new() { Action = "Squirt", Button = "Pee", Keys = [Key.F], PadTrigger = GamepadAxis.RightTrigger, OnScreen = "squirt button" };
 
+    public static readonly ControlBinding Sneak = new()
+    {
+        Action = "Sneak (hold)",
+        Button = SneakIn.SneakButton,
+        Keys = [Key.Space],
+        PadButtons = [GamepadButton.South],
+        KeyboardWords = "Space or left mouse held",
+        OnScreen = "hold anywhere on the screen",
+    };
+
     public static readonly ControlBinding Action = new() { Action = "Action (talk, use)", Button = "Action", Keys = [Key.E], PadButtons = [GamepadButton.North], OnScreen = "action button" };
 
     public static readonly ControlBinding Submit = new() { Action = "Next line of a dialogue", Button = "Submit", Keys = [Key.Enter, Key.E], PadButtons = [GamepadButton.South], OnScreen = "next button" };
@@ -63,7 +73,7 @@ public static class ControlBindings
     /// <summary>All of them, in the card's order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All =
     [
-        Move, Look, Run, Jump, Attack, Squirt, Action, Submit, Pause, ControlsCard, FullScreen,
+        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, Pause, ControlsCard, FullScreen,
     ];
 
     /// <summary>What the input layer reads the keys, mouse and gamepad through.</summary>

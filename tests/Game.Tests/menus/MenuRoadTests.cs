@@ -14,14 +14,14 @@ public class MenuRoadTests : MenuContentTest
     }
 
     [Fact]
-    public void SplashLeadsToTheMainMenuWhichHoldsTheCatalogueOfBothLevels()
+    public void SplashLeadsToTheMainMenuWhichHoldsTheCatalogueOfTheLevels()
     {
         Load("Splash");
         Seconds(7.5f);
         Assert.Equal("Splash", SceneManager.ActiveScene!.Name);
         UntilScene("MainMenu", 120);
         var catalogue = SceneDataHandler.Instance!;
-        Assert.Equal(["Level1", "Level2"], catalogue.scenesData.Select(d => d.SceneName));
+        Assert.Equal(["Level1", "Level2", "Level3"], catalogue.scenesData.Select(d => d.SceneName));
         Assert.Contains("analytics: screen MainMenu", Lines);
         Assert.Empty(Errors);
     }

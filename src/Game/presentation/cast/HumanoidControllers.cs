@@ -273,6 +273,7 @@ public static class HumanoidControllers
 
         var dead = layer.AddState("Dead", Clip("Dead"));
         layer.AddAnyStateTransition(dead).If("isdead").Fade(0.1f);
+        FightStates.Equip(c);
     }
 
     /// <summary>A face layer over the jaw and eyelids: "Neutral" blinks, "Talk" moves the mouth, "Winking" winks.</summary>
