@@ -137,6 +137,7 @@ public sealed class Animator : Component
     protected override void OnCopied(Component original, CopyMap map)
     {
         _pose.Unbind();
+        _machine.Forget();
         _boundController = null;
     }
 
@@ -144,6 +145,7 @@ public sealed class Animator : Component
     public void Rebind()
     {
         _pose.Unbind();
+        _machine.Forget();
         _boundController = null;
         EnsureBound();
     }

@@ -56,6 +56,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal List<RaycastHit> HitScratch => _queries.HitScratch;
 
+    /// <summary>The broadphase, for bakers that walk its cells directly.</summary>
+    internal PhysicsBroadphase Grid => _grid;
+
     // ------------------------------------------------------------------ layers
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
