@@ -21,9 +21,14 @@ public class CrowdBenchmarks
     [Params(1, 100)]
     public int Walkers { get; set; }
 
+    /// <summary>The walkers wear the one-piece skinned body instead of the rigid body pieces.</summary>
+    [Params(false, true)]
+    public bool Skinned { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        Brackwater.Game.Cast.SkinnedBody.Enabled = Skinned;
         var source = MotionGround.Load(Frame);
 
         // The scene's own heroine and its scripted driver stand still out of the way.

@@ -20,7 +20,7 @@ public class PhysicsBenchmarks
     private Vector3 _from;
     private Vector3 _to;
 
-    [GlobalSetup(Targets = new[] { nameof(PathAcrossLargeMap), nameof(BakeLargeMap) })]
+    [GlobalSetup(Targets = new[] { nameof(PathAcrossLargeMap), nameof(BakeLargeMap), nameof(BakeLargeMapRayPerCell) })]
     public void SetupMap()
     {
         Runtime.Reset();
@@ -48,6 +48,16 @@ public class PhysicsBenchmarks
     [Benchmark]
     public int BakeLargeMap()
     {
+        NavSystem.Instance.Map.CastEveryColumn = false;
+        NavSystem.Instance.Rebake();
+        return NavSystem.Instance.Map.WalkableCellCount;
+    }
+
+    /// <summary>The same bake with one full physics ray per cell, the way the map was first sampled.</summary>
+    [Benchmark]
+    public int BakeLargeMapRayPerCell()
+    {
+        NavSystem.Instance.Map.CastEveryColumn = true;
         NavSystem.Instance.Rebake();
         return NavSystem.Instance.Map.WalkableCellCount;
     }

@@ -6,10 +6,10 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // `crowd N FRAMES`: the crowd frame in a plain loop, for a sampling profiler to watch.
-        if (args.Length == 3 && args[0] == "crowd")
+        // `crowd N FRAMES [skinned]`: the crowd frame in a plain loop, for a sampling profiler to watch.
+        if (args.Length is 3 or 4 && args[0] == "crowd")
         {
-            var crowd = new CrowdBenchmarks { Walkers = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) };
+            var crowd = new CrowdBenchmarks { Walkers = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), Skinned = args.Length == 4 && args[3] == "skinned" };
             crowd.Setup();
             int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
             for (int i = 0; i < frames / 2; i++)
@@ -28,7 +28,7 @@ public static class Program
 
             process.Refresh();
             double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / frames;
-            Console.WriteLine($"crowd: walkers={crowd.Walkers} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} cpu_us={cpuUs:0.0}");
+            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} cpu_us={cpuUs:0.0}");
             return;
         }
 

@@ -45,6 +45,9 @@ public sealed class HostOptions
     /// <summary>Draw skinned meshes from their CPU bake instead of bending them on the GPU (window only).</summary>
     public bool SkinOnCpu { get; set; }
 
+    /// <summary>Give the generated cast one skinned body each in place of the rigid body pieces.</summary>
+    public bool SkinnedCast { get; set; }
+
     /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
     public string? AudioDump { get; set; }
 }
@@ -82,6 +85,8 @@ public static class CommandLine
                                 two level carousels and "Unlock all"
           --skin-on-cpu         draw skinned meshes from their CPU bake instead of
                                 bending them on the GPU, to compare the two pictures
+          --skinned-cast        give the generated characters one continuous skinned
+                                body each instead of the rigid body pieces
           --audio-dump DIR      write every sound (each theme as a minute) as WAV
                                 files into DIR, print their loudness, and exit
           --help                show this text
@@ -119,6 +124,9 @@ public static class CommandLine
                     break;
                 case "--skin-on-cpu":
                     options.SkinOnCpu = true;
+                    break;
+                case "--skinned-cast":
+                    options.SkinnedCast = true;
                     break;
                 case "--alloc-report":
                     options.Stats = true;

@@ -51,6 +51,7 @@ public static class GameBoot
         Runtime.Reset(devices ?? EngineDevices.None);
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
+        Brackwater.Game.Cast.SkinnedBody.Enabled = options.SkinnedCast;
         UIPointer.UseInputLayer();
         ControlsOverlay.Create();
         string dataDir = DataFolder.Resolve(options.DataDir);

@@ -40,9 +40,10 @@ public sealed class Animator : Component
     /// </summary>
     public bool HoldTransitions;
 
-    private static readonly HashSet<int> WarnedHashes = new();
+    // Each world warns afresh about a parameter its controllers lack.
+    private static readonly WorldLocal<HashSet<int>> Warned = new();
 
-    static Animator() => Runtime.OnReset(static () => WarnedHashes.Clear());
+    private static HashSet<int> WarnedHashes() => Warned.Get(static () => new HashSet<int>());
 
     private readonly AnimatorParameters _parameters = new();
     private readonly AnimatorPoseMixer _pose;
@@ -136,6 +137,7 @@ public sealed class Animator : Component
     protected override void OnCopied(Component original, CopyMap map)
     {
         _pose.Unbind();
+        _machine.Forget();
         _boundController = null;
     }
 
@@ -143,6 +145,7 @@ public sealed class Animator : Component
     public void Rebind()
     {
         _pose.Unbind();
+        _machine.Forget();
         _boundController = null;
         EnsureBound();
     }
@@ -420,7 +423,7 @@ public sealed class Animator : Component
         }
 
         // Without a controller (a cutscene owns the character) writes are simply dropped.
-        if (_boundController is not null && WarnedHashes.Add(id ^ _boundController.GetHashCode()))
+        if (_boundController is not null && WarnedHashes().Add(id ^ _boundController.GetHashCode()))
         {
             Log.Warning($"animator on '{Name}': controller '{_boundController.Name}' has no {type.ToString().ToLowerInvariant()} parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}'");
         }
@@ -479,7 +482,7 @@ public sealed class Animator : Component
     {
         EnsureBound();
         if (!_machine.Request(hash, layer, duration, fixedDuration, offset, isPlay)
-            && _boundController is not null && WarnedHashes.Add(hash ^ _boundController.GetHashCode() ^ 0x5bd1e995))
+            && _boundController is not null && WarnedHashes().Add(hash ^ _boundController.GetHashCode() ^ 0x5bd1e995))
         {
             Log.Warning($"animator on '{Name}': controller '{_boundController.Name}' has no state '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}'" + (layer >= 0 ? $" on layer {layer}" : string.Empty));
         }

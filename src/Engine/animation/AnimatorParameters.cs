@@ -9,6 +9,10 @@ internal sealed class AnimatorParameters
 {
     private readonly Dictionary<int, int> _index = new();
     private AnimatorControllerParameterType[] _types = [];
+
+    // The type list kept while no controller is bound, with the value arrays, for the next
+    // controller of as many parameters (most often the same one, handed back by a cutscene).
+    private AnimatorControllerParameterType[] _typeStore = [];
     private float[] _floats = [];
     private int[] _ints = [];
     private bool[] _bools = [];
@@ -29,11 +33,16 @@ internal sealed class AnimatorParameters
         }
 
         var ps = controller.Parameters;
-        _types = new AnimatorControllerParameterType[ps.Count];
-        _floats = new float[ps.Count];
-        _ints = new int[ps.Count];
-        _bools = new bool[ps.Count];
-        _velocities = new float[ps.Count];
+        if (_typeStore.Length != ps.Count)
+        {
+            _typeStore = new AnimatorControllerParameterType[ps.Count];
+            _floats = new float[ps.Count];
+            _ints = new int[ps.Count];
+            _bools = new bool[ps.Count];
+            _velocities = new float[ps.Count];
+        }
+
+        _types = _typeStore;
         for (int i = 0; i < ps.Count; i++)
         {
             _types[i] = ps[i].Type;

@@ -13,6 +13,11 @@ internal sealed class AnimatorStateMachine
     private readonly AnimatorPoseMixer _pose;
     private AnimatorLayerState[] _layers = [];
 
+    // The layers of the controller last taken away. A cutscene takes a character's controller
+    // and hands the same one back; the layers (their poses and behaviour copies) then start
+    // again from their default states instead of being built anew.
+    private AnimatorLayerState[] _spare = [];
+
     public AnimatorStateMachine(Animator owner, AnimatorParameters parameters, AnimatorPoseMixer pose)
     {
         _owner = owner;
@@ -28,9 +33,20 @@ internal sealed class AnimatorStateMachine
     /// <summary>Makes a layer state for each of the controller's layers (none for null); states are set by <see cref="Reset"/>.</summary>
     public void Bind(AnimatorController? controller)
     {
+        if (_layers.Length > 0)
+        {
+            _spare = _layers;
+        }
+
         if (controller is null)
         {
             _layers = [];
+            return;
+        }
+
+        if (Fits(_spare, controller))
+        {
+            _layers = _spare;
             return;
         }
 
@@ -39,6 +55,32 @@ internal sealed class AnimatorStateMachine
         {
             _layers[i] = new AnimatorLayerState(controller.Layers[i]);
         }
+    }
+
+    /// <summary>Drops the layers and the kept ones, so the next bind builds them afresh.</summary>
+    public void Forget()
+    {
+        _layers = [];
+        _spare = [];
+    }
+
+    private static bool Fits(AnimatorLayerState[] layers, AnimatorController controller)
+    {
+        if (layers.Length == 0 || layers.Length != controller.Layers.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var layer = controller.Layers[i];
+            if (!ReferenceEquals(layers[i].Layer, layer) || layers[i].Behaviours.Length != layer.States.Count)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Every layer back to its default state and weight, the default states entered.</summary>

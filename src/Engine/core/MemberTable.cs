@@ -2,7 +2,9 @@ using Brackwater.Engine.Animation;
 using Brackwater.Engine.Cameras;
 using Brackwater.Engine.IK;
 using Brackwater.Engine.Input;
+using Brackwater.Engine.Physics;
 using Brackwater.Engine.Rendering;
+using Brackwater.Engine.UI;
 
 namespace Brackwater.Engine;
 
@@ -26,6 +28,10 @@ internal static class MemberTable
         (typeof(VirtualCamera), static w => w.System<CameraSystem>().VirtualCameras),
         (typeof(CameraBrain), static w => w.System<CameraSystem>().Brains),
         (typeof(TouchControl), static w => w.System<InputSystem>().TouchControls),
+        (typeof(Collider), static w => w.System<PhysicsWorld>().Colliders),
+        (typeof(Rigidbody), static w => w.System<PhysicsWorld>().Bodies),
+        (typeof(Canvas), static w => w.System<UiSystem>().CanvasMembers),
+        (typeof(RectCollider2D), static w => w.System<UiSystem>().RectColliders),
     ];
 
     public static Func<EngineWorld, MemberList>[] ListsFor(Type type)

@@ -27,24 +27,32 @@ public static class Objects
         where T : class
     {
         var list = new List<T>();
-        foreach (var scene in SceneManager.LoadedScenesInternal)
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Every live component of the type, appended to a list the caller keeps; allocates nothing once the list has room.</summary>
+    public static void FindAll<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        for (int s = 0; SceneManager.SearchScene(s) is { } scene; s++)
         {
-            foreach (var root in scene.RootList)
+            var roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(list, includeInactive);
+                roots[i].GetComponentsInChildren(into, includeInactive);
             }
         }
-
-        return list;
     }
 
     public static SceneObject? FindWithTag(string tag)
     {
-        foreach (var scene in SceneManager.LoadedScenesInternal)
+        for (int s = 0; SceneManager.SearchScene(s) is { } scene; s++)
         {
-            foreach (var root in scene.RootList)
+            var roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindIn(root, o => o.Tag == tag);
+                var found = FindTagIn(roots[i], tag);
                 if (found is not null)
                 {
                     return found;
@@ -103,6 +111,32 @@ public static class Objects
                 {
                     return found;
                 }
+            }
+        }
+
+        return null;
+    }
+
+    // Asked for every frame by guidance and watchers, so it walks without a delegate.
+    private static SceneObject? FindTagIn(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (o.Tag == tag)
+        {
+            return o;
+        }
+
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindTagIn(children[i].Object, tag);
+            if (f is not null)
+            {
+                return f;
             }
         }
 

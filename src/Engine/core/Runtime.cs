@@ -6,8 +6,6 @@ namespace Brackwater.Engine;
 /// </summary>
 public static class Runtime
 {
-    private static readonly List<Action> ResetHooks = new();
-
     /// <summary>At most this many physics steps per frame; the rest of a long stall is dropped.</summary>
     public const int MaxFixedStepsPerFrame = EngineWorld.MaxFixedStepsPerFrame;
 
@@ -37,15 +35,6 @@ public static class Runtime
         set => EngineWorld.Current.InBackground = value;
     }
 
-    /// <summary>Registers static state outside the engine to clear whenever a new world is built.</summary>
-    public static void OnReset(Action hook)
-    {
-        lock (ResetHooks)
-        {
-            ResetHooks.Add(hook);
-        }
-    }
-
     /// <summary>Throws the world away and builds a new one, with no devices (headless runs and tests).</summary>
     public static void Reset() => Reset(EngineDevices.None);
 
@@ -53,20 +42,13 @@ public static class Runtime
     public static void Reset(EngineDevices devices)
     {
         EngineWorld.ShutDownCurrent();
+
+        // The log and the allocation tally stay process-wide: a line written or a byte allocated
+        // while no world is current (boot, content loading, a world's shutdown) still needs a
+        // home, so they are emptied here rather than owned by a world.
         Log.Reset();
         AllocationProfile.Reset();
         EngineWorld.Build(devices);
-        Action[] hooks;
-        lock (ResetHooks)
-        {
-            hooks = ResetHooks.ToArray();
-        }
-
-        foreach (var h in hooks)
-        {
-            h();
-        }
-
     }
 
     /// <summary>The current world's system of a type (every engine system exists from the world's start).</summary>

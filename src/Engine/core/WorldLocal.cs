@@ -5,7 +5,7 @@ namespace Brackwater.Engine;
 /// world's; read from a newer world, it is empty (or made afresh) again. Static slots keyed this way need no clearing when a world is
 /// thrown away, and a reference held by an old world cannot leak into the next.
 /// </summary>
-internal sealed class WorldLocal<T>
+public sealed class WorldLocal<T>
     where T : class
 {
     private EngineWorld? _owner;

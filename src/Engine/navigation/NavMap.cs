@@ -65,6 +65,13 @@ public sealed class NavMap
 
     internal NavPathSearch Search => _search;
 
+    /// <summary>Bake by one full physics ray per cell, the reference the quicker sampler is held to.</summary>
+    internal bool CastEveryColumn
+    {
+        get => _baker.CastEveryColumn;
+        set => _baker.CastEveryColumn = value;
+    }
+
     /// <summary>Sizes the per-cell arrays (the map's and the search's) for <paramref name="n"/> cells; their contents are the baker's to fill.</summary>
     internal void Allocate(int n)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brackwater.Engine.Physics;
 
 namespace Brackwater.Engine.Navigation;
@@ -7,13 +8,31 @@ namespace Brackwater.Engine.Navigation;
 /// casts down at every cell centre for its height and slope, shrinks the walkable area by the
 /// agent radius, links the cells an agent can step between and labels the connected regions.
 /// </summary>
+/// <remarks>
+/// The bake runs once, before the level's first frame, over a few hundred thousand cells: its
+/// loops are marked for full optimisation at once, since the precompiled and first-tier code of
+/// this vector arithmetic is several times slower and the bake would be over before tiering up.
+/// </remarks>
 internal sealed class NavMapBaker
 {
     private readonly NavMap _map;
 
+    // Slack on the column-in-bounds test, so a ray grazing a box's side still meets that box.
+    private const float BoundsSlack = 1e-3f;
+
+    // The colliders a column may meet: the large ones, then those filed under one physics cell.
+    private readonly List<Collider> _largeCandidates = new();
+    private readonly List<Collider> _cellCandidates = new();
+
     public NavMapBaker(NavMap map) => _map = map;
 
     private NavBakeSettings Settings => _map.Settings;
+
+    /// <summary>
+    /// Casts a full physics ray down every cell, as the map was first built; the column sampler
+    /// must give the same map, and this is what it is checked against.
+    /// </summary>
+    internal bool CastEveryColumn { get; set; }
 
     /// <summary>Rebuilds the grid from the static colliders registered in <paramref name="world"/>.</summary>
     public void Bake(PhysicsWorld world)
@@ -73,13 +92,35 @@ internal sealed class NavMapBaker
 
         float top = bounds.Max.Y + 1f;
         float length = bounds.Size.Y + 2f;
-        float cosSlope = MathF.Cos(Math.Clamp(s.MaxSlope, 0f, 89.9f) * MathX.Deg2Rad);
-        var down = -Vector3.UnitY;
-        for (int z = 0; z < depth; z++)
+        if (CastEveryColumn)
         {
-            for (int x = 0; x < width; x++)
+            SampleByRays(world, top, length);
+        }
+        else
+        {
+            SampleByColumns(world, top, length);
+        }
+
+        Erode(s.AgentRadius);
+        BuildLinks();
+        LabelRegions();
+    }
+
+    private float CosMaxSlope => MathF.Cos(Math.Clamp(Settings.MaxSlope, 0f, 89.9f) * MathX.Deg2Rad);
+
+    private void SampleByRays(PhysicsWorld world, float top, float length)
+    {
+        var s = Settings;
+        var map = _map;
+        var flags = map._flags;
+        var heights = map._heights;
+        float cosSlope = CosMaxSlope;
+        var down = -Vector3.UnitY;
+        for (int z = 0; z < map.Depth; z++)
+        {
+            for (int x = 0; x < map.Width; x++)
             {
-                int i = x + (z * width);
+                int i = x + (z * map.Width);
                 var p = map.CellCenter(x, z);
                 flags[i] = 0;
                 heights[i] = float.NegativeInfinity;
@@ -93,10 +134,110 @@ internal sealed class NavMapBaker
                 }
             }
         }
+    }
 
-        Erode(s.AgentRadius);
-        BuildLinks();
-        LabelRegions();
+    /// <summary>
+    /// The same downward rays, cast by hand: a straight-down ray visits the large colliders and
+    /// then the one physics cell under it, in that order, so the candidates are filtered by
+    /// layer and body once per physics cell, and a shape is tested only where the column
+    /// passes through its bounds. Ties go to the first collider met, as in the physics query.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SampleByColumns(PhysicsWorld world, float top, float length)
+    {
+        var s = Settings;
+        var map = _map;
+        var flags = map._flags;
+        var heights = map._heights;
+        var grid = world.Grid;
+        float cosSlope = CosMaxSlope;
+        var down = -Vector3.UnitY;
+        Filter(grid.Large, s.ObstacleMask, _largeCandidates);
+        const float gridCell = PhysicsWorld.CellSize;
+        bool hasGrid = grid.HasBounds;
+        float gridMinX = grid.MinX * gridCell;
+        float gridMaxX = (grid.MaxX + 1) * gridCell;
+        float gridMinZ = grid.MinZ * gridCell;
+        float gridMaxZ = (grid.MaxZ + 1) * gridCell;
+        for (int z = 0; z < map.Depth; z++)
+        {
+            int filteredX = int.MinValue;
+            int filteredZ = int.MinValue;
+            for (int x = 0; x < map.Width; x++)
+            {
+                int i = x + (z * map.Width);
+                var p = map.CellCenter(x, z);
+                var origin = new Vector3(p.X, top, p.Y);
+                float best = length;
+                Collider? bestCollider = null;
+                var bestNormal = Vector3.Zero;
+                TestColumn(_largeCandidates, origin, down, ref best, ref bestCollider, ref bestNormal);
+                if (hasGrid && origin.X >= gridMinX && origin.X <= gridMaxX && origin.Z >= gridMinZ && origin.Z <= gridMaxZ)
+                {
+                    int cx = Math.Clamp(PhysicsBroadphase.CellOf(origin.X), grid.MinX, grid.MaxX);
+                    int cz = Math.Clamp(PhysicsBroadphase.CellOf(origin.Z), grid.MinZ, grid.MaxZ);
+                    if (cx != filteredX || cz != filteredZ)
+                    {
+                        filteredX = cx;
+                        filteredZ = cz;
+                        _cellCandidates.Clear();
+                        if (grid.TryGetCell(cx, cz, out var list))
+                        {
+                            Filter(list, s.ObstacleMask, _cellCandidates);
+                        }
+                    }
+
+                    TestColumn(_cellCandidates, origin, down, ref best, ref bestCollider, ref bestNormal);
+                }
+
+                flags[i] = 0;
+                heights[i] = float.NegativeInfinity;
+                if (bestCollider is not null)
+                {
+                    heights[i] = (origin + (down * best)).Y;
+                    if (Layers.Contains(s.WalkableMask, bestCollider.Object.Layer) && bestNormal.Y >= cosSlope)
+                    {
+                        flags[i] = NavMap.Walkable;
+                    }
+                }
+            }
+        }
+
+    }
+
+    private static void Filter(List<Collider> from, int mask, List<Collider> into)
+    {
+        into.Clear();
+        for (int k = 0; k < from.Count; k++)
+        {
+            var c = from[k];
+            if (!c.IsTrigger && c._body is null && (mask & (1 << (c.Object.Layer & 31))) != 0)
+            {
+                into.Add(c);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void TestColumn(List<Collider> candidates, Vector3 origin, Vector3 down, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    {
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var c = candidates[k];
+            var min = c._bounds.Min;
+            var max = c._bounds.Max;
+            if (origin.X < min.X - BoundsSlack || origin.X > max.X + BoundsSlack || origin.Z < min.Z - BoundsSlack || origin.Z > max.Z + BoundsSlack)
+            {
+                continue;
+            }
+
+            if (Geometry.Ray(c._shape, origin, down, best, out float t, out var n) && (t < best || bestCollider is null))
+            {
+                best = t;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
     }
 
     private void Clear()
@@ -110,6 +251,7 @@ internal sealed class NavMapBaker
 
 
     /// <summary>Removes walkable cells closer than the radius to anything the agent cannot stand on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(float radius)
     {
         var map = _map;
@@ -233,6 +375,7 @@ internal sealed class NavMapBaker
         map.WalkableCellCount = walkable;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildLinks()
     {
         var map = _map;
@@ -261,6 +404,7 @@ internal sealed class NavMapBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LabelRegions()
     {
         var map = _map;
@@ -310,6 +454,7 @@ internal sealed class NavMapBaker
     }
 
     /// <summary>The neighbour of cell i in direction k that an agent can step to, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Neighbour(int i, int k)
     {
         var map = _map;

@@ -16,7 +16,6 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material;
 
     internal int _id;
-    internal int _index = -1;
     internal int _stamp;
     internal WorldShape _shape;
     internal Bounds _bounds;

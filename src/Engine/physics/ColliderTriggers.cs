@@ -11,6 +11,11 @@ internal sealed class ColliderTriggers
     private readonly List<Collider> _candidates = new(64);
     private readonly TriggerTracker<TriggerPair> _tracker = new(32);
 
+    // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
+    private readonly Action<Component, Collider> _runEntered = static (x, o) => x.RunTriggerEntered(o);
+    private readonly Action<Component, Collider> _runExited = static (x, o) => x.RunTriggerExited(o);
+    private readonly Func<Component, string, string> _onObject = Guarded.OnObject;
+
     public ColliderTriggers(PhysicsWorld world, PhysicsBroadphase grid)
     {
         _world = world;
@@ -28,7 +33,7 @@ internal sealed class ColliderTriggers
     /// <summary>Finds this step's touching pairs, then delivers exits before enters.</summary>
     public void Update()
     {
-        var colliders = _world.ColliderList;
+        var colliders = _world.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
@@ -78,7 +83,7 @@ internal sealed class ColliderTriggers
         }
     }
 
-    private static void Deliver(in TriggerPair p, bool enter)
+    private void Deliver(in TriggerPair p, bool enter)
     {
         Notify(p.A.Object, p.B, enter);
         if (p.BodyA is not null && p.BodyA.Object != p.A.Object)
@@ -93,7 +98,7 @@ internal sealed class ColliderTriggers
         }
     }
 
-    private static void Notify(SceneObject obj, Collider other, bool enter)
+    private void Notify(SceneObject obj, Collider other, bool enter)
     {
         // Objects gone or hidden since the pair was recorded get no callback.
         var comps = obj.Components;
@@ -110,29 +115,13 @@ internal sealed class ColliderTriggers
                 continue;
             }
 
-            bool profiled = AllocationProfile.Enabled;
-            long mark = profiled ? AllocationProfile.Begin() : 0;
-            try
+            if (enter)
             {
-                if (enter)
-                {
-                    c.RunTriggerEntered(other);
-                }
-                else
-                {
-                    c.RunTriggerExited(other);
-                }
+                Guarded.Call(c, other, _runEntered, c.GetType(), "trigger enter on ", _onObject);
             }
-            catch (Exception e)
+            else
             {
-                Log.Error(e, (enter ? "trigger enter on " : "trigger exit on ") + obj.Name);
-            }
-            finally
-            {
-                if (profiled)
-                {
-                    AllocationProfile.End(c.GetType(), mark);
-                }
+                Guarded.Call(c, other, _runExited, c.GetType(), "trigger exit on ", _onObject);
             }
         }
     }

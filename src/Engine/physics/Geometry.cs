@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Brackwater.Engine.Physics;
 
 /// <summary>
@@ -111,6 +112,9 @@ internal static class Geometry
     /// First hit of a ray (unit direction) on a shape within maxDistance. A ray that starts inside
     /// the shape does not hit it: ground probes and taps should only see surfaces they arrive at.
     /// </summary>
+    // The map bake casts a ray per cell before the first frame, long before tiering would reach
+    // these; compiled fully at once, the ray tests cost several times less than their precompiled form.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Ray(in WorldShape s, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
         switch (s.Kind)
@@ -220,6 +224,7 @@ internal static class Geometry
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RayBox(Vector3 center, Vector3 half, Quaternion rotation, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
         t = 0f;

@@ -13,6 +13,10 @@ internal sealed class PhysicsBroadphase
 
     private const float CellSize = PhysicsWorld.CellSize;
 
+    // Room a cell keeps beyond its standing colliders for the moving ones passing through, so a
+    // walker entering a crowded cell does not grow its list mid-level.
+    private const int PassingRoom = 4;
+
     private readonly Dictionary<long, List<Collider>> _cells = new(1024);
 
     // Cell lists emptied by a collider moving on, kept for the next cell it enters. A moving
@@ -97,6 +101,10 @@ internal sealed class PhysicsBroadphase
                     }
 
                     list.Add(c);
+                    if (c._body is null && !c._reservedCells && list.Capacity < list.Count + PassingRoom)
+                    {
+                        list.Capacity = Math.Max(list.Capacity * 2, list.Count + PassingRoom);
+                    }
                 }
             }
         }

@@ -11,6 +11,10 @@ internal sealed class PhysicsQueries
 
     private readonly PhysicsWorld _world;
     private readonly PhysicsBroadphase _grid;
+
+    // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
+    private readonly Action<Component> _runTapped = static x => x.RunTapped();
+    private readonly Func<Component, string, string> _onObject = Guarded.OnObject;
     private readonly List<Collider> _candidates = new(64);
     private readonly List<RaycastHit> _hitScratch = new(16);
 
@@ -256,23 +260,7 @@ internal sealed class PhysicsQueries
             var c = comps[i];
             if (!c.IsDestroyed)
             {
-                bool profiled = AllocationProfile.Enabled;
-                long mark = profiled ? AllocationProfile.Begin() : 0;
-                try
-                {
-                    c.RunTapped();
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e, "tap on " + obj.Name);
-                }
-                finally
-                {
-                    if (profiled)
-                    {
-                        AllocationProfile.End(c.GetType(), mark);
-                    }
-                }
+                Guarded.Call(c, _runTapped, c.GetType(), "tap on ", _onObject);
             }
         }
 

@@ -13,7 +13,7 @@ internal sealed class PhysicsSolver
     private readonly PhysicsBroadphase _grid;
 
     // The world's own body list, walked in registration order.
-    private readonly List<Rigidbody> _bodies;
+    private readonly MemberList<Rigidbody> _bodies;
     private readonly List<Collider> _candidates = new(64);
 
     // Start-of-step positions, kept to restore frozen axes after the solve.
@@ -23,7 +23,7 @@ internal sealed class PhysicsSolver
     {
         _world = world;
         _grid = grid;
-        _bodies = world.BodyList;
+        _bodies = world.Bodies;
     }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds over every registered body.</summary>
@@ -282,7 +282,7 @@ internal sealed class PhysicsSolver
                 bool otherDynamic = otherBody is not null && !otherBody.IsKinematic && otherBody.IsActiveAndEnabled;
 
                 // Pairs of dynamic bodies are solved once, from the body that comes first.
-                if (otherDynamic && otherBody!._index < body._index)
+                if (otherDynamic && otherBody!.SlotIn(_bodies) < body.SlotIn(_bodies))
                 {
                     continue;
                 }

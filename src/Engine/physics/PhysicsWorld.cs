@@ -17,11 +17,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>At most this many sub-steps split one physics step for fast bodies.</summary>
     public const int MaxSubsteps = 8;
 
-    private readonly List<Collider> _colliders = new(256);
+    private readonly MemberList<Collider> _colliders = new();
 
     // Colliders whose transforms moved since the last query, each once (see Collider.NoteMoved).
     internal readonly List<Collider> _moved = new(64);
-    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly MemberList<Rigidbody> _bodies = new();
     private readonly int[] _layerCollides = new int[32];
     private readonly PhysicsBroadphase _grid = new();
     private readonly PhysicsQueries _queries;
@@ -45,20 +45,19 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether queries see trigger colliders unless they say otherwise.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Registered colliders, in registration order.</summary>
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    /// <summary>Enabled colliders, in the order they were enabled.</summary>
+    public MemberList<Collider> Colliders => _colliders;
 
-    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+    /// <summary>Enabled bodies, in the order they were enabled.</summary>
+    public MemberList<Rigidbody> Bodies => _bodies;
 
     /// <summary>Fixed steps taken since the world was made.</summary>
     public long StepCount { get; private set; }
 
-    // The parts walk the member lists themselves; an interface walk would cost a call per item.
-    internal List<Collider> ColliderList => _colliders;
-
-    internal List<Rigidbody> BodyList => _bodies;
-
     internal List<RaycastHit> HitScratch => _queries.HitScratch;
+
+    /// <summary>The broadphase, for bakers that walk its cells directly.</summary>
+    internal PhysicsBroadphase Grid => _grid;
 
     // ------------------------------------------------------------------ layers
 
@@ -88,6 +87,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ------------------------------------------------------------------ registry
 
+    // The lifecycle keeps the member lists (joined before the enable hook, left before the
+    // disable hook); these set up and tear down what physics keeps beside membership.
     internal void Register(Collider c)
     {
         if (c._world == this)
@@ -104,12 +105,9 @@ public sealed class PhysicsWorld : EngineSystem
         c._transform = c.Transform;
         (c._transform._colliders ??= new List<Collider>(1)).Add(c);
         c._parent = c._transform.Parent;
-        c._index = _colliders.Count;
-        _colliders.Add(c);
         c._cachedVersion = int.MinValue;
         AttachToBody(c);
         Refresh(c);
-
     }
 
     internal void Unregister(Collider c)
@@ -120,22 +118,9 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         _grid.Remove(c);
-        int i = c._index;
-        int last = _colliders.Count - 1;
-        if (i >= 0 && i <= last && _colliders[i] == c)
-        {
-            // Keep registration order: later colliders shift down so iteration stays reproducible.
-            _colliders.RemoveAt(i);
-            for (int k = i; k < _colliders.Count; k++)
-            {
-                _colliders[k]._index = k;
-            }
-        }
-
         c._body?._colliders.Remove(c);
         c._body = null;
         c._world = null;
-        c._index = -1;
         c._transform?._colliders?.Remove(c);
     }
 
@@ -147,8 +132,6 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         b._world = this;
-        b._index = _bodies.Count;
-        _bodies.Add(b);
         _attachmentsDirty = true;
     }
 
@@ -159,18 +142,7 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        int i = b._index;
-        if (i >= 0 && i < _bodies.Count && _bodies[i] == b)
-        {
-            _bodies.RemoveAt(i);
-            for (int k = i; k < _bodies.Count; k++)
-            {
-                _bodies[k]._index = k;
-            }
-        }
-
         b._world = null;
-        b._index = -1;
         _attachmentsDirty = true;
     }
 
@@ -366,8 +338,6 @@ public sealed class PhysicsWorld : EngineSystem
             _bodies[i]._colliders.Clear();
         }
 
-        _colliders.Clear();
-        _bodies.Clear();
         _grid.Clear();
         _triggers.Clear();
     }

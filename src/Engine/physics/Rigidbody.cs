@@ -28,7 +28,6 @@ public sealed class Rigidbody : Component
     /// </summary>
     public float SlopeLimit = 45f;
 
-    internal int _index = -1;
     internal readonly List<Collider> _colliders = new(2);
     internal Vector3 _force;
     internal Vector3 _velocityChange;

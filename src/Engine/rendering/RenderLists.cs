@@ -5,6 +5,9 @@ internal sealed class RenderLists
 {
     public MemberList<MeshRenderer> MeshRenderers { get; } = new();
 
+    /// <summary>Vertices skinned on the CPU in this world (bakes only).</summary>
+    public long CpuSkinnedVertices { get; set; }
+
     public MemberList<SkinnedMeshRenderer> SkinnedMeshRenderers { get; } = new();
 
     public MemberList<Camera> Cameras { get; } = new();

@@ -38,8 +38,6 @@ public sealed class SkinnedMeshRenderer : Component
     /// <summary>Draws a dark rim around the mesh while the "Outline" render feature is on.</summary>
     public bool Outline;
 
-    private static long s_cpuSkinnedVertices;
-
     private float[] _radii = [];
     private int _slotCount;
     private Mesh? _radiiMesh;
@@ -49,10 +47,8 @@ public sealed class SkinnedMeshRenderer : Component
     private int _radiiBoneCount = -1;
     private Matrix4x4[] _bakePalette = [];
 
-    static SkinnedMeshRenderer() => Runtime.OnReset(static () => s_cpuSkinnedVertices = 0);
-
     /// <summary>Vertices skinned on the CPU since the world was made; only bakes add to it.</summary>
-    public static long CpuSkinnedVertices => s_cpuSkinnedVertices;
+    public static long CpuSkinnedVertices => EngineWorld.Current.Render.CpuSkinnedVertices;
 
     /// <summary>
     /// How many skin matrices drawing this mesh takes: one per bone, more when the mesh's
@@ -217,7 +213,7 @@ public sealed class SkinnedMeshRenderer : Component
             }
         }
 
-        s_cpuSkinnedVertices += n;
+        EngineWorld.Current.Render.CpuSkinnedVertices += n;
         into.Vertices = pos;
         into.Normals = nor;
         into.UVs = CopyOf(src.UVs, into.UVs);

@@ -44,6 +44,9 @@ public static class SceneManager
     /// <summary>Loaded scenes in search order: loaded scenes first, then objects kept across loads.</summary>
     internal static IEnumerable<Scene> LoadedScenesInternal => Scenes.LoadedScenesInternal;
 
+    /// <summary>The loaded scene at a place in search order, or null past the last; allocates nothing.</summary>
+    internal static Scene? SearchScene(int index) => Scenes.SearchScene(index);
+
     internal static Scene ActiveSceneForNewObjects => Scenes.ActiveSceneForNewObjects;
 
     public static bool IsLoading => Scenes.IsLoading;

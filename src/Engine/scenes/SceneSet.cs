@@ -49,6 +49,31 @@ internal sealed class SceneSet
         }
     }
 
+    /// <summary>
+    /// The scene at <paramref name="index"/> in the order of <see cref="LoadedScenesInternal"/>, or
+    /// null past the last: searches made every frame walk the scenes with it and allocate nothing.
+    /// </summary>
+    public Scene? SearchScene(int index)
+    {
+        if (index < Loaded.Count)
+        {
+            return Loaded[index];
+        }
+
+        index -= Loaded.Count;
+        if (_persistent is not null)
+        {
+            if (index == 0)
+            {
+                return _persistent;
+            }
+
+            index--;
+        }
+
+        return index == 0 && _scratch is not null && _scratch.RootList.Count > 0 ? _scratch : null;
+    }
+
     public Scene ActiveSceneForNewObjects => _active ?? (_scratch ??= new Scene("Untitled", 0) { IsLoaded = true });
 
     public bool IsLoading => Pending.Count > 0;

@@ -28,6 +28,12 @@ public sealed class Director : Component
     public List<DirectorSignal> Signals = new();
 
     private TrackMixer?[] _mixers = [];
+
+    // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
+    private readonly Action<Director, int> _stopTrack = static (d, track) => d._mixers[track]!.OnPlayStop(d.BindingOf(d._built!.Tracks[track]));
+    private readonly Action<Director, int> _processTrack = static (d, track) => d._mixers[track]!.ProcessFrame(d.BindingOf(d._built!.Tracks[track]), d._time);
+    private readonly Func<Director, string, string> _describeStop = static (d, what) => what + d.Name;
+    private readonly Func<Director, int, string, string> _describeTrack = static (d, track, what) => "track '" + d._built!.Tracks[track].StreamName + what + d.Name;
     private Cutscene? _built;
     private double _time;
     private double _lastEvaluated = double.NaN;
@@ -177,19 +183,9 @@ public sealed class Director : Component
         Runtime.TryGetSystem<SequencerSystem>()?.Unregister(this);
         for (int i = 0; i < _mixers.Length; i++)
         {
-            var m = _mixers[i];
-            if (m is null)
+            if (_mixers[i] is not null)
             {
-                continue;
-            }
-
-            try
-            {
-                m.OnPlayStop(BindingOf(_built!.Tracks[i]));
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "stopping a track of " + Name);
+                Guarded.Call(this, i, _stopTrack, typeof(Director), "stopping a track of ", _describeStop);
             }
         }
 
@@ -215,16 +211,8 @@ public sealed class Director : Component
                 continue;
             }
 
-            var track = tracks[i];
             m.Weigh(_time);
-            try
-            {
-                m.ProcessFrame(BindingOf(track), _time);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "track '" + track.StreamName + "' of " + Name);
-            }
+            Guarded.Call(this, i, _processTrack, typeof(Director), "' of ", _describeTrack);
         }
 
         FireMarkers();

@@ -11,6 +11,13 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
     private readonly List<PanelAnimation> _panels = new();
+
+    // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
+    private readonly Action<Action> _runCompletion = static done => done();
+    private readonly Func<Action, string, string> _completionAsIs = Guarded.AsIs;
+    private readonly Action<TweenState> _readFrom = ReadFrom;
+    private readonly Action<TweenState, float> _write = Write;
+    private readonly Func<TweenState, string, string> _tweenAsIs = Guarded.AsIs;
     private int _evaluatedFrame = -1;
 
     /// <summary>The random source of shakes (fixed seed: runs repeat exactly).</summary>
@@ -378,14 +385,7 @@ public sealed class TweenSystem : EngineSystem
 
         if (done is not null)
         {
-            try
-            {
-                done();
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "tween completion");
-            }
+            Guarded.Call(done, _runCompletion, typeof(TweenSystem), "tween completion", _completionAsIs);
         }
     }
 
@@ -415,59 +415,59 @@ public sealed class TweenSystem : EngineSystem
             return;
         }
 
-        try
+        if (!Guarded.Call(t, _readFrom, typeof(TweenSystem), "tween start", _tweenAsIs))
         {
-            switch (t.Kind)
-            {
-                case TweenKind.Float:
-                    t.From = new Vector4(t.FloatGet!(), 0, 0, 0);
-                    break;
-                case TweenKind.Vector2:
-                    t.From = new Vector4(t.V2Get!(), 0, 0);
-                    break;
-                case TweenKind.Vector3:
-                    t.From = new Vector4(t.V3Get!(), 0);
-                    break;
-                case TweenKind.Color:
-                    t.From = ToV4(t.ColorGet!());
-                    break;
-                case TweenKind.Quaternion:
-                    t.QFrom = t.QGet!();
-                    break;
-                case TweenKind.LocalPosition:
-                    t.From = new Vector4(t.Transform!.LocalPosition, 0);
-                    break;
-                case TweenKind.Position:
-                    t.From = new Vector4(t.Transform!.Position, 0);
-                    break;
-                case TweenKind.LocalScale:
-                    t.From = new Vector4(t.Transform!.LocalScale, 0);
-                    break;
-                case TweenKind.LocalRotation:
-                    t.QFrom = t.Transform!.LocalRotation;
-                    break;
-                case TweenKind.Rotation:
-                    t.QFrom = t.Transform!.Rotation;
-                    break;
-                case TweenKind.Alpha:
-                    t.From = new Vector4(t.AlphaTarget!.Alpha, 0, 0, 0);
-                    break;
-                case TweenKind.Value:
-                    t.From = new Vector4(t.ValueTarget!.Value, 0, 0, 0);
-                    break;
-                case TweenKind.ColorTarget:
-                    t.From = ToV4(t.ColorTarget!.Color);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e, "tween start");
             t.Killed = true;
         }
     }
 
-    private static void Apply(TweenState t)
+    private static void ReadFrom(TweenState t)
+    {
+        switch (t.Kind)
+        {
+            case TweenKind.Float:
+                t.From = new Vector4(t.FloatGet!(), 0, 0, 0);
+                break;
+            case TweenKind.Vector2:
+                t.From = new Vector4(t.V2Get!(), 0, 0);
+                break;
+            case TweenKind.Vector3:
+                t.From = new Vector4(t.V3Get!(), 0);
+                break;
+            case TweenKind.Color:
+                t.From = ToV4(t.ColorGet!());
+                break;
+            case TweenKind.Quaternion:
+                t.QFrom = t.QGet!();
+                break;
+            case TweenKind.LocalPosition:
+                t.From = new Vector4(t.Transform!.LocalPosition, 0);
+                break;
+            case TweenKind.Position:
+                t.From = new Vector4(t.Transform!.Position, 0);
+                break;
+            case TweenKind.LocalScale:
+                t.From = new Vector4(t.Transform!.LocalScale, 0);
+                break;
+            case TweenKind.LocalRotation:
+                t.QFrom = t.Transform!.LocalRotation;
+                break;
+            case TweenKind.Rotation:
+                t.QFrom = t.Transform!.Rotation;
+                break;
+            case TweenKind.Alpha:
+                t.From = new Vector4(t.AlphaTarget!.Alpha, 0, 0, 0);
+                break;
+            case TweenKind.Value:
+                t.From = new Vector4(t.ValueTarget!.Value, 0, 0, 0);
+                break;
+            case TweenKind.ColorTarget:
+                t.From = ToV4(t.ColorTarget!.Color);
+                break;
+        }
+    }
+
+    private void Apply(TweenState t)
     {
         float u;
         if (t.Duration <= 0f)
@@ -495,7 +495,7 @@ public sealed class TweenSystem : EngineSystem
         Set(t, Eases.Evaluate(t.Ease, u));
     }
 
-    private static void Set(TweenState t, float e)
+    private void Set(TweenState t, float e)
     {
         if (!TargetAlive(t))
         {
@@ -503,63 +503,63 @@ public sealed class TweenSystem : EngineSystem
             return;
         }
 
-        try
+        if (!Guarded.Call(t, e, _write, typeof(TweenSystem), "tween update", _tweenAsIs))
         {
-            switch (t.Kind)
-            {
-                case TweenKind.Float:
-                    t.FloatSet!(Snap(t, Lerp(t.From, t.To, e).X));
-                    break;
-                case TweenKind.Vector2:
-                    {
-                        var v = Lerp(t.From, t.To, e);
-                        t.V2Set!(new Vector2(Snap(t, v.X), Snap(t, v.Y)));
-                        break;
-                    }
-
-                case TweenKind.Vector3:
-                    t.V3Set!(Snap3(t, Lerp(t.From, t.To, e)));
-                    break;
-                case TweenKind.Color:
-                    t.ColorSet!(ToColor(Lerp(t.From, t.To, e)));
-                    break;
-                case TweenKind.Quaternion:
-                    t.QSet!(Slerp(t.QFrom, t.QTo, e));
-                    break;
-                case TweenKind.LocalPosition:
-                    t.Transform!.LocalPosition = Snap3(t, Lerp(t.From, t.To, e));
-                    break;
-                case TweenKind.Position:
-                    t.Transform!.Position = Snap3(t, Lerp(t.From, t.To, e));
-                    break;
-                case TweenKind.LocalScale:
-                    t.Transform!.LocalScale = Snap3(t, Lerp(t.From, t.To, e));
-                    break;
-                case TweenKind.LocalRotation:
-                    t.Transform!.LocalRotation = Slerp(t.QFrom, t.QTo, e);
-                    break;
-                case TweenKind.Rotation:
-                    t.Transform!.Rotation = Slerp(t.QFrom, t.QTo, e);
-                    break;
-                case TweenKind.Alpha:
-                    t.AlphaTarget!.Alpha = Lerp(t.From, t.To, e).X;
-                    break;
-                case TweenKind.Value:
-                    t.ValueTarget!.Value = Snap(t, Lerp(t.From, t.To, e).X);
-                    break;
-                case TweenKind.ColorTarget:
-                    t.ColorTarget!.Color = ToColor(Lerp(t.From, t.To, e));
-                    break;
-                case TweenKind.Shake:
-                    var start = new Vector3(t.From.X, t.From.Y, t.From.Z);
-                    t.Transform!.LocalPosition = Snap3(t, start + ShakeOffset(t, e));
-                    break;
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Error(ex, "tween update");
             t.Killed = true;
+        }
+    }
+
+    private static void Write(TweenState t, float e)
+    {
+        switch (t.Kind)
+        {
+            case TweenKind.Float:
+                t.FloatSet!(Snap(t, Lerp(t.From, t.To, e).X));
+                break;
+            case TweenKind.Vector2:
+                {
+                    var v = Lerp(t.From, t.To, e);
+                    t.V2Set!(new Vector2(Snap(t, v.X), Snap(t, v.Y)));
+                    break;
+                }
+
+            case TweenKind.Vector3:
+                t.V3Set!(Snap3(t, Lerp(t.From, t.To, e)));
+                break;
+            case TweenKind.Color:
+                t.ColorSet!(ToColor(Lerp(t.From, t.To, e)));
+                break;
+            case TweenKind.Quaternion:
+                t.QSet!(Slerp(t.QFrom, t.QTo, e));
+                break;
+            case TweenKind.LocalPosition:
+                t.Transform!.LocalPosition = Snap3(t, Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.Position:
+                t.Transform!.Position = Snap3(t, Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.LocalScale:
+                t.Transform!.LocalScale = Snap3(t, Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.LocalRotation:
+                t.Transform!.LocalRotation = Slerp(t.QFrom, t.QTo, e);
+                break;
+            case TweenKind.Rotation:
+                t.Transform!.Rotation = Slerp(t.QFrom, t.QTo, e);
+                break;
+            case TweenKind.Alpha:
+                t.AlphaTarget!.Alpha = Lerp(t.From, t.To, e).X;
+                break;
+            case TweenKind.Value:
+                t.ValueTarget!.Value = Snap(t, Lerp(t.From, t.To, e).X);
+                break;
+            case TweenKind.ColorTarget:
+                t.ColorTarget!.Color = ToColor(Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.Shake:
+                var start = new Vector3(t.From.X, t.From.Y, t.From.Z);
+                t.Transform!.LocalPosition = Snap3(t, start + ShakeOffset(t, e));
+                break;
         }
     }
 

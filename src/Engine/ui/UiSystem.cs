@@ -8,9 +8,13 @@ namespace Brackwater.Engine.UI;
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
+    private readonly MemberList<Canvas> _canvasMembers = new();
+
+    // The enabled canvases in drawing order: refilled from the members and sorted at each layout,
+    // so the member list keeps its enable order and sorting allocates nothing.
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new(256);
-    private readonly List<RectCollider2D> _colliders = new();
+    private readonly MemberList<RectCollider2D> _colliders = new();
     private readonly Dictionary<int, RectCollider2D> _colliderById = new();
     private readonly TriggerTracker<RectPair> _rectPairs = new(16);
     private readonly List<RectPair> _droppedPairs = new();
@@ -19,6 +23,13 @@ public sealed class UiSystem : EngineSystem
     // has not been entered, so a member leaving before its turn owes nobody an exit.
     private int _pendingEnters = int.MaxValue;
     private readonly PointerEventData _data = new();
+
+    // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
+    private readonly Action<Component, (PointerEvent Kind, PointerEventData Data)> _deliverPointer = static (x, e) => Deliver(x, e.Kind, e.Data);
+    private readonly Action<Component, RectCollider2D> _rectEntered = static (x, o) => ((IRectTriggerHandler)x).OnRectTriggerEntered(o);
+    private readonly Action<Component, RectCollider2D> _rectExited = static (x, o) => ((IRectTriggerHandler)x).OnRectTriggerExited(o);
+    private readonly Func<Component, string, string> _onObject = Guarded.OnObject;
+    private readonly string[] _pointerEventLabels = MakePointerEventLabels();
     private int _canvasSeq;
     private int _colliderSeq;
     private SceneObject? _hovered;
@@ -42,6 +53,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Enabled canvases in drawing order (after the last layout).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Enabled canvases in the order they were enabled.</summary>
+    public MemberList<Canvas> CanvasMembers => _canvasMembers;
+
+    /// <summary>Enabled 2D rect colliders in the order they were enabled.</summary>
+    public MemberList<RectCollider2D> RectColliders => _colliders;
+
     public SceneObject? Selected { get; set; }
 
     /// <summary>Layouts of the whole tree since the world began (one a frame in steady play).</summary>
@@ -56,21 +73,14 @@ public sealed class UiSystem : EngineSystem
 
     public PointerEventData Pointer => _data;
 
+    // The lifecycle keeps the member lists; these keep the order stamp and the pair ids beside them.
     internal void Register(Canvas c)
     {
-        if (!_canvases.Contains(c))
-        {
-            c._enableSeq = ++_canvasSeq;
-            _canvases.Add(c);
-            _layoutStale = true;
-        }
-    }
-
-    internal void Unregister(Canvas c)
-    {
-        _canvases.Remove(c);
+        c._enableSeq = ++_canvasSeq;
         _layoutStale = true;
     }
+
+    internal void Unregister(Canvas c) => _layoutStale = true;
 
     internal void Register(RectCollider2D c)
     {
@@ -80,7 +90,6 @@ public sealed class UiSystem : EngineSystem
         }
 
         c._id = ++_colliderSeq;
-        _colliders.Add(c);
         _colliderById[c._id] = c;
     }
 
@@ -90,8 +99,6 @@ public sealed class UiSystem : EngineSystem
         {
             return;
         }
-
-        _colliders.Remove(c);
 
         // The one leaving hears nothing; whoever it was touching hears the exit at once.
         _rectPairs.Forget(c._id, _droppedPairs);
@@ -136,7 +143,6 @@ public sealed class UiSystem : EngineSystem
     {
         _canvases.Clear();
         _items.Clear();
-        _colliders.Clear();
         _colliderById.Clear();
         _rectPairs.Clear();
     }
@@ -191,7 +197,13 @@ public sealed class UiSystem : EngineSystem
 
     private void SortCanvases()
     {
-        // Insertion sort: stable, allocation-free and near-linear on the already sorted list.
+        _canvases.Clear();
+        for (int i = 0; i < _canvasMembers.Count; i++)
+        {
+            _canvases.Add(_canvasMembers[i]);
+        }
+
+        // Insertion sort: stable, allocation-free and near-linear on the list in enable order.
         for (int i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -432,46 +444,44 @@ public sealed class UiSystem : EngineSystem
                 continue;
             }
 
-            try
-            {
-                switch (kind)
-                {
-                    case PointerEvent.Enter when c is IPointerEnterHandler h:
-                        h.OnPointerEnter(_data);
-                        break;
-                    case PointerEvent.Exit when c is IPointerExitHandler h:
-                        h.OnPointerExit(_data);
-                        break;
-                    case PointerEvent.Down when c is IPointerDownHandler h:
-                        h.OnPointerDown(_data);
-                        break;
-                    case PointerEvent.Up when c is IPointerUpHandler h:
-                        h.OnPointerUp(_data);
-                        break;
-                    case PointerEvent.Click when c is IPointerClickHandler h:
-                        h.OnPointerClick(_data);
-                        break;
-                    case PointerEvent.InitializeDrag when c is IInitializeDragHandler h:
-                        h.OnInitializeDrag(_data);
-                        break;
-                    case PointerEvent.BeginDrag when c is IBeginDragHandler h:
-                        h.OnBeginDrag(_data);
-                        break;
-                    case PointerEvent.Drag when c is IDragHandler h:
-                        h.OnDrag(_data);
-                        break;
-                    case PointerEvent.EndDrag when c is IEndDragHandler h:
-                        h.OnEndDrag(_data);
-                        break;
-                    case PointerEvent.Scroll when c is IScrollHandler h:
-                        h.OnScroll(_data);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error(e, "pointer event " + kind + " on " + target.Name);
-            }
+            Guarded.Call(c, (Kind: kind, Data: _data), _deliverPointer, c.GetType(), _pointerEventLabels[(int)kind], _onObject);
+        }
+    }
+
+    private static void Deliver(Component c, PointerEvent kind, PointerEventData data)
+    {
+        switch (kind)
+        {
+            case PointerEvent.Enter when c is IPointerEnterHandler h:
+                h.OnPointerEnter(data);
+                break;
+            case PointerEvent.Exit when c is IPointerExitHandler h:
+                h.OnPointerExit(data);
+                break;
+            case PointerEvent.Down when c is IPointerDownHandler h:
+                h.OnPointerDown(data);
+                break;
+            case PointerEvent.Up when c is IPointerUpHandler h:
+                h.OnPointerUp(data);
+                break;
+            case PointerEvent.Click when c is IPointerClickHandler h:
+                h.OnPointerClick(data);
+                break;
+            case PointerEvent.InitializeDrag when c is IInitializeDragHandler h:
+                h.OnInitializeDrag(data);
+                break;
+            case PointerEvent.BeginDrag when c is IBeginDragHandler h:
+                h.OnBeginDrag(data);
+                break;
+            case PointerEvent.Drag when c is IDragHandler h:
+                h.OnDrag(data);
+                break;
+            case PointerEvent.EndDrag when c is IEndDragHandler h:
+                h.OnEndDrag(data);
+                break;
+            case PointerEvent.Scroll when c is IScrollHandler h:
+                h.OnScroll(data);
+                break;
         }
     }
 
@@ -529,7 +539,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     // A pair whose member has left (or left and come back under a new id) since it was found is skipped.
-    private static void Dispatch(in RectPair pair, bool entered)
+    private void Dispatch(in RectPair pair, bool entered)
     {
         if (pair.A._id == pair.IdA && pair.B._id == pair.IdB)
         {
@@ -540,7 +550,7 @@ public sealed class UiSystem : EngineSystem
 
     private readonly record struct RectPair(RectCollider2D A, RectCollider2D B, int IdA, int IdB);
 
-    private static void SendTrigger(RectCollider2D self, RectCollider2D other, bool entered)
+    private void SendTrigger(RectCollider2D self, RectCollider2D other, bool entered)
     {
         if (self.IsDestroyed || self.Object.IsDestroyed)
         {
@@ -550,25 +560,30 @@ public sealed class UiSystem : EngineSystem
         var comps = self.Object.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is IRectTriggerHandler h && comps[i].IsActiveAndEnabled)
+            if (comps[i] is IRectTriggerHandler && comps[i].IsActiveAndEnabled)
             {
-                try
+                if (entered)
                 {
-                    if (entered)
-                    {
-                        h.OnRectTriggerEntered(other);
-                    }
-                    else
-                    {
-                        h.OnRectTriggerExited(other);
-                    }
+                    Guarded.Call(comps[i], other, _rectEntered, comps[i].GetType(), "rect trigger on ", _onObject);
                 }
-                catch (Exception e)
+                else
                 {
-                    Log.Error(e, "rect trigger on " + self.Object.Name);
+                    Guarded.Call(comps[i], other, _rectExited, comps[i].GetType(), "rect trigger on ", _onObject);
                 }
             }
         }
+    }
+
+    private static string[] MakePointerEventLabels()
+    {
+        var kinds = Enum.GetValues<PointerEvent>();
+        var labels = new string[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            labels[(int)kind] = "pointer event " + kind + " on ";
+        }
+
+        return labels;
     }
 
     private enum PointerEvent

@@ -4,7 +4,17 @@
 /// </summary>
 public static class DevelopmentMode
 {
-    static DevelopmentMode() => Runtime.OnReset(static () => Enabled = false);
+    // Off again in every new world.
+    private static readonly WorldLocal<State> Local = new();
 
-    public static bool Enabled { get; set; }
+    public static bool Enabled
+    {
+        get => Local.Value?.Enabled ?? false;
+        set => Local.Get(static () => new State()).Enabled = value;
+    }
+
+    private sealed class State
+    {
+        public bool Enabled;
+    }
 }

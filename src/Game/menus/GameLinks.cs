@@ -16,12 +16,10 @@ public sealed class GameLinks
 
     public string PrivacyPolicy { get; init; } = string.Empty;
 
-    private static GameLinks? _cached;
-
-    static GameLinks() => Runtime.OnReset(static () => _cached = null);
+    private static readonly WorldLocal<GameLinks> Cached = new();
 
     /// <summary>The links of the content folder the game runs from, read once per world.</summary>
-    public static GameLinks Current => _cached ??= Load(ContentPaths.Locate());
+    public static GameLinks Current => Cached.Get(static () => Load(ContentPaths.Locate()));
 
     public static GameLinks Load(string? contentDir)
     {

@@ -7,10 +7,14 @@ using System.Diagnostics;
 /// </summary>
 public static class LinkOpener
 {
-    static LinkOpener() => Runtime.OnReset(static () => Launcher = null);
+    private static readonly WorldLocal<Action<string>> LocalLauncher = new();
 
-    /// <summary>Replaces the real launch (tests, headless runs); given the checked address.</summary>
-    public static Action<string>? Launcher { get; set; }
+    /// <summary>Replaces the real launch (tests, headless runs) in the current world; given the checked address.</summary>
+    public static Action<string>? Launcher
+    {
+        get => LocalLauncher.Value;
+        set => LocalLauncher.Value = value;
+    }
 
     /// <summary>Whether <paramref name="address"/> is an absolute http or https address with a host and no hidden characters.</summary>
     public static bool IsSafe(string? address)

@@ -6,16 +6,35 @@
 /// </summary>
 public static class MenuServices
 {
-    static MenuServices() => Runtime.OnReset(Defaults);
+    // Every new world starts from the logging defaults.
+    private static readonly WorldLocal<Hooks> Local = new();
 
-    public static Action ShowAds { get; set; } = DefaultShowAds;
+    private static Hooks Current => Local.Get(static () => new Hooks());
 
-    public static Action ShowRating { get; set; } = DefaultShowRating;
+    public static Action ShowAds
+    {
+        get => Current.ShowAds;
+        set => Current.ShowAds = value;
+    }
 
-    public static Action MoreGames { get; set; } = DefaultMoreGames;
+    public static Action ShowRating
+    {
+        get => Current.ShowRating;
+        set => Current.ShowRating = value;
+    }
+
+    public static Action MoreGames
+    {
+        get => Current.MoreGames;
+        set => Current.MoreGames = value;
+    }
 
     /// <summary>Reports a screen view by name.</summary>
-    public static Action<string> ReportScreen { get; set; } = DefaultReportScreen;
+    public static Action<string> ReportScreen
+    {
+        get => Current.ReportScreen;
+        set => Current.ReportScreen = value;
+    }
 
     /// <summary>Logs a message and reports it as a screen view; a failing service only logs "Analytic Error".</summary>
     public static void GoogleAnalytic(string Msg)
@@ -52,11 +71,11 @@ public static class MenuServices
 
     private static void DefaultReportScreen(string name) => Log.Analytics("screen " + name);
 
-    private static void Defaults()
+    private sealed class Hooks
     {
-        ShowAds = DefaultShowAds;
-        ShowRating = DefaultShowRating;
-        MoreGames = DefaultMoreGames;
-        ReportScreen = DefaultReportScreen;
+        public Action ShowAds = DefaultShowAds;
+        public Action ShowRating = DefaultShowRating;
+        public Action MoreGames = DefaultMoreGames;
+        public Action<string> ReportScreen = DefaultReportScreen;
     }
 }

@@ -361,6 +361,40 @@ public class AnimatorStateMachineTests : EngineTest
     }
 
     [Fact]
+    public void AControllerHandedBackStartsAfreshWithoutAllocating()
+    {
+        var c = AnimFixture.TwoStates(out _, out _);
+        c.AddFloat("Speed", 0.25f);
+        c.AddBool("Flag");
+        c.AddLayer("Upper", 0.5f, AvatarMask.UpperBody()).AddState("Wave", AnimFixture.Pose("wave", 30f));
+        var (_, anim) = AnimFixture.Character(c);
+        Frames(1);
+        var system = Runtime.System<AnimationSystem>();
+        long handback = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            anim.Play("B");
+            anim.SetFloat("Speed", 3f);
+            anim.SetBool("Flag", true);
+            anim.SetLayerWeight(1, 0.9f);
+            Frames(2);
+            anim.controller = null;
+            system.Evaluate();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            anim.controller = c;
+            system.Evaluate();
+            handback = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal("A", anim.GetCurrentAnimatorStateInfo(0).Name);
+            Assert.Equal(0.25f, anim.GetFloat("Speed"));
+            Assert.False(anim.GetBool("Flag"));
+            Assert.Equal(0.5f, anim.GetLayerWeight(1));
+        }
+
+        Assert.Equal(0, handback);
+    }
+
+    [Fact]
     public void ValidateReportsMiswiredConditions()
     {
         var c = AnimFixture.TwoStates(out var a, out var b);

@@ -245,9 +245,11 @@ public class DynamicsTests : EngineTest
     }
 
     [Theory]
-    [InlineData(true)]   // a kinematic body: it makes room for its cells as it joins
-    [InlineData(false)]  // a collider moved by hand: it makes room on its first crossing
-    public void AColliderWalkingAcrossTheGridAllocatesNothingAndLeavesNoTrace(bool onABody)
+    [InlineData(true, 1)]   // a kinematic body: it makes room for its cells as it joins
+    [InlineData(false, 1)]  // a collider moved by hand: it makes room on its first crossing
+    [InlineData(true, 4)]   // stacks of posts fill the cells it walks into beyond a fresh list's room
+    [InlineData(false, 8)]
+    public void AColliderWalkingAcrossTheGridAllocatesNothingAndLeavesNoTrace(bool onABody, int stack)
     {
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
 
@@ -255,7 +257,10 @@ public class DynamicsTests : EngineTest
         var posts = new List<BoxCollider>();
         for (int i = 0; i < 8; i++)
         {
-            posts.Add(Box("Post" + i, new Vector3(-30 + (i * 9f), 1, -29.4f + (i * 9f)), new Vector3(0.4f, 2, 0.4f)));
+            for (int k = 0; k < stack; k++)
+            {
+                posts.Add(Box("Post" + i + "." + k, new Vector3(-30 + (i * 9f), 1 + (k * 2.5f), -29.4f + (i * 9f)), new Vector3(0.4f, 2, 0.4f)));
+            }
         }
 
         var start = new Vector3(-31, 1, -31);

@@ -140,6 +140,11 @@ public sealed class MenuStage : Component
         for (int i = 0; i < looks.Length; i++)
         {
             var c = HumanoidRig.Build(looks[i], holder.Transform);
+            if (SkinnedBody.Enabled)
+            {
+                SkinnedBody.Dress(c, looks[i]);
+            }
+
             float x = ShowAllCharacters ? (i - ((looks.Length - 1) / 2f)) * 1.2f : 0f;
             c.Transform.LocalPosition = new Vector3(x, 0f, 0f);
             c.Transform.LocalRotation = MathX.Euler(0f, 180f - (x * 12f), 0f);

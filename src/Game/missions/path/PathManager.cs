@@ -213,14 +213,8 @@ public sealed class PathManager : FrameworkManager<PathManager>
     private void CollectTargets()
     {
         pathtargets.Clear();
-        var found = Objects.FindAll<PathTarget>();
-        for (int i = 0; i < found.Count; i++)
-        {
-            if (found[i].IsActiveAndEnabled)
-            {
-                pathtargets.Add(found[i]);
-            }
-        }
+        Objects.FindAll(pathtargets);
+        pathtargets.RemoveAll(static t => !t.IsActiveAndEnabled);
     }
 
     private void StartFade()

@@ -17,6 +17,9 @@ public sealed class CharacterModel : Component
     /// <summary>Build every wardrobe piece (hidden but the worn ones), for characters whose clothes change.</summary>
     public bool fullWardrobe;
 
+    /// <summary>One continuous skinned body in place of the rigid body pieces (also on for everyone with <see cref="SkinnedBody.Enabled"/>).</summary>
+    public bool skinnedBody;
+
     protected override void OnCreated()
     {
         if (Transform.Find(HumanoidRig.ModelName) is not null)
@@ -34,6 +37,11 @@ public sealed class CharacterModel : Component
         made.FullWardrobe |= fullWardrobe;
         made.Name = Object.Name;
         HumanoidRig.BuildModel(made, Object);
+        if (skinnedBody || SkinnedBody.Enabled)
+        {
+            SkinnedBody.Dress(Object, made);
+        }
+
         GetComponent<Animator>()?.Rebind();
     }
 }

@@ -1,0 +1,61 @@
+using Brackwater.Engine.Animation;
+
+namespace Brackwater.Game.Cast;
+
+/// <summary>
+/// Plays one generated clip over and over on this character's skeleton, in place and without
+/// an animator: for showcase stands and looking at how bodies and clothes move in each clip.
+/// </summary>
+public sealed class PoseLoop : Component
+{
+    /// <summary>A clip name <see cref="HumanoidClips"/> knows ("Walk", "Wave", …).</summary>
+    public string clip = "Idle";
+
+    /// <summary>Where in the clip to begin, 0…1, so neighbours playing the same clip are not in step.</summary>
+    public float offset;
+
+    private AnimationClip? _clip;
+    private Transform?[] _bones = [];
+    private float _time;
+
+    protected override void OnStart()
+    {
+        if (!HumanoidClips.All.TryGetValue(clip, out _clip))
+        {
+            Log.Error($"'{Object.Path}': no clip named '{clip}'");
+            return;
+        }
+
+        var model = Transform.Find(Brackwater.Engine.Characters.HumanoidRig.ModelName);
+        _bones = model is null ? [] : SkinnedBody.FindBones(model);
+        _time = offset * _clip.Length;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_clip is null)
+        {
+            return;
+        }
+
+        _time += Time.DeltaTime;
+        if (_time > _clip.Length)
+        {
+            _time = _clip.Loop ? _time % _clip.Length : _clip.Length;
+        }
+
+        Apply(_clip, _time, _bones);
+    }
+
+    /// <summary>Puts the skeleton in the clip's pose at <paramref name="time"/>; bones the clip leaves alone keep theirs.</summary>
+    internal static void Apply(AnimationClip clip, float time, Transform?[] bones)
+    {
+        for (int b = 0; b < bones.Length; b++)
+        {
+            if (bones[b] is { } bone && clip.GetRotation((HumanBodyBones)b) is { } curve)
+            {
+                bone.LocalRotation = curve.Evaluate(time);
+            }
+        }
+    }
+}
