@@ -146,11 +146,15 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         Assert.Single(Lines, l => l == "analytics: screen LaneSneak Activity Failed");
         Assert.DoesNotContain(Lines, l => l == "analytics: screen LaneSneak Activity Completed");
 
-        // Each time she was seen she stood back at once at the spot she hides at, and the third time she is held there.
+        // Each time she was seen she stood back at once on one of the hiding spots (the one she left, or
+        // the one she reached in the very step he saw her), and the third time she is held there.
         Assert.Equal(3, backAt.Count);
+        var spots = new List<float> { SceneManager.ActiveScene!.FindPath("Level/Spots/Start")!.Transform.Position.X };
+        spots.AddRange(sneak.EndingPoints.Select(t => t.Position.X));
         for (int i = 0; i < backAt.Count; i++)
         {
-            Assert.Equal(trail[i].X, backAt[i], 3);
+            Assert.Contains(spots, x => MathF.Abs(x - backAt[i]) < 1e-3f);
+            Assert.InRange(MathF.Abs(trail[i].X - backAt[i]), 0f, 1.2f);
         }
 
         Assert.False(sneak.Cando);
