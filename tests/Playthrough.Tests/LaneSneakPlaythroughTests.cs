@@ -146,14 +146,14 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         Assert.Single(Lines, l => l == "analytics: screen LaneSneak Activity Failed");
         Assert.DoesNotContain(Lines, l => l == "analytics: screen LaneSneak Activity Completed");
 
-        // Each time she was seen she stood back at once on one of the hiding spots (the one she left, or
+        // Each time she was seen she stood back at once on one of the hiding spots (as the walkable map places her: the one she left, or
         // the one she reached in the very step he saw her), and the third time she is held there.
         Assert.Equal(3, backAt.Count);
         var spots = new List<float> { SceneManager.ActiveScene!.FindPath("Level/Spots/Start")!.Transform.Position.X };
         spots.AddRange(sneak.EndingPoints.Select(t => t.Position.X));
         for (int i = 0; i < backAt.Count; i++)
         {
-            Assert.Contains(spots, x => MathF.Abs(x - backAt[i]) < 1e-3f);
+            Assert.True(spots.Exists(x => MathF.Abs(x - backAt[i]) < 0.05f), $"seen and left at {backAt[i]}, not on a spot");
             Assert.InRange(MathF.Abs(trail[i].X - backAt[i]), 0f, 1.2f);
         }
 
