@@ -72,6 +72,7 @@ public sealed class AutoplayBot : EngineSystem
     private int _sidestepUntil = -1;
     private float _sidestepSign = 1f;
     private readonly FightTactics _fight = new();
+    private readonly SneakTactics _sneak = new();
     private DialogueManager? _dialogueOwner;
     private Button? _dialogueNext;
 
@@ -204,6 +205,23 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
+        if (_sneak.Decide(out bool hold))
+        {
+            Enter(hold ? AutoplayState.Sneaking : AutoplayState.Hiding);
+            CentreStick();
+            if (hold)
+            {
+                Input.HoldKey(Key.Space);
+            }
+            else
+            {
+                Input.ReleaseKey(Key.Space);
+            }
+
+            return;
+        }
+
+        Input.ReleaseKey(Key.Space);
         FollowLine(frame);
     }
 

@@ -24,6 +24,12 @@ public enum AutoplayState
     /// <summary>An opponent is on her: closing in, punching or stepping away.</summary>
     Fighting,
 
+    /// <summary>Holding on to creep while the watcher looks away.</summary>
+    Sneaking,
+
+    /// <summary>Letting go at a hiding spot while the watcher is about to look, or looking.</summary>
+    Hiding,
+
     /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
     Choosing,
 

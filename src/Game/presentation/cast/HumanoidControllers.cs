@@ -99,6 +99,9 @@ public static class HumanoidControllers
         loco.AddTransition(scared).If("Condition1").Fade(0.3f);
         sneak.AddTransition(scared).If("Condition1").Fade(0.3f);
         scared.AddTransition(loco).IfNot("Condition1").Fade(0.3f);
+
+        // Her cheer at the end of the sneak is an action like any other.
+        Actions(c, loco);
         return c;
     }
 
