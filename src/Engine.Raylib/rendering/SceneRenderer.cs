@@ -349,64 +349,66 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.Mesh is null || r.Material is null)
+            var bounds = r.WorldBounds;
+            var pass = Sort(r.Mesh, r.Material, bounds, frustum, ref stats);
+            if (pass == OpaquePass.Transparent)
             {
-                continue;
+                AddTransparent(new DrawItem(r, null, Vector3.DistanceSquared(bounds.Center, eye)));
             }
-
-            if (!frustum.Intersects(r.WorldBounds))
+            else if (pass == OpaquePass.Draw)
             {
-                stats.MeshesCulled++;
-                continue;
+                DrawRenderer(r, r.Material!);
+                stats.MeshesDrawn++;
             }
-
-            var m = r.Material;
-            if (m.Transparent || m.Opacity < 0.999f)
-            {
-                if (m.Opacity <= 0.001f)
-                {
-                    continue;
-                }
-
-                AddTransparent(new DrawItem(r, null, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
-                continue;
-            }
-
-            DrawRenderer(r, m);
-            stats.MeshesDrawn++;
         }
 
         var skinned = RenderWorld.SkinnedMeshRenderers;
         for (int i = 0; i < skinned.Count; i++)
         {
             var r = skinned[i];
-            if (r.Mesh is null || r.Material is null)
+            var bounds = r.WorldBounds;
+            var pass = Sort(r.Mesh, r.Material, bounds, frustum, ref stats);
+            if (pass == OpaquePass.Transparent)
             {
-                continue;
+                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(bounds.Center, eye)));
             }
-
-            if (!frustum.Intersects(r.WorldBounds))
+            else if (pass == OpaquePass.Draw)
             {
-                stats.MeshesCulled++;
-                continue;
+                DrawSkinned(r, r.Material!);
+                stats.MeshesDrawn++;
+                stats.SkinnedDrawn++;
             }
-
-            var m = r.Material;
-            if (m.Transparent || m.Opacity < 0.999f)
-            {
-                if (m.Opacity <= 0.001f)
-                {
-                    continue;
-                }
-
-                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
-                continue;
-            }
-
-            DrawSkinned(r, m);
-            stats.MeshesDrawn++;
-            stats.SkinnedDrawn++;
         }
+    }
+
+    private enum OpaquePass
+    {
+        Skip,
+        Transparent,
+        Draw,
+    }
+
+    // One rule for plain and skinned renderers alike: what is culled is counted, what shows
+    // through is sorted later, the rest is drawn now.
+    private static OpaquePass Sort(EngineMesh? mesh, EngineMaterial? m, Brackwater.Engine.Physics.Bounds bounds, Frustum frustum, ref RenderStats stats)
+    {
+        if (mesh is null || m is null)
+        {
+            return OpaquePass.Skip;
+        }
+
+        if (!frustum.Intersects(bounds))
+        {
+            stats.MeshesCulled++;
+            return OpaquePass.Skip;
+        }
+
+        if (m.Transparent || m.Opacity < 0.999f)
+        {
+            return m.Opacity <= 0.001f ? OpaquePass.Skip : OpaquePass.Transparent;
+        }
+
+        return OpaquePass.Draw;
     }
 
     private void AddTransparent(DrawItem item)
