@@ -85,20 +85,7 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         var hud = UIManager.Instance!;
 
         // Mira's lines are read through (the box moves on with the submit key).
-        int frames = 0;
-        Assert.True(
-            Runtime.RunUntil(
-                () =>
-                {
-                    if (++frames % 40 == 0)
-                    {
-                        input.PressButton("Submit");
-                    }
-
-                    return sneak.Cando;
-                },
-                3000),
-            "the sneak never began");
+        Assert.True(DialogueReading.ReadUntil(input, () => sneak.Cando), "the sneak never began");
 
         bool held = false;
         bool creeping = false;

@@ -312,20 +312,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
 
         // She reads Mira's lines (the box moves on with the submit key) and then stands still.
         var docker = SceneManager.ActiveScene!.FindPath("Docker")!;
-        int frames = 0;
-        Assert.True(
-            Runtime.RunUntil(
-                () =>
-                {
-                    if (++frames % 40 == 0)
-                    {
-                        input.PressButton("Submit");
-                    }
-
-                    return docker.ActiveInHierarchy;
-                },
-                3000),
-            "the fight never began");
+        Assert.True(DialogueReading.ReadUntil(input, () => docker.ActiveInHierarchy), "the fight never began");
         var hud = UIManager.Instance!;
         Assert.True(Runtime.RunUntil(() => AutoplayBot.IsShown(hud.MissionFailedPanel), 60 * 60), "she was never beaten");
         var hers = GameManager.Instance!.Player!.GetComponent<CharacterHealth>()!;
