@@ -29,13 +29,6 @@ public static class CutsceneFiles
         return Register(contentDir, lib, logProblems);
     }
 
-    /// <summary>As above, with track types from every loaded assembly that builds on the engine, looked at on first load.</summary>
-    public static int Register(string contentDir, bool logProblems = true)
-    {
-        var lib = new Lazy<ContentLibrary>(() => new ContentLibrary(contentDir, new ComponentTypes(ContentSceneSource.WithEngine(LoadedEngineUsers()))));
-        return Register(contentDir, lib, logProblems);
-    }
-
     internal static int Register(ContentLibrary lib, bool logProblems) => Register(lib.ContentDir, new Lazy<ContentLibrary>(lib), logProblems);
 
     /// <summary>A cutscene read from text with the engine's track types and the given ones; null and the problems when it is broken.</summary>
@@ -77,29 +70,5 @@ public static class CutsceneFiles
         }
 
         return new Cutscene(name);
-    }
-
-    private static List<Assembly> LoadedEngineUsers()
-    {
-        var engine = typeof(Cutscene).Assembly.GetName().Name;
-        var users = new List<Assembly>();
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (assembly.IsDynamic)
-            {
-                continue;
-            }
-
-            foreach (var reference in assembly.GetReferencedAssemblies())
-            {
-                if (reference.Name == engine)
-                {
-                    users.Add(assembly);
-                    break;
-                }
-            }
-        }
-
-        return users;
     }
 }
