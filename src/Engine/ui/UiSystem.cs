@@ -410,7 +410,7 @@ public sealed class UiSystem : EngineSystem
 
         for (var t = start.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.Object.Components;
+            var comps = t.Object.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i].IsActiveAndEnabled && Handles(comps[i], kind))
