@@ -49,7 +49,7 @@ internal sealed class ColliderTriggers
             bool reuse = isStatic && t._staticOverlapsGeneration == generation && t._staticOverlaps is not null;
             if (isStatic && !reuse)
             {
-                (t._staticOverlaps ??= new List<Collider>(4)).Clear();
+                (t._staticOverlaps ??= new List<Collider>(8)).Clear();
             }
 
             _grid.Gather(t._bounds, _candidates);

@@ -109,6 +109,12 @@ public sealed class PhysicsWorld : EngineSystem
 
         c._world = this;
         StaticShapeGeneration++;
+        if (c.IsTrigger)
+        {
+            // Made as the trigger comes, so its first step allocates nothing.
+            c._staticOverlaps ??= new List<Collider>(8);
+        }
+
         c._transform = c.Transform;
         (c._transform._colliders ??= new List<Collider>(1)).Add(c);
         c._parent = c._transform.Parent;
