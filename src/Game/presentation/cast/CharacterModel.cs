@@ -44,4 +44,23 @@ public sealed class CharacterModel : Component
 
         GetComponent<Animator>()?.Rebind();
     }
+
+    protected override void OnStart()
+    {
+        // People sharing one controller would otherwise breathe and sway in lockstep: each
+        // starts its first state at a point of the cycle of its own, fixed by its name.
+        if (GetComponent<Animator>() is not { controller: not null } animator)
+        {
+            return;
+        }
+
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        if (state.shortNameHash != 0 && state.normalizedTime < 0.05f)
+        {
+            animator.Play(state.shortNameHash, 0, CyclePhase(Object.Name));
+        }
+    }
+
+    /// <summary>Where in its cycle a character of this name starts, 0 … 1, the same on every run.</summary>
+    internal static float CyclePhase(string name) => (Animator.StringToHash(name) & 0xFFFF) / 65536f;
 }

@@ -219,7 +219,7 @@ public static class HumanoidControllers
         var layer = c.BaseLayer;
         var none = layer.AddState("None", Clip("Idle"));
         none.AddTransition(loco).Exit(0.05f).Fade(0.25f);
-        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump"];
+        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump", "Carry", "Point", "Shrug"];
         foreach (var name in looping)
         {
             if (layer.FindState(name) is not null)
@@ -241,6 +241,9 @@ public static class HumanoidControllers
         var wake = layer.AddState("WakeUp", Clip("WakeUp"));
         Hold(wake, "Interacting");
         wake.AddTransition(loco).Exit(0.95f).Fade(0.2f);
+        var stretch = layer.AddState("Stretch", Clip("Stretch"));
+        Hold(stretch, "Interacting");
+        stretch.AddTransition(none).Exit(0.95f).Fade(0.25f);
         var pick = layer.AddState("PickUp", Clip("PickUp"));
         Hold(pick, "Interacting");
         pick.AddTransition(none).Exit(0.95f).Fade(0.2f);

@@ -16,6 +16,7 @@ public sealed class PoseLoop : Component
 
     private AnimationClip? _clip;
     private Transform?[] _bones = [];
+    private Vector3 _hipsRest;
     private float _time;
 
     protected override void OnStart()
@@ -28,6 +29,7 @@ public sealed class PoseLoop : Component
 
         var model = Transform.Find(Brackwater.Engine.Characters.HumanoidRig.ModelName);
         _bones = model is null ? [] : SkinnedBody.FindBones(model);
+        _hipsRest = _bones.Length > 0 && _bones[(int)HumanBodyBones.Hips] is { } hips ? hips.LocalPosition : Vector3.Zero;
         _time = offset * _clip.Length;
     }
 
@@ -45,6 +47,12 @@ public sealed class PoseLoop : Component
         }
 
         Apply(_clip, _time, _bones);
+
+        // Sitting, crouching and landing clips carry the hips up and down as well.
+        if (_clip.HipsOffset is { } lift && _bones.Length > 0 && _bones[(int)HumanBodyBones.Hips] is { } hips)
+        {
+            hips.LocalPosition = _hipsRest + lift.Evaluate(_time);
+        }
     }
 
     /// <summary>Puts the skeleton in the clip's pose at <paramref name="time"/>; bones the clip leaves alone keep theirs.</summary>
