@@ -605,9 +605,11 @@ public static partial class HumanoidClips
         })
         .Key(1.9f, p =>
         {
+            // Still sitting, one fist rubbing an eye through a yawn; the real stretch comes
+            // once she is on her feet.
             Seated(p);
-            p.Arm(-1, 20, 155, 25).Arm(1, 20, 155, 25);
-            p.Torso(-8f).Look(-14f).Jaw(14f);
+            p.Arm(1, 38, 8, 150, -30).Hand(1, -20).Fist(1);
+            p.Torso(8f).Look(6f, 8f, 6f).Jaw(14f);
             p.Lids(0.9f);
         })
         .Key(2.4f, p =>

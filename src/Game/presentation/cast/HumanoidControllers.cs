@@ -238,12 +238,14 @@ public static class HumanoidControllers
         var standUp = layer.AddState("StandUp", Clip("StandUp"));
         Hold(standUp, "Interacting");
         standUp.AddTransition(loco).Exit(0.95f).Fade(0.15f);
+        // Up from the bench she stretches; the stretch leaves the feet free, so walking off
+        // cuts it short instead of holding the player still.
+        var stretch = layer.AddState("Stretch", Clip("Stretch"));
+        stretch.AddTransition(none).Exit(0.95f).Fade(0.25f);
+        stretch.AddTransition(loco).When(AnimatorConditionMode.Greater, "Walk", 0.1f).Fade(0.25f);
         var wake = layer.AddState("WakeUp", Clip("WakeUp"));
         Hold(wake, "Interacting");
-        wake.AddTransition(loco).Exit(0.95f).Fade(0.2f);
-        var stretch = layer.AddState("Stretch", Clip("Stretch"));
-        Hold(stretch, "Interacting");
-        stretch.AddTransition(none).Exit(0.95f).Fade(0.25f);
+        wake.AddTransition(stretch).Exit(0.95f).Fade(0.2f);
         var pick = layer.AddState("PickUp", Clip("PickUp"));
         Hold(pick, "Interacting");
         pick.AddTransition(none).Exit(0.95f).Fade(0.2f);
