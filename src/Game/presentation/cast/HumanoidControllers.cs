@@ -241,7 +241,7 @@ public static class HumanoidControllers
         // Up from the bench she stretches; the stretch leaves the feet free, so walking off
         // cuts it short instead of holding the player still.
         var stretch = layer.AddState("Stretch", Clip("Stretch"));
-        stretch.AddTransition(none).Exit(0.95f).Fade(0.25f);
+        stretch.AddTransition(loco).Exit(0.95f).Fade(0.25f);
         stretch.AddTransition(loco).When(AnimatorConditionMode.Greater, "Walk", 0.1f).Fade(0.25f);
         var wake = layer.AddState("WakeUp", Clip("WakeUp"));
         Hold(wake, "Interacting");
