@@ -14,7 +14,7 @@ public sealed class TwoHandCarry : Component
     public Animator? m_Animator;
 
     /// <summary>Offset from the point between the hands, in the character's own frame.</summary>
-    public Vector3 PositionOffset = new(0f, -0.21f, -0.07f);
+    public Vector3 PositionOffset = new(0f, -0.25f, -0.07f);
 
     /// <summary>Rotation, Euler degrees, relative to the character.</summary>
     public Vector3 RotationOffset;
