@@ -120,9 +120,9 @@ public sealed class PoseKey
         Fingers(side, 92f);
         var thumb = side < 0 ? HumanBodyBones.LeftThumbProximal : HumanBodyBones.RightThumbProximal;
         float s = side < 0 ? 1f : -1f;
-        Set(thumb, -35f, 0, s * 30f);
-        Set(thumb + 1, 0, 0, s * 40f);
-        Set(thumb + 2, 0, 0, s * 30f);
+        Set(thumb, 25f, 0, s * 40f);
+        Set(thumb + 1, 0, 0, s * 35f);
+        Set(thumb + 2, 0, 0, s * 25f);
         return this;
     }
 

@@ -113,6 +113,61 @@ public class GestureClipTests : GameTest
         Assert.InRange(angle, min, max);
     }
 
+    public static TheoryData<string, B, float, float> HandShapes() => new()
+    {
+        // Degrees between the line of the hand and where the fingertip points.
+        { "Fist", B.RightIndexProximal, 150, 200 },
+        { "Fist", B.RightLittleProximal, 150, 200 },
+        { "Open", B.RightIndexProximal, 0, 20 },
+        { "Open", B.RightLittleProximal, 0, 20 },
+        { "Point", B.RightIndexProximal, 0, 12 },
+        { "Point", B.RightMiddleProximal, 150, 200 },
+        { "Grip", B.RightMiddleProximal, 60, 120 },
+        { "Fist", B.LeftRingProximal, 150, 200 },
+        { "Open", B.LeftMiddleProximal, 0, 20 },
+        { "Grip", B.LeftIndexProximal, 60, 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandShapes))]
+    public void HandShapesCurlEachFingerAsFarAsTheShapeSays(string shape, B proximal, float min, float max)
+    {
+        int side = proximal >= B.RightThumbProximal ? 1 : -1;
+        var clip = new ClipBuilder(shape, 1f, false).Key(0f, p =>
+        {
+            _ = shape switch
+            {
+                "Fist" => p.Fist(side),
+                "Open" => p.OpenHand(side),
+                "Point" => p.PointFinger(side),
+                _ => p.Grip(side),
+            };
+        }).Build();
+        var body = new PosedBody();
+        body.Pose(clip, 0f);
+        var hand = side < 0 ? B.LeftHand : B.RightHand;
+        float curl = Degrees(Vector3.Transform(-Vector3.UnitY, body.Bone(hand).Rotation), Vector3.Transform(-Vector3.UnitY, body.Bone(proximal + 2).Rotation));
+        Assert.InRange(curl, min, max);
+    }
+
+    [Fact]
+    public void TheThumbFoldsAcrossThePalmOfAFistAndStaysBesideAnOpenHand()
+    {
+        // How far the thumb tip sits out on the palm's side of the hand, in the hand's own frame.
+        float PalmSideDepth(Action<PoseKey> shape)
+        {
+            var body = new PosedBody();
+            body.Pose(new ClipBuilder("hand", 1f, false).Key(0f, shape).Build(), 0f);
+            var local = Vector3.Transform(body.At(B.RightThumbDistal) - body.At(B.RightHand), Quaternion.Inverse(body.Bone(B.RightHand).Rotation));
+            return -local.X;
+        }
+
+        float fist = PalmSideDepth(p => p.Fist(1));
+        float open = PalmSideDepth(p => p.OpenHand(1));
+        Assert.True(fist - open >= 0.02f, $"the thumb tip lies {fist:0.000} m out on the palm side in a fist and {open:0.000} m on an open hand");
+        Assert.InRange(open, -0.01f, 0.03f);
+    }
+
     public static TheoryData<string> GestureNames() => new(Gestures);
 
     [Theory]
