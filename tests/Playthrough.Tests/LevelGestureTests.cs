@@ -74,4 +74,22 @@ public class LevelGestureTests() : BootedRunTest("gesture")
         Assert.InRange(Bone(nell, HumanBodyBones.Hips).Y - nell.Transform.Position.Y, 0.7f, 0.9f);
         Assert.True(Runtime.RunUntil(() => nell.GetCurrentAnimatorStateInfo(0).IsName("Locomotion"), 300), "the stretch never ended");
     }
+
+    [Fact]
+    public void AfterTheTalkMiraPointsTheWayToTheWaterAndThenCheers()
+    {
+        Start("Level2", 1, 1);
+        var level = Objects.FindByName("Level")!.Transform;
+        level.Find("SquareTalk/PlayOutro")!.Object.GetComponent<TimelineController>()!.Play();
+        var outro = level.Find("SquareTalk/Outro")!.Object.GetComponent<Brackwater.Engine.Sequencer.Director>()!;
+        var mira = AnimatorOf("Mira");
+        Assert.True(Runtime.RunUntil(() => outro.IsPlaying && outro.Time >= 1.2, 300), "the closing cutscene never got going");
+        Assert.Equal("PointLeft", mira.GetCurrentAnimatorStateInfo(0).Name);
+
+        // Her left hand out ahead of her near shoulder height, the way the closing shot sees it side on.
+        var local = mira.Transform.InverseTransformPoint(Bone(mira, HumanBodyBones.LeftIndexDistal));
+        Assert.True(local.Z > 0.25f && local.X < -0.2f && local.Y > 0.8f, $"the pointing hand is at {local} from her feet");
+        Assert.True(Runtime.RunUntil(() => outro.Time >= 2.8, 300));
+        Assert.Equal("Cheer", mira.GetCurrentAnimatorStateInfo(0).Name);
+    }
 }

@@ -11,7 +11,7 @@ public class GestureClipTests : GameTest
 
     private static readonly string[] Neighbours = ["Mira", "Townsperson3", "Baker"];
 
-    private static readonly string[] Gestures = ["Wave", "Point", "Shrug", "Carry", "Stretch", "Sit", "SitIdle", "StandUp", "WakeUp"];
+    private static readonly string[] Gestures = ["Wave", "Point", "PointLeft", "Shrug", "Carry", "Stretch", "Sit", "SitIdle", "StandUp", "WakeUp"];
 
     /// <summary>A character posed straight from a clip (rotations and the hips' lift), read in world space.</summary>
     private sealed class PosedBody
@@ -236,21 +236,26 @@ public class GestureClipTests : GameTest
         return widest;
     }
 
-    [Fact]
-    public void PointingReachesAheadWithTheIndexStraightAndTheOtherFingersCurled()
+    [Theory]
+    [InlineData("Point", 1)]
+    [InlineData("PointLeft", -1)]
+    public void PointingReachesAheadAndOutWithTheIndexStraightAndTheOtherFingersCurled(string name, int side)
     {
         var body = new PosedBody();
-        var point = HumanoidClips.Get("Point");
-        float armLength = Vector3.Distance(body.At(B.RightUpperArm), body.At(B.RightLowerArm)) + Vector3.Distance(body.At(B.RightLowerArm), body.At(B.RightHand));
+        var point = HumanoidClips.Get(name);
+        B upper = side < 0 ? B.LeftUpperArm : B.RightUpperArm, lower = upper + 2, hand = upper + 4;
+        B index = side < 0 ? B.LeftIndexProximal : B.RightIndexProximal, middle = index + 3;
+        float armLength = Vector3.Distance(body.At(upper), body.At(lower)) + Vector3.Distance(body.At(lower), body.At(hand));
         for (int s = 0; s < Samples; s++)
         {
             body.Pose(point, TimeOf(point, s));
-            var shoulder = body.At(B.RightUpperArm);
-            var tip = body.At(B.RightIndexDistal);
+            var shoulder = body.At(upper);
+            var tip = body.At(index + 2);
             Assert.True(tip.Z - shoulder.Z >= 0.6f * armLength, $"the fingertip is only {tip.Z - shoulder.Z:0.00} m ahead");
+            Assert.True((tip.X - shoulder.X) * side >= 0.2f * armLength, "the arm points across the body, not out to its own side");
             Assert.InRange(tip.Y, shoulder.Y - 0.2f, shoulder.Y + 0.1f);
-            Assert.True(body.Bend(B.RightIndexProximal, B.RightIndexIntermediate, B.RightIndexDistal) < 10f, "the pointing finger is bent");
-            Assert.True(body.Bend(B.RightMiddleProximal, B.RightMiddleIntermediate, B.RightMiddleDistal) > 45f, "the middle finger is out too");
+            Assert.True(body.Bend(index, index + 1, index + 2) < 10f, "the pointing finger is bent");
+            Assert.True(body.Bend(middle, middle + 1, middle + 2) > 45f, "the middle finger is out too");
         }
     }
 

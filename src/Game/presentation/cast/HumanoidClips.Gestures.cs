@@ -30,14 +30,15 @@ public static partial class HumanoidClips
         Breathe(p, ph, 1);
     }).Blinks(0.5f).Build();
 
-    // The right arm points ahead and to the right, the torso and eyes turned the same way.
-    private static AnimationClip Point() => new ClipBuilder("Point", 2.4f, true).Cycle(24, (ph, p) =>
+    // One arm points ahead and out to its own side, the torso and eyes turned the same way;
+    // side +1 points with the right hand, −1 with the left.
+    private static AnimationClip Point(string name, int side) => new ClipBuilder(name, 2.4f, true).Cycle(24, (ph, p) =>
     {
         p.Relaxed();
         float nudge = Pos(S(ph, 2));
-        p.Arm(1, 76f + (3f * nudge), 32, 8f + (4f * nudge), 0).Hand(1, -4f).PointFinger(1);
-        p.Torso(3f, 0, 10f);
-        p.Look(-2f, 18f, 0);
+        p.Arm(side, 76f + (3f * nudge), 32, 8f + (4f * nudge), 0).Hand(side, -4f).PointFinger(side);
+        p.Torso(3f, 0, side * 10f);
+        p.Look(-2f, side * 18f, 0);
         Breathe(p, ph, 1);
     }).Blinks(0.9f).Build();
 

@@ -89,7 +89,7 @@ public static partial class HumanoidClips
             ("Hurt", static () => Hurt("Hurt", 1f)), ("Hurt2", static () => Hurt("Hurt2", 1.6f)), ("Dead", Dead),
             ("Dance", Dance), ("Dance2", Dance2), ("Talk", Talk), ("TalkFace", TalkFace), ("Wink", Wink),
             ("Sit", Sit), ("SitIdle", SitIdle), ("StandUp", StandUp), ("SleepBench", SleepBench), ("WakeUp", WakeUp),
-            ("Wave", Wave), ("Point", Point), ("Shrug", Shrug), ("Carry", Carry), ("Stretch", Stretch),
+            ("Wave", Wave), ("Point", static () => Point("Point", 1)), ("PointLeft", static () => Point("PointLeft", -1)), ("Shrug", Shrug), ("Carry", Carry), ("Stretch", Stretch),
             ("Drink", Drink), ("Phone", Phone), ("PickUp", PickUp),
             ("Cheer", Cheer), ("Clap", Clap), ("Twirl", Twirl), ("FistPump", FistPump), ("Entrance", Entrance),
             ("Dodge", Dodge), ("HitReact", HitReact), ("LookAround", LookAround), ("Scared", Scared),

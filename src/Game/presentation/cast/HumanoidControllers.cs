@@ -219,7 +219,7 @@ public static class HumanoidControllers
         var layer = c.BaseLayer;
         var none = layer.AddState("None", Clip("Idle"));
         none.AddTransition(loco).Exit(0.05f).Fade(0.25f);
-        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump", "Carry", "Point", "Shrug"];
+        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump", "Carry", "Point", "PointLeft", "Shrug"];
         foreach (var name in looping)
         {
             if (layer.FindState(name) is not null)
