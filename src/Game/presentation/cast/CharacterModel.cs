@@ -42,24 +42,22 @@ public sealed class CharacterModel : Component
             SkinnedBody.Dress(Object, made);
         }
 
-        GetComponent<Animator>()?.Rebind();
-    }
-
-    protected override void OnStart()
-    {
-        // People sharing one controller would otherwise breathe and sway in lockstep: each
-        // starts its first state at a point of the cycle of its own, fixed by its name.
-        if (GetComponent<Animator>() is not { controller: not null } animator)
+        if (GetComponent<Animator>() is { } animator)
         {
-            return;
-        }
+            // Bystanders sharing one controller would otherwise breathe and sway in lockstep:
+            // each starts its idle at a point of the cycle of its own, fixed by its name. The
+            // player and the fighters start at the top, where combat timing expects them.
+            if (animator.controller is { } controller && Array.IndexOf(Bystanders, controller.Name) >= 0)
+            {
+                animator.cycleOffset = CyclePhase(Object.Name);
+            }
 
-        var state = animator.GetCurrentAnimatorStateInfo(0);
-        if (state.shortNameHash != 0 && state.normalizedTime < 0.05f)
-        {
-            animator.Play(state.shortNameHash, 0, CyclePhase(Object.Name));
+            animator.Rebind();
         }
     }
+
+    // The controllers of people who stand about in the scenery rather than play.
+    private static readonly string[] Bystanders = ["Npc", "Watcher"];
 
     /// <summary>Where in its cycle a character of this name starts, 0 … 1, the same on every run.</summary>
     internal static float CyclePhase(string name) => (Animator.StringToHash(name) & 0xFFFF) / 65536f;
