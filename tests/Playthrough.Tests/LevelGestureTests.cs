@@ -84,11 +84,18 @@ public class LevelGestureTests() : BootedRunTest("gesture")
         var outro = level.Find("SquareTalk/Outro")!.Object.GetComponent<Brackwater.Engine.Sequencer.Director>()!;
         var mira = AnimatorOf("Mira");
         Assert.True(Runtime.RunUntil(() => outro.IsPlaying && outro.Time >= 1.2, 300), "the closing cutscene never got going");
-        Assert.Equal("PointLeft", mira.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Point", mira.GetCurrentAnimatorStateInfo(0).Name);
 
-        // Her left hand out ahead of her near shoulder height, the way the closing shot sees it side on.
-        var local = mira.Transform.InverseTransformPoint(Bone(mira, HumanBodyBones.LeftIndexDistal));
-        Assert.True(local.Z > 0.25f && local.X < -0.2f && local.Y > 0.8f, $"the pointing hand is at {local} from her feet");
+        // Her right hand out ahead of her near shoulder height: the left keeps hold of the bag.
+        var local = mira.Transform.InverseTransformPoint(Bone(mira, HumanBodyBones.RightIndexDistal));
+        Assert.True(local.Z > 0.3f && local.X > 0.2f && local.Y > 1f, $"the pointing hand is at {local} from her feet");
+
+        // The closing shot sees the arm side on, not pointing into the lens.
+        var shot = level.Find("SquareTalk/Outro/Cameras/Pair")!.Position;
+        var arm = Bone(mira, HumanBodyBones.RightIndexDistal) - Bone(mira, HumanBodyBones.RightUpperArm);
+        var toCamera = shot - Bone(mira, HumanBodyBones.RightUpperArm);
+        float across = MathF.Acos(Vector3.Dot(Vector3.Normalize(arm), Vector3.Normalize(toCamera))) * 180f / MathF.PI;
+        Assert.InRange(across, 50f, 130f);
         Assert.True(Runtime.RunUntil(() => outro.Time >= 2.8, 300));
         Assert.Equal("Cheer", mira.GetCurrentAnimatorStateInfo(0).Name);
     }
