@@ -257,9 +257,14 @@ internal sealed class RigBuilder
             string tag = s < 0 ? "_L" : "_R";
             var c = new Vector3(s * 0.045f * hs, 0.12f * hs, 0.1f * hs);
             Part(piece.Transform, "Sclera" + tag, bead, white, c, new Vector3(0.044f, 0.052f, 0.02f) * hs * es, shadows: false);
-            Part(piece.Transform, "Iris" + tag, bead, iris, c + new Vector3(0, -0.002f, 0.008f * hs), new Vector3(0.029f, 0.035f, 0.012f) * hs * es, shadows: false);
-            Part(piece.Transform, "Pupil" + tag, bead, pupil, c + new Vector3(0, -0.002f, 0.0125f * hs), new Vector3(0.014f, 0.018f, 0.006f) * hs * es, shadows: false);
-            Part(piece.Transform, "Glint" + tag, bead, white, c + new Vector3(0.006f, 0.008f, 0.016f * hs), new Vector3(0.008f, 0.008f, 0.004f) * hs * es, shadows: false);
+
+            // Iris, pupil and glint move together over the white when the eye looks about.
+            var gaze = new SceneObject("Gaze" + tag);
+            gaze.Transform.SetParent(piece.Transform, false);
+            gaze.Transform.LocalPosition = c;
+            Part(gaze.Transform, "Iris" + tag, bead, iris, new Vector3(0, -0.002f, 0.008f * hs), new Vector3(0.029f, 0.035f, 0.012f) * hs * es, shadows: false);
+            Part(gaze.Transform, "Pupil" + tag, bead, pupil, new Vector3(0, -0.002f, 0.0125f * hs), new Vector3(0.014f, 0.018f, 0.006f) * hs * es, shadows: false);
+            Part(gaze.Transform, "Glint" + tag, bead, white, new Vector3(0.006f, 0.008f, 0.016f * hs), new Vector3(0.008f, 0.008f, 0.004f) * hs * es, shadows: false);
         }
 
         return piece;
