@@ -105,6 +105,21 @@ public class CharacterFaceTests : GameTest
         Assert.Equal(FaceExpression.Neutral, face.Showing);
     }
 
+    [Theory]
+    [InlineData("Hurt")]
+    [InlineData("Hurt2")]
+    public void TakingAHitWincesTheFaceForAMoment(string state)
+    {
+        var (root, face, _) = Character(controller: HumanoidControllers.Player());
+        face.SetExpression("determined");
+        Frames(2);
+        root.GetComponent<Animator>()!.Play(state, 0);
+        Frames(6);
+        Assert.Equal(FaceExpression.Hurt, face.Showing);
+        Seconds(face.flashSeconds + 0.2f);
+        Assert.Equal(FaceExpression.Determined, face.Showing);
+    }
+
     [Fact]
     public void TheEyesBlinkOnTheirOwnWithoutAnyClip()
     {
