@@ -74,6 +74,7 @@ public sealed class CharacterFace : Component
     private Transform?[] _gazes = [];
     private Vector3[] _gazeRest = [];
     private Vector2[] _gazeRoom = [];
+    private float[] _gazeDepth = [];
     private Transform?[] _brows = [];
     private Vector3[] _browRest = [];
     private Quaternion[] _browRestTurn = [];
@@ -245,12 +246,15 @@ public sealed class CharacterFace : Component
 
         float gx = Math.Clamp(_gaze.X / YawRange, -1f, 1f);
         float gy = Math.Clamp(_gaze.Y / PitchRange, -1f, 1f);
+
+        // Under lowered lids the iris sinks back too, so its catch-light cannot peek through them.
+        float lidded = MathF.Max(_blink, _pose.Lids);
         for (int i = 0; i < _gazes.Length; i++)
         {
             if (_gazes[i] is { } g)
             {
                 var room = _gazeRoom[i];
-                float sink = ((gx * gx) + (gy * gy)) * room.X * 0.6f;
+                float sink = (((gx * gx) + (gy * gy)) * room.X * 0.6f) + (lidded * _gazeDepth[i]);
                 g.LocalPosition = _gazeRest[i] + new Vector3(gx * room.X, gy * room.Y, -sink);
             }
         }
@@ -428,6 +432,7 @@ public sealed class CharacterFace : Component
         _gazes = gazes.ToArray();
         _gazeRest = new Vector3[_gazes.Length];
         _gazeRoom = new Vector2[_gazes.Length];
+        _gazeDepth = new float[_gazes.Length];
         var centre = Vector3.Zero;
         for (int i = 0; i < _gazes.Length; i++)
         {
@@ -439,6 +444,7 @@ public sealed class CharacterFace : Component
             var white = g.Parent.Find("Sclera" + g.Object.Name[^2..]);
             var size = white?.LocalScale ?? new Vector3(0.044f, 0.052f, 0.02f);
             _gazeRoom[i] = new Vector2(size.X * 0.12f, size.Y * 0.1f);
+            _gazeDepth[i] = size.Z * 0.35f;
         }
 
         var point = new SceneObject("LookPoint");

@@ -7,21 +7,22 @@ namespace Brackwater.Game.Cast;
 /// </summary>
 public readonly record struct FacePose(float BrowRaise, float BrowTilt, float Lids, float MouthWidth, float MouthOpen, float MouthCurve)
 {
-    /// <summary>The resting face: a slight smile.</summary>
-    public static readonly FacePose Neutral = new(0f, 0f, 0f, 1f, 0f, 0.25f);
+    /// <summary>The resting face: a slight smile under brows eased up a little from how they are built.</summary>
+    public static readonly FacePose Neutral = new(0f, 7f, 0f, 1f, 0f, 0.25f);
 
     /// <summary>
     /// The pose of each expression. Brow raise is a share of the brow's height above the eye
     /// (negative lowers it), tilt in degrees lifts the inner ends (negative knits them), lids
-    /// and mouth opening run 0…1, the curve −1 (corners down) … 1 (corners up).
+    /// and mouth opening run 0…1, the curve −1 (corners down) … 1 (corners up). Tilts count from
+    /// the brows as built, which knit a little.
     /// </summary>
     public static FacePose Of(FaceExpression expression) => expression switch
     {
-        FaceExpression.Happy => new(0.25f, 4f, 0.28f, 1.25f, 0.35f, 1f),
-        FaceExpression.Sad => new(-0.05f, 16f, 0.35f, 0.85f, 0f, -0.75f),
-        FaceExpression.Surprised => new(0.75f, 6f, 0f, 0.6f, 0.85f, 0f),
-        FaceExpression.Hurt => new(-0.2f, 14f, 0.65f, 1.2f, 0.45f, -0.5f),
-        FaceExpression.Determined => new(-0.3f, -14f, 0.25f, 0.9f, 0f, -0.25f),
+        FaceExpression.Happy => new(0.25f, 10f, 0.28f, 1.25f, 0.35f, 1f),
+        FaceExpression.Sad => new(-0.05f, 22f, 0.35f, 0.85f, 0f, -0.75f),
+        FaceExpression.Surprised => new(0.75f, 12f, 0f, 0.6f, 0.85f, 0f),
+        FaceExpression.Hurt => new(-0.2f, 20f, 0.65f, 1.2f, 0.45f, -0.5f),
+        FaceExpression.Determined => new(-0.3f, -8f, 0.25f, 0.9f, 0f, -0.25f),
         _ => Neutral,
     };
 
