@@ -147,6 +147,30 @@ public class CharacterFaceTests : GameTest
     }
 
     [Fact]
+    public void TwoCharactersPlayingTheSameClipsInStepDoNotBlinkInStep()
+    {
+        var (_, _, nellHead) = Character(CharacterLooks.Heroine(), HumanoidControllers.Npc());
+        var (_, _, miraHead) = Character(CharacterLooks.Friend(), HumanoidControllers.Npc());
+        var nell = nellHead.FindDeep(HumanBones.NameOf(HumanBodyBones.LeftEye))!;
+        var mira = miraHead.FindDeep(HumanBones.NameOf(HumanBodyBones.LeftEye))!;
+        int nellShut = 0;
+        int miraShut = 0;
+        int together = 0;
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            Frames(1);
+            bool a = PitchOf(nell) > CharacterFace.ShutLidAngle * 0.8f;
+            bool b = PitchOf(mira) > CharacterFace.ShutLidAngle * 0.8f;
+            nellShut += a ? 1 : 0;
+            miraShut += b ? 1 : 0;
+            together += a && b ? 1 : 0;
+        }
+
+        Assert.True(nellShut > 10 && miraShut > 10, $"shut for {nellShut} and {miraShut} frames");
+        Assert.True(together < Math.Min(nellShut, miraShut) / 3, $"shut together in {together} of {nellShut} and {miraShut} frames");
+    }
+
+    [Fact]
     public void BlinkingAddsToLidsTheAnimationHoldsHalfClosedAndNeverOpensThem()
     {
         var clip = new ClipBuilder("Sleepy", 2f, true).Key(0f, p => p.Lids(0.5f)).Key(2f, p => p.Lids(0.5f)).Build();
