@@ -1,4 +1,5 @@
 using Brackwater.Engine.IK;
+using Brackwater.Engine.Rendering;
 
 namespace Brackwater.Engine.Animation;
 
@@ -28,15 +29,21 @@ public sealed class SpringBone : Component
     public Vector3 Tip = new(0f, -0.2f, 0f);
 
     /// <summary>Length of one simulation step, seconds.</summary>
-    public const float StepSeconds = 1f / 120f;
+    public const float StepSeconds = 1f / 60f;
 
     /// <summary>Most steps taken in one frame: a longer frame advances the spring by this much time only.</summary>
-    public const int MaxSteps = 12;
+    public const int MaxSteps = 6;
+
+    /// <summary>Beyond this distance from the main camera the part hangs at rest and costs nothing, metres.</summary>
+    public float RestBeyond = 25f;
+
+    private bool _resting;
 
     private Quaternion _restLocal = Quaternion.Identity;
     private Vector3 _tipWorld;
     private Vector3 _velocity;
     private bool _begun;
+    private Vector3 _scale = Vector3.One;
 
     /// <summary>The simulated tip in world space.</summary>
     public Vector3 TipPosition => _tipWorld;
@@ -68,11 +75,35 @@ public sealed class SpringBone : Component
         }
 
         _begun = true;
+        _scale = Transform.LossyScale;
         _velocity = Vector3.Zero;
         _tipWorld = RestTip(out _);
     }
 
-    protected override void OnLateFrame() => Advance(Time.DeltaTime);
+    protected override void OnLateFrame()
+    {
+        // Too far off to see it sway: keep still, and start again from rest on coming near.
+        var camera = Camera.Main;
+        bool far = camera is not null && Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > RestBeyond * RestBeyond;
+        if (far)
+        {
+            if (!_resting && _begun)
+            {
+                Transform.LocalRotation = _restLocal;
+            }
+
+            _resting = true;
+            return;
+        }
+
+        if (_resting)
+        {
+            _resting = false;
+            ResetSpring();
+        }
+
+        Advance(Time.DeltaTime);
+    }
 
     /// <summary>Moves the spring on by <paramref name="dt"/> seconds and turns the bone after the tip.</summary>
     public void Advance(float dt)
@@ -107,6 +138,7 @@ public sealed class SpringBone : Component
         float h = MathF.Min(dt, MaxSteps * StepSeconds) / steps;
         var gravity = new Vector3(0f, -Gravity, 0f);
         float maxAngle = Math.Clamp(MaxAngle, 0f, 179f) * (MathF.PI / 180f);
+        float minDot = MathF.Cos(maxAngle);
         for (int i = 0; i < steps; i++)
         {
             var pull = (Stiffness * (restTip - _tipWorld)) - (Damping * _velocity) + gravity;
@@ -116,8 +148,7 @@ public sealed class SpringBone : Component
             // Keep the part its length and inside its cone; speed along the part itself is dropped.
             var dir = moved - pivot;
             dir = dir.LengthSquared() < 1e-12f ? restDir : Vector3.Normalize(dir);
-            float off = IKMath.AngleBetween(restDir, dir);
-            if (off > maxAngle)
+            if (Vector3.Dot(restDir, dir) < minDot)
             {
                 var axis = Vector3.Cross(restDir, dir);
                 axis = axis.LengthSquared() < 1e-12f ? MathX.Right : Vector3.Normalize(axis);
@@ -141,7 +172,6 @@ public sealed class SpringBone : Component
     {
         var parent = Transform.Parent;
         restWorld = (parent?.Rotation ?? Quaternion.Identity) * _restLocal;
-        var scale = Transform.LossyScale;
-        return Transform.Position + Vector3.Transform(Tip * scale, restWorld);
+        return Transform.Position + Vector3.Transform(Tip * _scale, restWorld);
     }
 }

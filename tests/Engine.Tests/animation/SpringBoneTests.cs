@@ -108,4 +108,30 @@ public class SpringBoneTests : EngineTest
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void FarFromTheCameraTheTailHangsAtRestAndSwingsAgainOnComingNear()
+    {
+        var (head, tail) = Rig();
+        var camera = new SceneObject("Camera").AddComponent<Brackwater.Engine.Rendering.Camera>();
+        camera.Transform.Position = new Vector3(0f, 1.5f, tail.RestBeyond + 5f);
+        Runtime.Step(0f);
+        for (int i = 0; i < 30; i++)
+        {
+            head.Position += new Vector3(3f / 60f, 0f, 0f);
+            Runtime.Run(1, 1f / 60f);
+            Assert.Equal(0f, MathX.Angle(tail.RestRotation, tail.Transform.LocalRotation), 0.01f);
+        }
+
+        camera.Transform.Position = head.Position + new Vector3(0f, 0f, 3f);
+        float most = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            head.Position += new Vector3(3f / 60f, 0f, 0f);
+            Runtime.Run(1, 1f / 60f);
+            most = MathF.Max(most, OffRest(tail));
+        }
+
+        Assert.True(most > 5f, $"the tail swung only {most}° once near");
+    }
 }

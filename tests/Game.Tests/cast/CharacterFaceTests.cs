@@ -238,4 +238,26 @@ public class CharacterFaceTests : GameTest
         Seconds(3f);
         Assert.InRange(MathX.Angle(restHead, head.LocalRotation), 0f, 1f);
     }
+
+    [Fact]
+    public void FarFromTheCameraTheFaceLeavesTheHeadAndEyesAsTheyAre()
+    {
+        var (_, face, head) = Character();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 1.4f, face.detailDistance + 10f);
+        Frames(2);
+        var gaze = head.FindDeep("Gaze_L")!;
+        var restIris = gaze.LocalPosition;
+        var restHead = head.LocalRotation;
+        var target = new SceneObject("Target");
+        target.Transform.Position = face.LookPoint!.Position + new Vector3(0.6f, 0f, 1f);
+        face.LookAt(target.Transform);
+        Seconds(2f);
+        Assert.Equal(restHead, head.LocalRotation);
+        Assert.Equal(restIris, gaze.LocalPosition);
+
+        camera.Transform.Position = new Vector3(0f, 1.4f, 1.5f);
+        Seconds(2f);
+        Assert.True(MathX.Angle(restHead, head.LocalRotation) > 2f, "the head did not turn once the camera came near");
+    }
 }

@@ -29,6 +29,9 @@ public sealed class CharacterFace : Component
     /// <summary>A camera nearer than this to the eyes and in front of the face is looked at.</summary>
     public float closeUpDistance = 1.8f;
 
+    /// <summary>Beyond this distance from the main camera the face only keeps time (its features are too small to see), metres.</summary>
+    public float detailDistance = 25f;
+
     /// <summary>Mouth movements per second while talking.</summary>
     public float syllablesPerSecond = 6.5f;
 
@@ -169,6 +172,12 @@ public sealed class CharacterFace : Component
         _pose = FacePose.Lerp(_pose, FacePose.Of(Showing), Approach(PoseRate, dt));
         _blink = _blinks.Step(dt);
         StepMouth(dt);
+        var camera = Camera.Main;
+        if (camera.IsAlive() && Vector3.DistanceSquared(camera!.Transform.Position, _head!.Position) > detailDistance * detailDistance)
+        {
+            return;
+        }
+
         StepGaze(dt);
         ApplyBrows();
         ApplyLids();
