@@ -219,7 +219,7 @@ public static class HumanoidControllers
         var layer = c.BaseLayer;
         var none = layer.AddState("None", Clip("Idle"));
         none.AddTransition(loco).Exit(0.05f).Fade(0.25f);
-        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump"];
+        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump", "Carry", "Point", "PointLeft", "Shrug"];
         foreach (var name in looping)
         {
             if (layer.FindState(name) is not null)
@@ -238,9 +238,14 @@ public static class HumanoidControllers
         var standUp = layer.AddState("StandUp", Clip("StandUp"));
         Hold(standUp, "Interacting");
         standUp.AddTransition(loco).Exit(0.95f).Fade(0.15f);
+        // Up from the bench she stretches; the stretch leaves the feet free, so walking off
+        // cuts it short instead of holding the player still.
+        var stretch = layer.AddState("Stretch", Clip("Stretch"));
+        stretch.AddTransition(loco).Exit(0.95f).Fade(0.25f);
+        stretch.AddTransition(loco).When(AnimatorConditionMode.Greater, "Walk", 0.1f).Fade(0.25f);
         var wake = layer.AddState("WakeUp", Clip("WakeUp"));
         Hold(wake, "Interacting");
-        wake.AddTransition(loco).Exit(0.95f).Fade(0.2f);
+        wake.AddTransition(stretch).Exit(0.95f).Fade(0.2f);
         var pick = layer.AddState("PickUp", Clip("PickUp"));
         Hold(pick, "Interacting");
         pick.AddTransition(none).Exit(0.95f).Fade(0.2f);
