@@ -100,6 +100,33 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void SquirtingAtAndMissingTheRivalAllocatesNothing()
+    {
+        var bot = Boot("Level5", 4, autoplay: true)!;
+        GunMechanics? duel = null;
+        RunUntil(() => (duel = Objects.FindFirst<GunMechanics>()) is not null, "began the duel");
+        Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+        float water = duel!.TotalAmount;
+        bool squirted = false;
+        bool aimed = false;
+
+        // Up to the win, whose panel and cheer are events of their own.
+        var fight = MeasureWhile(
+            () =>
+            {
+                squirted |= bot.State == AutoplayState.Squirting;
+                aimed |= bot.State == AutoplayState.Aiming;
+                return duel.Object.ActiveSelf && duel.CurrentDamage < 90f;
+            },
+            1200);
+
+        Assert.True(squirted && aimed, "the measured frames should cover squirting and holding off");
+        Assert.True(duel.CurrentDamage > 50f && duel.TotalAmount < water, "the measured frames should cover a real duel");
+        Assert.True(fight.Bytes == 0, fight.Describe());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     private static Director? Intro() => Objects.FindByName("Level/SquareTalk/Intro")?.GetComponent<Director>();
 
     [Fact]
