@@ -104,6 +104,9 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     public void SquirtingAtAndMissingTheRivalAllocatesNothing()
     {
         var bot = Boot("Level5", 4, autoplay: true)!;
+
+        // A seed whose hops take the aim off her as well as onto her before the measuring ends.
+        GameRandom.Seed(3);
         GunMechanics? duel = null;
         RunUntil(() => (duel = Objects.FindFirst<GunMechanics>()) is not null, "began the duel");
         Runtime.Run(SettleFrames, HeadlessHost.FrameTime);

@@ -41,7 +41,8 @@ public sealed class SidestepOnDodge : Component
         }
     }
 
-    protected override void OnFrame()
+    // Stepped with the duel's own physics steps, so how quickly she gets clear does not depend on the frame rate.
+    protected override void OnFixedStep()
     {
         bool dodging = Target.IsAlive() && Target.GetBool(DodgeId);
         if (dodging && !_dodging)
@@ -51,7 +52,7 @@ public sealed class SidestepOnDodge : Component
 
         _dodging = dodging;
         var goal = dodging ? _home + (Transform.Right * (_side * StepDistance)) : _home;
-        Transform.Position = MathX.MoveTowards(Transform.Position, goal, StepSpeed * Time.DeltaTime);
+        Transform.Position = MathX.MoveTowards(Transform.Position, goal, StepSpeed * Time.FixedDeltaTime);
     }
 
     // The side of where he stood that the stream is not on; straight at him, the other way from the last dodge.
