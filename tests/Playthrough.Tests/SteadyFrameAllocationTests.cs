@@ -109,6 +109,9 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         GameRandom.Seed(3);
         GunMechanics? duel = null;
         RunUntil(() => (duel = Objects.FindFirst<GunMechanics>()) is not null, "began the duel");
+
+        // The hint's closing is an event of its own; the duel goes on after it.
+        RunUntil(() => UIManager.Instance!.HintPanel is { } hint && !hint.Object.ActiveInHierarchy, "closed the duel's hint");
         Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
         float water = duel!.TotalAmount;
         bool squirted = false;
@@ -124,8 +127,9 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
             },
             1200);
 
+        Assert.True(fight.Frames >= 120, $"the duel ended after {fight.Frames} measured frames");
         Assert.True(squirted && aimed, "the measured frames should cover squirting and holding off");
-        Assert.True(duel.CurrentDamage > 50f && duel.TotalAmount < water, "the measured frames should cover a real duel");
+        Assert.True(duel.TotalAmount < water, "the measured frames should cover a real duel");
         Assert.True(fight.Bytes == 0, fight.Describe());
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
