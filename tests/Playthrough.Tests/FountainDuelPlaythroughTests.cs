@@ -126,8 +126,17 @@ public class FountainDuelPlaythroughTests() : BootedRunTest("duel")
         // Missed, Wren hops well clear of the stream; and the pistol is seen empty for a moment before the panel.
         Assert.InRange(widestStep, 0.7f, 0.81f);
         Assert.InRange(Time.Now - dryAt, 1.4f, 1.7f);
-        Assert.NotNull(ScreenButtons.Find(hud.MissionFailedPanel, "Try Again"));
         Assert.Single(Lines, l => l == "analytics: screen FountainDuel Activity Failed");
         Assert.DoesNotContain(Lines, l => l.Contains("FountainDuel Activity Completed", StringComparison.Ordinal));
+
+        // Try Again gives a full pistol and a dry Wren.
+        Brackwater.Engine.UI.Button? again = null;
+        Assert.True(Runtime.RunUntil(() => ScreenButtons.CanReach(again = ScreenButtons.Find(hud.MissionFailedPanel, "Try Again")), 300));
+        input.ReleaseKey(Key.F);
+        input.Tap(ScreenButtons.Centre(again!));
+        GunMechanics? fresh = null;
+        Assert.True(Runtime.RunUntil(() => (fresh = Objects.FindFirst<GunMechanics>(includeInactive: true)) is { } f && !ReferenceEquals(f, duel), 600), "the level did not restart");
+        Assert.Equal(100f, fresh!.TotalAmount);
+        Assert.Equal(0f, fresh.CurrentDamage);
     }
 }
