@@ -42,6 +42,11 @@ public sealed class CharacterModel : Component
             SkinnedBody.Dress(Object, made);
         }
 
+        if (GetComponent<CharacterFace>() is null)
+        {
+            Object.AddComponent<CharacterFace>();
+        }
+
         GetComponent<Animator>()?.Rebind();
     }
 }

@@ -421,6 +421,7 @@ public static class HumanoidClips
         })
         .Key(0.6f * strength, p => p.Relaxed())
         .Event(0.02f, "PlaySound", "Hurt")
+        .Event(0.02f, "FlashExpression", "hurt")
         .Root(new Vector3(0, 0, -0.5f * strength))
         .Build();
 

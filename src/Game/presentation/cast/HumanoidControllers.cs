@@ -279,7 +279,7 @@ public static class HumanoidControllers
         FightStates.Equip(c);
     }
 
-    /// <summary>A face layer over the jaw and eyelids: "Neutral" blinks, "Talk" moves the mouth, "Winking" winks.</summary>
+    /// <summary>A face layer over the jaw and eyelids: "Neutral" holds them open for the character's face to blink at its own moments (the body clips' blinks would keep everyone in step), "Talk" moves the mouth, "Winking" winks.</summary>
     private static void Face(AnimatorController c)
     {
         var face = c.AddLayer("Face", 1f, AvatarMask.Only("Face", HumanBodyBones.Jaw, HumanBodyBones.LeftEye, HumanBodyBones.RightEye));
@@ -291,5 +291,5 @@ public static class HumanoidControllers
     }
 
     private static readonly Lazy<AnimationClip> FaceIdle = new(static () =>
-        new ClipBuilder("FaceIdle", 4f, true).Key(0, p => p.Jaw(0)).Key(4f, p => p.Jaw(0)).Blinks(1.3f, 3.4f).Build());
+        new ClipBuilder("FaceIdle", 4f, true).Key(0, p => p.Jaw(0).Lids(0)).Key(4f, p => p.Jaw(0).Lids(0)).Build());
 }
