@@ -100,6 +100,40 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void SquirtingAtAndMissingTheRivalAllocatesNothing()
+    {
+        var bot = Boot("Level5", 4, autoplay: true)!;
+
+        // A seed whose hops take the aim off her as well as onto her before the measuring ends.
+        GameRandom.Seed(3);
+        GunMechanics? duel = null;
+        RunUntil(() => (duel = Objects.FindFirst<GunMechanics>()) is not null, "began the duel");
+
+        // The hint's closing is an event of its own; the duel goes on after it.
+        RunUntil(() => UIManager.Instance!.HintPanel is { } hint && !hint.Object.ActiveInHierarchy, "closed the duel's hint");
+        Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+        float water = duel!.TotalAmount;
+        bool squirted = false;
+        bool aimed = false;
+
+        // Up to the win, whose panel and cheer are events of their own.
+        var fight = MeasureWhile(
+            () =>
+            {
+                squirted |= bot.State == AutoplayState.Squirting;
+                aimed |= bot.State == AutoplayState.Aiming;
+                return duel.Object.ActiveSelf && duel.CurrentDamage < 90f;
+            },
+            1200);
+
+        Assert.True(fight.Frames >= 120, $"the duel ended after {fight.Frames} measured frames");
+        Assert.True(squirted && aimed, "the measured frames should cover squirting and holding off");
+        Assert.True(duel.TotalAmount < water, "the measured frames should cover a real duel");
+        Assert.True(fight.Bytes == 0, fight.Describe());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     private static Director? Intro() => Objects.FindByName("Level/SquareTalk/Intro")?.GetComponent<Director>();
 
     [Fact]

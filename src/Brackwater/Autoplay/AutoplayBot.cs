@@ -73,6 +73,7 @@ public sealed class AutoplayBot : EngineSystem
     private float _sidestepSign = 1f;
     private readonly FightTactics _fight = new();
     private readonly SneakTactics _sneak = new();
+    private readonly SquirtTactics _squirt = new();
     private DialogueManager? _dialogueOwner;
     private Button? _dialogueNext;
 
@@ -172,6 +173,7 @@ public sealed class AutoplayBot : EngineSystem
         if (IsShown(hud.MissionCompletePanel) || IsShown(hud.MissionFailedPanel))
         {
             CentreStick();
+            _squirt.Press(Input, hold: false);
             bool completed = IsShown(hud.MissionCompletePanel);
             if (WalksTheRoad)
             {
@@ -205,6 +207,15 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
+        if (_squirt.Decide(out bool squirt))
+        {
+            Enter(squirt ? AutoplayState.Squirting : AutoplayState.Aiming);
+            CentreStick();
+            _squirt.Press(Input, squirt);
+            return;
+        }
+
+        _squirt.Press(Input, hold: false);
         if (_sneak.Decide(out bool hold))
         {
             Enter(hold ? AutoplayState.Sneaking : AutoplayState.Hiding);
