@@ -18,17 +18,29 @@ public static class Program
             }
 
             // Processor time as well as wall time: on a busy machine the first is the steadier figure.
+            // The frames also run in ten equal chunks, whose median and fastest wall times shrug off
+            // the moments another process held the core.
             var process = System.Diagnostics.Process.GetCurrentProcess();
             var cpu = process.TotalProcessorTime;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
+            var chunks = new double[10];
+            int perChunk = Math.Max(1, frames / chunks.Length);
+            for (int c = 0; c < chunks.Length; c++)
             {
-                crowd.CrowdFrame();
+                var chunk = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < perChunk; i++)
+                {
+                    crowd.CrowdFrame();
+                }
+
+                chunks[c] = chunk.Elapsed.TotalMicroseconds / perChunk;
             }
 
+            int ran = perChunk * chunks.Length;
             process.Refresh();
-            double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / frames;
-            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} cpu_us={cpuUs:0.0}");
+            double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / ran;
+            Array.Sort(chunks);
+            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={ran} frame_us={clock.Elapsed.TotalMicroseconds / ran:0.0} cpu_us={cpuUs:0.0} chunk_median_us={(chunks[4] + chunks[5]) / 2:0.0} chunk_min_us={chunks[0]:0.0}");
             return;
         }
 

@@ -58,7 +58,35 @@ internal readonly struct KeyCursor
             return new KeyCursor(last);
         }
 
-        int i = CurveMath.Segment(times, t);
+        return Within(times, wrap, t, CurveMath.Segment(times, t));
+    }
+
+    /// <summary>
+    /// As <see cref="Locate(float[], bool, float)"/>, starting from the segment found last time
+    /// (<paramref name="segment"/>, updated): playing time moves forward a key or so per frame,
+    /// so the place is usually the same segment or the next; anything else is searched afresh.
+    /// </summary>
+    public static KeyCursor Locate(float[] times, bool wrap, float t, ref int segment)
+    {
+        int last = times.Length - 1;
+        if (last == 0 || t <= times[0])
+        {
+            return new KeyCursor(0);
+        }
+
+        if (t >= times[last])
+        {
+            return new KeyCursor(last);
+        }
+
+        segment = CurveMath.SegmentFrom(times, t, segment);
+        return Within(times, wrap, t, segment);
+    }
+
+    // The weights of time t inside segment i (keys i and i + 1), the time strictly inside the key range.
+    private static KeyCursor Within(float[] times, bool wrap, float t, int i)
+    {
+        int last = times.Length - 1;
         float t1 = times[i];
         float t2 = times[i + 1];
         float span = t2 - t1;

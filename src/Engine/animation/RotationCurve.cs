@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brackwater.Engine.Animation;
 
 /// <summary>
@@ -30,6 +32,7 @@ public sealed class RotationCurve
     public Quaternion Evaluate(float t) => Evaluate(KeyCursor.Locate(Times, Wrap, t));
 
     /// <summary>The rotation at a place found on this curve's key times (or on another curve's identical ones).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Quaternion Evaluate(in KeyCursor at)
     {
         var p1 = _values[at.I1];
