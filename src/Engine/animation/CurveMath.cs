@@ -27,6 +27,7 @@ internal static class CurveMath
     public static float Hermite(float p0, float p1, float p2, float p3, float t0, float t1, float t2, float t3, float u) =>
         Hermite(new Vector4(p0, 0, 0, 0), new Vector4(p1, 0, 0, 0), new Vector4(p2, 0, 0, 0), new Vector4(p3, 0, 0, 0), t0, t1, t2, t3, u).X;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>
@@ -55,6 +56,7 @@ internal static class CurveMath
         return v / v.Length();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion ToQuaternion(Vector4 v)
     {
         float len = v.Length();
@@ -69,6 +71,7 @@ internal static class CurveMath
     }
 
     /// <summary>The same rotation as <paramref name="q"/> on the side of <paramref name="reference"/> (q and −q are one rotation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector4 Align(Vector4 q, Vector4 reference) => Vector4.Dot(q, reference) < 0f ? -q : q;
 
     /// <summary>Rejects a curve without keys, with times and values of different counts, or with times out of order.</summary>
