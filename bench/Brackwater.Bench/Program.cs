@@ -44,6 +44,22 @@ public static class Program
             return;
         }
 
+        // `animator EVALUATIONS`: the heroine's animator evaluated mid-run in a plain loop.
+        if (args.Length == 2 && args[0] == "animator")
+        {
+            var animator = new AnimatorBenchmarks();
+            animator.Setup();
+            int evaluations = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < evaluations; i++)
+            {
+                animator.HeroineEvaluate();
+            }
+
+            Console.WriteLine($"animator: evaluations={evaluations} evaluate_ns={clock.Elapsed.TotalNanoseconds / evaluations:0}");
+            return;
+        }
+
         // `chase N FRAMES`: the chasing crowd in a plain loop, with its longest stand-still.
         if (args.Length == 3 && args[0] == "chase")
         {
