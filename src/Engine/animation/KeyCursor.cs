@@ -19,6 +19,9 @@ internal readonly struct KeyCursor
     /// <summary>Whether the time lies at or outside the first or last key, so the value is key <see cref="I1"/> alone.</summary>
     public readonly bool Held;
 
+    /// <summary>Whether a neighbour key comes from across a wrapping curve's seam (the others are each other's neighbours in the key list).</summary>
+    public readonly bool Seam;
+
     private KeyCursor(int held)
     {
         I0 = I1 = I2 = I3 = held;
@@ -27,8 +30,9 @@ internal readonly struct KeyCursor
         Held = true;
     }
 
-    private KeyCursor(int i0, int i1, int i2, int i3, float c0, float c1, float c2, float c3)
+    private KeyCursor(int i0, int i1, int i2, int i3, float c0, float c1, float c2, float c3, bool seam)
     {
+        Seam = seam;
         I0 = i0;
         I1 = i1;
         I2 = i2;
@@ -95,6 +99,7 @@ internal readonly struct KeyCursor
         int i3 = i + 1;
         float t0 = t1;
         float t3 = t2;
+        bool seam = false;
         if (i > 0)
         {
             i0 = i - 1;
@@ -104,6 +109,7 @@ internal readonly struct KeyCursor
         {
             i0 = last - 1;
             t0 = t1 - (times[last] - times[last - 1]);
+            seam = true;
         }
 
         if (i + 2 <= last)
@@ -115,6 +121,7 @@ internal readonly struct KeyCursor
         {
             i3 = 1;
             t3 = t2 + (times[1] - times[0]);
+            seam = true;
         }
 
         float u2 = u * u;
@@ -154,6 +161,6 @@ internal readonly struct KeyCursor
             c1 -= h11;
         }
 
-        return new KeyCursor(i0, i, i + 1, i3, c0, c1, c2, c3);
+        return new KeyCursor(i0, i, i + 1, i3, c0, c1, c2, c3, seam);
     }
 }
