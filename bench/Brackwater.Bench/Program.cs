@@ -22,25 +22,27 @@ public static class Program
             // the moments another process held the core.
             var process = System.Diagnostics.Process.GetCurrentProcess();
             var cpu = process.TotalProcessorTime;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var chunks = new double[10];
             int perChunk = Math.Max(1, frames / chunks.Length);
             for (int c = 0; c < chunks.Length; c++)
             {
-                var chunk = System.Diagnostics.Stopwatch.StartNew();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < perChunk; i++)
                 {
                     crowd.CrowdFrame();
                 }
 
-                chunks[c] = chunk.Elapsed.TotalMicroseconds / perChunk;
+                chunks[c] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / perChunk;
             }
 
             int ran = perChunk * chunks.Length;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             process.Refresh();
             double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / ran;
             Array.Sort(chunks);
-            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={ran} frame_us={clock.Elapsed.TotalMicroseconds / ran:0.0} cpu_us={cpuUs:0.0} chunk_median_us={(chunks[4] + chunks[5]) / 2:0.0} chunk_min_us={chunks[0]:0.0}");
+            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={ran} frame_us={clock.Elapsed.TotalMicroseconds / ran:0.0} cpu_us={cpuUs:0.0} chunk_median_us={(chunks[4] + chunks[5]) / 2:0.0} chunk_min_us={chunks[0]:0.0} bytes_per_frame={(double)bytes / ran:0.0}");
             return;
         }
 
