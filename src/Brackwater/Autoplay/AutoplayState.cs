@@ -30,6 +30,9 @@ public enum AutoplayState
     /// <summary>Letting go at a hiding spot while the watcher is about to look, or looking.</summary>
     Hiding,
 
+    /// <summary>A riddle is on the screen: reading it and its answers, tapping one, or watching the reaction.</summary>
+    Riddling,
+
     /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
     Choosing,
 
