@@ -93,6 +93,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     [InlineData("Level2", 1, "SquareTalk")]
     [InlineData("Level3", 2, "QuayFight")]
     [InlineData("Level4", 3, "LaneSneak")]
+    [InlineData("Level6", 5, "Riddling")]
     public void TheBotPlaysTheLevelToTheMissionCompletePanel(string scene, int level, string activity)
     {
         var watch = Play(scene, level, autoplay: true);
