@@ -71,8 +71,12 @@ public sealed class RIddleManager : Component
     /// <summary>The face colour of the answer tapped when it was wrong.</summary>
     public Color WrongColor = new(0.94f, 0.33f, 0.35f, 1f);
 
+    /// <summary>How much darker than its face a button's base is drawn when the face takes the judgement's colour.</summary>
+    public float BaseShade = 0.75f;
+
     private Button?[] _optionButtons = [];
     private Color[] _faceColours = [];
+    private Color[] _baseColours = [];
     private int _tapped = -1;
     private bool _warnedPool;
     private bool _warnedOptions;
@@ -213,11 +217,13 @@ public sealed class RIddleManager : Component
     {
         _optionButtons = new Button?[OptionsText.Length];
         _faceColours = new Color[OptionsText.Length];
+        _baseColours = new Color[OptionsText.Length];
         for (int i = 0; i < OptionsText.Length; i++)
         {
             var button = OptionsText[i].IsAlive() ? OptionsText[i].GetComponentInParent<Button>() : null;
             _optionButtons[i] = button;
             _faceColours[i] = FaceOf(button)?.Color ?? Color.White;
+            _baseColours[i] = BaseOf(button)?.Color ?? Color.White;
         }
 
         for (int i = 0; i < Riddles.Length; i++)
@@ -258,6 +264,10 @@ public sealed class RIddleManager : Component
         if ((uint)_tapped < (uint)_optionButtons.Length && FaceOf(_optionButtons[_tapped]) is { } face)
         {
             face.Color = colour;
+            if (BaseOf(_optionButtons[_tapped]) is { } under)
+            {
+                under.Color = new Color(colour.r * BaseShade, colour.g * BaseShade, colour.b * BaseShade, colour.a);
+            }
         }
     }
 
@@ -311,6 +321,11 @@ public sealed class RIddleManager : Component
             {
                 face.Color = _faceColours[i];
             }
+
+            if (open && BaseOf(button) is { } under)
+            {
+                under.Color = _baseColours[i];
+            }
         }
     }
 
@@ -331,6 +346,13 @@ public sealed class RIddleManager : Component
     }
 
     private static Graphic? FaceOf(Button? button) => button.IsAlive() ? button.TargetGraphic ?? button.GetComponent<Graphic>() : null;
+
+    // The button's own image when its face is a separate graphic raised on it; none otherwise.
+    private static Graphic? BaseOf(Button? button)
+    {
+        var own = button.IsAlive() ? button.GetComponent<Graphic>() : null;
+        return own is not null && !ReferenceEquals(own, FaceOf(button)) ? own : null;
+    }
 
     private static void Animate(Label? label, string id)
     {
