@@ -66,7 +66,7 @@ public static class ControlBindings
 
     public static readonly ControlBinding FirstAnswer = new()
     {
-        Action = "Riddle: left answer",
+        Action = "Left answer of a riddle",
         Button = "Answer1",
         Keys = [Key.Alpha1],
         KeyboardWords = "1, or Left then Enter",
@@ -76,7 +76,7 @@ public static class ControlBindings
 
     public static readonly ControlBinding SecondAnswer = new()
     {
-        Action = "Riddle: right answer",
+        Action = "Right answer of a riddle",
         Button = "Answer2",
         Keys = [Key.Alpha2],
         KeyboardWords = "2, or Right then Enter",
