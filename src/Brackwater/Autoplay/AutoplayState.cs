@@ -36,6 +36,9 @@ public enum AutoplayState
     /// <summary>Off the squirt button while the duel's ring shows the stream would miss.</summary>
     Aiming,
 
+    /// <summary>A riddle is on the screen: reading it and its answers, tapping one, or watching the reaction.</summary>
+    Riddling,
+
     /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
     Choosing,
 
