@@ -64,6 +64,26 @@ public static class ControlBindings
 
     public static readonly ControlBinding Submit = new() { Action = "Next line of a dialogue", Button = "Submit", Keys = [Key.Enter, Key.E], PadButtons = [GamepadButton.South], OnScreen = "next button" };
 
+    public static readonly ControlBinding FirstAnswer = new()
+    {
+        Action = "Left answer of a riddle",
+        Button = "Answer1",
+        Keys = [Key.Alpha1],
+        KeyboardWords = "1, or Left then Enter",
+        PadButtons = [GamepadButton.West],
+        OnScreen = "tap the answer",
+    };
+
+    public static readonly ControlBinding SecondAnswer = new()
+    {
+        Action = "Right answer of a riddle",
+        Button = "Answer2",
+        Keys = [Key.Alpha2],
+        KeyboardWords = "2, or Right then Enter",
+        PadButtons = [GamepadButton.East],
+        OnScreen = "tap the answer",
+    };
+
     public const string SwipeUpButton = "SwipeUp";
     public const string SwipeDownButton = "SwipeDown";
     public const string SwipeLeftButton = "SwipeLeft";
@@ -95,7 +115,7 @@ public static class ControlBindings
     /// <summary>All of them, in the card's order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All =
     [
-        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, Swipe, Pause, ControlsCard, FullScreen,
+        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, FirstAnswer, SecondAnswer, Swipe, Pause, ControlsCard, FullScreen,
     ];
 
     /// <summary>What the input layer reads the keys, mouse and gamepad through.</summary>
