@@ -84,6 +84,28 @@ public static class ControlBindings
         OnScreen = "tap the answer",
     };
 
+    public const string SwipeUpButton = "SwipeUp";
+    public const string SwipeDownButton = "SwipeDown";
+    public const string SwipeLeftButton = "SwipeLeft";
+    public const string SwipeRightButton = "SwipeRight";
+
+    /// <summary>The swipe game's arrows; the four directions are four buttons of their own, listed below.</summary>
+    public static readonly ControlBinding Swipe = new()
+    {
+        Action = "Swipe (arrow game)",
+        KeyboardWords = "arrow keys, W A S D or a mouse drag",
+        GamepadWords = "d-pad or a flick of the left stick",
+        OnScreen = "swipe across the screen",
+    };
+
+    public static readonly IReadOnlyList<ButtonMapping> SwipeMappings =
+    [
+        new(SwipeUpButton, [Key.Up, Key.W], [GamepadButton.DpadUp]),
+        new(SwipeDownButton, [Key.Down, Key.S], [GamepadButton.DpadDown]),
+        new(SwipeLeftButton, [Key.Left, Key.A], [GamepadButton.DpadLeft]),
+        new(SwipeRightButton, [Key.Right, Key.D], [GamepadButton.DpadRight]),
+    ];
+
     public static readonly ControlBinding Pause = new() { Action = "Pause", Button = "Pause", Keys = [Key.Escape], PadButtons = [GamepadButton.Start], OnScreen = "pause button" };
 
     public static readonly ControlBinding ControlsCard = new() { Action = "Controls overlay", Keys = [Key.F1] };
@@ -93,7 +115,7 @@ public static class ControlBindings
     /// <summary>All of them, in the card's order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All =
     [
-        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, FirstAnswer, SecondAnswer, Pause, ControlsCard, FullScreen,
+        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, FirstAnswer, SecondAnswer, Swipe, Pause, ControlsCard, FullScreen,
     ];
 
     /// <summary>What the input layer reads the keys, mouse and gamepad through.</summary>
@@ -155,6 +177,8 @@ public static class ControlBindings
                 buttons.Add(m);
             }
         }
+
+        buttons.AddRange(SwipeMappings);
 
         return new InputMap
         {
