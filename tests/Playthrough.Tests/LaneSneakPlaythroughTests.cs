@@ -3,6 +3,7 @@ using Brackwater.Autoplay;
 using Brackwater.Engine;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.Input;
+using Brackwater.Engine.Rendering;
 using Tarn;
 
 namespace Brackwater.Playthrough.Tests;
@@ -12,9 +13,9 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
 {
     private const int FrameBudget = 20000;
 
-    private HostOptions BootLane(bool autoplay, int frames)
+    private HostOptions BootLane(bool autoplay, int frames, params string[] more)
     {
-        string[] args = ["--scene", "Level4", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--set", "Activity=3", "--set", "UnlockLevel=3"];
+        string[] args = ["--scene", "Level4", "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--set", "Activity=3", "--set", "UnlockLevel=3", .. more];
         return Boot(autoplay ? [.. args, "--autoplay"] : args);
     }
 
@@ -133,9 +134,9 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         }
     }
 
-    private (ScriptedInputProvider Input, SneakIn Sneak, Eyesight Eye, UIManager Hud) StartSneaking()
+    private (ScriptedInputProvider Input, SneakIn Sneak, Eyesight Eye, UIManager Hud) StartSneaking(params string[] more)
     {
-        HeadlessHost.Run(BootLane(autoplay: false, frames: 1), null);
+        HeadlessHost.Run(BootLane(autoplay: false, frames: 1, more), null);
         var input = new ScriptedInputProvider();
         Runtime.System<InputSystem>().Provider = input;
         var sneak = Objects.FindFirst<SneakIn>()!;
@@ -182,10 +183,15 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         GameBoot.Stop();
     }
 
-    [Fact]
-    public void HoldingOnAllTheTimeGetsHerSeenThreeTimesSentBackEachTimeAndTheMissionFails()
+    // Whatever lengths his looks draw, creeping on through them cannot reach the doorstep before the third.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void HoldingOnAllTheTimeGetsHerSeenThreeTimesSentBackEachTimeAndTheMissionFails(int seed)
     {
-        var (input, sneak, eye, hud) = StartSneaking();
+        var (input, sneak, eye, hud) = StartSneaking("--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var player = new EagerSneaker(input, sneak, eye);
         Assert.True(
             Runtime.RunUntil(
@@ -223,6 +229,49 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         Assert.True(Runtime.RunUntil(() => AutoplayBot.CanPress(ScreenButtons.Find(hud.MissionFailedPanel, "Try Again")), 300));
         Assert.True(Runtime.RunUntil(() => eye.Phase == EyesightPhase.Calm, 60 * 15));
         Assert.False(sneak.Cando);
+        GameBoot.Stop();
+    }
+
+    // What the screen makes of a mid-grey wall at its middle and at its left edge under the look the camera gets now.
+    private static (Color Middle, Color Edge) GreyThroughTheLook()
+    {
+        Assert.True(PostProcessStack.Resolve(Camera.Main!, out var look), "the post pass is off");
+        var grey = new Color(0.5f, 0.5f, 0.5f, 1f);
+        return (look.Apply(grey, new Vector2(0.5f, 0.5f)), look.Apply(grey, new Vector2(0f, 0.5f)));
+    }
+
+    [Fact]
+    public void OnHighGraphicsTheLaneLooksPlainWhileHeSweepsAmberAtTheWarningAndRedWhileHeLooks()
+    {
+        HeadlessHost.Run(BootLane(autoplay: false, frames: 1, "--set", "Settings=2"), null);
+        var eye = Objects.FindFirst<Eyesight>()!;
+        var seen = new Dictionary<EyesightPhase, (Color Middle, Color Edge)>();
+        Assert.True(
+            Runtime.RunUntil(
+                () =>
+                {
+                    seen[eye.Phase] = GreyThroughTheLook();
+                    return seen.Count == 5 && eye.Phase == EyesightPhase.Calm;
+                },
+                60 * 40),
+            $"saw only {string.Join(", ", seen.Keys)}");
+
+        var (calm, calmEdge) = seen[EyesightPhase.Calm];
+        var (warm, warmEdge) = seen[EyesightPhase.Warning];
+        var (alert, alertEdge) = seen[EyesightPhase.Look];
+
+        // Calm is the plain afternoon: grey stays grey in the middle.
+        Assert.InRange(calm.r - calm.b, -0.03f, 0.03f);
+
+        // The warning warms the picture and draws the corners in; the look reds it and narrows it further.
+        Assert.True(warm.r - warm.b > 0.08f, $"warning middle {warm}");
+        Assert.True(warmEdge.r + warmEdge.g + warmEdge.b < calmEdge.r + calmEdge.g + calmEdge.b - 0.1f, $"warning edge {warmEdge} against calm {calmEdge}");
+        Assert.True(alert.r > alert.g * 1.25f && alert.r > alert.b * 1.25f, $"look middle {alert}");
+        Assert.True(alertEdge.r + alertEdge.g + alertEdge.b < warmEdge.r + warmEdge.g + warmEdge.b - 0.1f, $"look edge {alertEdge} against warning {warmEdge}");
+
+        // Still looking while the sight closes, and turning away, the screen stays on its alert look.
+        Assert.Equal(alert, seen[EyesightPhase.LookTail].Middle);
+        Assert.Equal(alert, seen[EyesightPhase.TurnAway].Middle);
         GameBoot.Stop();
     }
 }
