@@ -167,7 +167,7 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         Assert.Single(player.Sightings);
         Assert.InRange(player.DriftWhileHeld, 0f, 0.01f);
         Assert.Contains(player.Hints, h => h.Contains("nearly saw you", StringComparison.Ordinal));
-        Assert.DoesNotContain(player.Hints, h => h.Contains("Once more", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l == "analytics: screen LaneSneak Activity Failed");
 
         // He has turned away: the same player is off again at once, and it still is one sighting.
         Assert.True(Runtime.RunUntil(
@@ -183,13 +183,13 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
         GameBoot.Stop();
     }
 
-    // Whatever lengths his looks draw, creeping on through them cannot reach the doorstep before the third.
+    // Whatever lengths his looks draw, creeping on through them cannot reach the doorstep before the second.
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(7)]
     [InlineData(8)]
-    public void HoldingOnAllTheTimeGetsHerSeenThreeTimesSentBackEachTimeAndTheMissionFails(int seed)
+    public void HoldingOnAllTheTimeGetsHerSeenOnTwoLooksSentBackEachTimeAndTheMissionFails(int seed)
     {
         var (input, sneak, eye, hud) = StartSneaking("--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var player = new EagerSneaker(input, sneak, eye);
@@ -205,15 +205,14 @@ public class LaneSneakPlaythroughTests() : BootedRunTest("lane")
 
         Assert.False(AutoplayBot.IsShown(hud.MissionCompletePanel));
         Assert.Contains(player.Hints, h => h.Contains("nearly saw you", StringComparison.Ordinal));
-        Assert.Contains(player.Hints, h => h.Contains("Once more", StringComparison.Ordinal));
         Assert.Single(Lines, l => l == "analytics: screen LaneSneak Activity Failed");
         Assert.DoesNotContain(Lines, l => l == "analytics: screen LaneSneak Activity Completed");
 
         // Each time she was seen she stood back at once on one of the hiding spots (as the walkable map places her: the one she left, or
-        // the one she reached in the very step he saw her), each time on a look of its own, and the third time she is held there.
+        // the one she reached in the very step he saw her), each time on a look of its own, and the second time she is held there.
         var sightings = player.Sightings;
-        Assert.Equal(3, sightings.Count);
-        Assert.Equal([1, 2, 3], sightings.Select(s => s.Look));
+        Assert.Equal(2, sightings.Count);
+        Assert.Equal([1, 2], sightings.Select(s => s.Look));
         var spots = new List<float> { SceneManager.ActiveScene!.FindPath("Level/Spots/Start")!.Transform.Position.X };
         spots.AddRange(sneak.EndingPoints.Select(t => t.Position.X));
         foreach (var (at, spot, _) in sightings)
