@@ -208,7 +208,7 @@ public sealed class UiSystem : EngineSystem
         {
             var c = _canvases[i];
             int j = i - 1;
-            while (j >= 0 && Before(c, _canvases[j]))
+            while (j >= 0 && Canvas.DrawsBefore(c, _canvases[j]))
             {
                 _canvases[j + 1] = _canvases[j];
                 j--;
@@ -216,8 +216,6 @@ public sealed class UiSystem : EngineSystem
 
             _canvases[j + 1] = c;
         }
-
-        static bool Before(Canvas a, Canvas b) => a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a._enableSeq < b._enableSeq);
     }
 
     private void Visit(Transform t, in UiFrame parentFrame, bool root, float alpha, bool blocks, bool clipped, UiRect clip, int canvasIndex)
