@@ -181,12 +181,15 @@ public class SkinnedBodyTests : GameTest
 
         var copy = Objects.Instantiate(placed);
         Frames(1);
-        var copied = copy.GetComponentInChildren<SkinnedMeshRenderer>();
-        Assert.NotNull(copied);
-        Assert.Single(copy.GetComponentsInChildren<SkinnedMeshRenderer>());
-        foreach (var bone in copied!.Bones)
+        // The copy is not dressed a second time, and neither its skin nor its clothes follow the original's bones.
+        var copied = copy.GetComponentsInChildren<SkinnedMeshRenderer>();
+        Assert.Equal(placed.GetComponentsInChildren<SkinnedMeshRenderer>().Length, copied.Length);
+        foreach (var renderer in copied)
         {
-            Assert.True(bone is null || bone.IsChildOf(copy.Transform), $"the copy's skin follows {bone} of the original");
+            foreach (var bone in renderer.Bones)
+            {
+                Assert.True(bone is null || bone.IsChildOf(copy.Transform), $"the copy's {renderer.Object.Name} follows {bone} of the original");
+            }
         }
     }
 
