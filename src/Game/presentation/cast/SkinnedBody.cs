@@ -13,8 +13,8 @@ namespace Brackwater.Game.Cast;
 /// </summary>
 public static class SkinnedBody
 {
-    /// <summary>When set, every character placed through <see cref="CharacterModel"/> gets the skinned body.</summary>
-    public static bool Enabled { get; set; }
+    /// <summary>On unless asked otherwise: every character placed through <see cref="CharacterModel"/> gets the skinned body and clothes.</summary>
+    public static bool Enabled { get; set; } = true;
 
     private static readonly string[] RigidBodyPieces =
     [

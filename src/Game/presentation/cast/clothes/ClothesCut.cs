@@ -47,7 +47,8 @@ internal static class ClothesCut
             trunk[i] = Grow(trunk[i], (style == TopStyle.Hoodie ? HoodiePad : TopPad) + loose);
         }
 
-        loft.Tube(trunk, TrunkSlices, s.WeighTrunk, SkinTubeEnd.Hemmed, SkinTubeEnd.Hemmed, smoothing: 0);
+        float topPad = (style == TopStyle.Hoodie ? HoodiePad : TopPad) + 0.006f;
+        loft.Tube(trunk, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, topPad), mix), SkinTubeEnd.Hemmed, SkinTubeEnd.Hemmed, smoothing: 0);
         for (int side = 0; side < 2; side++)
         {
             int sd = side;
@@ -60,7 +61,7 @@ internal static class ClothesCut
             if (puffSleeves)
             {
                 cuff = top - (0.3f * (top - elbow));
-                pad = 0.022f;
+                pad = 0.018f;
             }
             else
             {
@@ -84,7 +85,10 @@ internal static class ClothesCut
                 sleeve[i] = Grow(sleeve[i], pad);
             }
 
-            loft.Tube(sleeve, LimbSlices, (p, mix) => s.WeighArm(sd, p, mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, capDepth: 0.6f);
+            // The sleeve's top is shut only to hide it inside the top, and rides with the upper
+            // arm alone: shared with the collar bone, its cap would drift off both when the arm rises.
+            float armOnly = top - 0.04f;
+            loft.Tube(sleeve, LimbSlices, (p, mix) => s.WeighArm(sd, p.Y > armOnly ? p with { Y = armOnly } : p, mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, capDepth: 0.3f);
         }
 
         return loft.Build(name);
@@ -101,7 +105,7 @@ internal static class ClothesCut
             seat[i] = Grow(seat[i], BottomPad);
         }
 
-        loft.Tube(seat, TrunkSlices, s.WeighTrunk, SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, smoothing: 0);
+        loft.Tube(seat, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, BottomPad), mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, smoothing: 0, capDepth: 0.5f);
         for (int side = 0; side < 2; side++)
         {
             int sd = side;
@@ -165,14 +169,18 @@ internal static class ClothesCut
         }
 
         float legX = MathF.Abs(s.Rest[(int)H.LeftUpperLeg].X);
+        float legTop = s.Y(H.LeftUpperLeg);
         loft.Tube(rings, SkirtSlices, (p, mix) =>
         {
-            s.WeighTrunk(p, mix);
-            float g = 0.85f * SkinWeightMix.Smooth((hips + 0.02f - p.Y) / (hips + 0.02f - hem));
-            if (g <= 0f)
-            {
-                return;
-            }
+            s.WeighTrunk(Beneath(s, p, BottomPad), mix);
+
+            // From the hip joints down the skirt hands its weight to the thighs (above them a
+            // swinging thigh moves the other way, so the waist stays with the trunk).
+            float g = 0.9f * SkinWeightMix.Smooth((legTop + 0.02f - p.Y) / MathF.Min(0.12f, legTop + 0.02f - hem));
+
+            // Where it lies over the tops of the thighs it follows them as much as the skin there does.
+            float thighShare = p.Y >= legTop ? 0.55f * SkinWeightMix.Smooth((legTop + 0.03f - p.Y) / 0.03f) : 0.55f + (0.35f * SkinWeightMix.Smooth((legTop - p.Y) / 0.04f));
+            g = MathF.Max(g, thighShare * SkinWeightMix.Smooth((MathF.Abs(p.X) - 0.01f) / 0.04f));
 
             // Left of the middle follows the left thigh, right the right, blended across the front and back.
             float left = SkinWeightMix.Smooth(0.5f - (p.X / (2.5f * legX)));
@@ -193,7 +201,7 @@ internal static class ClothesCut
             rings[i] = Grow(rings[i], pad);
         }
 
-        loft.Tube(rings, TrunkSlices, s.WeighTrunk, SkinTubeEnd.Hemmed, SkinTubeEnd.Hemmed, smoothing: 0);
+        loft.Tube(rings, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, pad), mix), SkinTubeEnd.Hemmed, SkinTubeEnd.Hemmed, smoothing: 0);
         return loft.Build(name);
     }
 
@@ -253,6 +261,18 @@ internal static class ClothesCut
         }
 
         return loft.Build(name);
+    }
+
+    /// <summary>
+    /// The point of the skin under a point of a trunk garment that stands <paramref name="pad"/>
+    /// off it, at the same angle round the trunk: weighing the cloth as the skin there, not as
+    /// the skin further out, keeps the two together where the weights change across the trunk
+    /// (the shoulders, the seat).
+    /// </summary>
+    private static Vector3 Beneath(BodyShape s, Vector3 p, float pad)
+    {
+        var ring = s.TrunkRing(p.Y);
+        return new Vector3(p.X * ring.A / (ring.A + pad), p.Y, p.Z * ring.B / (ring.B + pad));
     }
 
     private static SkinRing Grow(in SkinRing ring, float pad) => ring with { A = ring.A + pad, B = ring.B + pad };

@@ -85,7 +85,8 @@ internal sealed class Fitting
         {
             case OutfitStyle.Casual:
                 Top(TopStyle.Tee, Cloth("top", _look.TopColor, 0.15f), "Top");
-                Bottom(_look.IsFemale ? BottomStyle.Skirt : BottomStyle.Shorts, Cloth("bottom", _look.BottomColor, 0.15f), "Bottom");
+                var casualBottom = _look.IsFemale ? BottomStyle.Skirt : BottomStyle.Shorts;
+                Bottom(casualBottom, Cloth("bottom", _look.BottomColor, 0.15f), casualBottom.ToString());
                 break;
             case OutfitStyle.Dress:
                 {
@@ -107,7 +108,7 @@ internal sealed class Fitting
                 {
                     var party = Cloth("party", Color.FromHex("#B04FD6"), 0.75f);
                     Top(TopStyle.Tank, party, "Top");
-                    Layer("Tutu", ClothesCut.Skirt(_shape, 0.13f, 0.28f, 0.24f, Name("Tutu")), party);
+                    Layer("Skirt", ClothesCut.Skirt(_shape, 0.3f, 0.25f, 0.2f, Name("Skirt")), party);
                     float spine = _shape.Y(H.Spine);
                     Layer("Sash", ClothesCut.Band(_shape, spine - 0.02f, spine + 0.02f, 0.021f, Name("Sash")), Cloth("party sash", Color.FromHex("#FFD34D"), 0.8f));
                     break;
