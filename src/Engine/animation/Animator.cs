@@ -21,6 +21,12 @@ public sealed class Animator : Component
     public bool useUnscaledTime;
 
     /// <summary>
+    /// How far (normalised, 0 … 1) into its cycle the base layer's default state starts, so
+    /// characters sharing a controller do not move in lockstep.
+    /// </summary>
+    public float cycleOffset;
+
+    /// <summary>
     /// Whether the pose may be sampled less often while the character is far from the screen's
     /// camera or out of its view (see <see cref="AnimationSystem"/>). State machines, events and
     /// root motion still run every frame; only the blending of clips into bones is spaced out.
@@ -383,7 +389,7 @@ public sealed class Animator : Component
     private void ResetStateMachine()
     {
         _parameters.Reset(_boundController!);
-        _machine.Reset();
+        _machine.Reset(cycleOffset);
     }
 
     private void RefreshComponentCaches()

@@ -83,8 +83,11 @@ internal sealed class AnimatorStateMachine
         return true;
     }
 
-    /// <summary>Every layer back to its default state and weight, the default states entered.</summary>
-    public void Reset()
+    /// <summary>
+    /// Every layer back to its default state and weight, the default states entered; the base
+    /// layer's at <paramref name="basePhase"/> (normalised) into its cycle.
+    /// </summary>
+    public void Reset(float basePhase = 0f)
     {
         for (int li = 0; li < _layers.Length; li++)
         {
@@ -96,7 +99,7 @@ internal sealed class AnimatorStateMachine
             l.Next = default;
             l.Weight = li == 0 ? 1f : l.Layer.DefaultWeight;
             var def = l.Layer.DefaultState;
-            l.Current = def is null ? default : StatePlayback.Start(def, 0f);
+            l.Current = def is null ? default : StatePlayback.Start(def, li == 0 ? basePhase : 0f);
             if (def is not null)
             {
                 CallEnter(l, li, ref l.Current);

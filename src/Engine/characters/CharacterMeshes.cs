@@ -13,6 +13,9 @@ public static class CharacterMeshes
     /// <summary>A sphere of diameter 1 (scale it into an ellipsoid).</summary>
     public static Mesh Ball => Get("character/ball", static () => Primitives.Sphere("character/ball", 16, 12));
 
+    /// <summary>A finely divided sphere for the head, so hair and face parts meet it along smooth lines.</summary>
+    public static Mesh Head => Get("character/head", static () => Primitives.Sphere("character/head", 40, 30));
+
     /// <summary>A coarse sphere for tiny details (eyes, buttons).</summary>
     public static Mesh Bead => Get("character/bead", static () => Primitives.Sphere("character/bead", 10, 8));
 

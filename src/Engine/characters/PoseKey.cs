@@ -114,6 +114,69 @@ public sealed class PoseKey
         return this;
     }
 
+    /// <summary>A closed fist: fingers curled tight, the thumb folded over them.</summary>
+    public PoseKey Fist(int side)
+    {
+        Fingers(side, 92f);
+        var thumb = side < 0 ? HumanBodyBones.LeftThumbProximal : HumanBodyBones.RightThumbProximal;
+        float s = side < 0 ? 1f : -1f;
+        Set(thumb, 25f, 0, s * 40f);
+        Set(thumb + 1, 0, 0, s * 35f);
+        Set(thumb + 2, 0, 0, s * 25f);
+        return this;
+    }
+
+    /// <summary>A flat open hand with the fingers a little apart, as in a wave or a shrug.</summary>
+    public PoseKey OpenHand(int side, float spread = 7f)
+    {
+        Fingers(side, 4f);
+        var first = side < 0 ? HumanBodyBones.LeftIndexProximal : HumanBodyBones.RightIndexProximal;
+        for (int f = 0; f < 4; f++)
+        {
+            // Index leans toward the front edge of the palm, the little finger toward the back.
+            Add(first + (f * 3), (f - 1.5f) / 1.5f * spread, 0, 0);
+        }
+
+        var thumb = side < 0 ? HumanBodyBones.LeftThumbProximal : HumanBodyBones.RightThumbProximal;
+        Set(thumb, -12f, 0, 0);
+        return this;
+    }
+
+    /// <summary>The index finger straight out of a loose fist.</summary>
+    public PoseKey PointFinger(int side)
+    {
+        Fist(side);
+        var index = side < 0 ? HumanBodyBones.LeftIndexProximal : HumanBodyBones.RightIndexProximal;
+        Set(index, 0, 0, 0);
+        Set(index + 1, 0, 0, 0);
+        Set(index + 2, 0, 0, 0);
+        return this;
+    }
+
+    /// <summary>Fingers round something held (a bag's rolled top, a handle); <paramref name="curl"/> closes them further.</summary>
+    public PoseKey Grip(int side, float curl = 55f)
+    {
+        Fingers(side, curl);
+        var thumb = side < 0 ? HumanBodyBones.LeftThumbProximal : HumanBodyBones.RightThumbProximal;
+        float s = side < 0 ? 1f : -1f;
+        Set(thumb, -30f, 0, s * curl * 0.25f);
+        return this;
+    }
+
+    /// <summary>Lifts a shoulder (the collarbone) by <paramref name="degrees"/>; side −1 is the left, +1 the right.</summary>
+    public PoseKey ShoulderUp(int side, float degrees)
+    {
+        Add(side < 0 ? HumanBodyBones.LeftShoulder : HumanBodyBones.RightShoulder, 0, 0, degrees * side);
+        return this;
+    }
+
+    /// <summary>Turns a hand about the forearm: positive turns the palm up when the forearm points forward.</summary>
+    public PoseKey HandTurn(int side, float degrees)
+    {
+        Add(side < 0 ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, 0, degrees * side, 0);
+        return this;
+    }
+
     /// <summary>Closes the eyelids (0 open, 1 shut); <paramref name="side"/> 0 for both.</summary>
     public PoseKey Lids(float closed, int side = 0)
     {

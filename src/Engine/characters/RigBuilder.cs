@@ -191,7 +191,7 @@ internal sealed class RigBuilder
         var head = B(HumanBodyBones.Head);
         var ball = CharacterMeshes.Ball;
         var bead = CharacterMeshes.Bead;
-        Part(head, "Body_Head", ball, Skin, new Vector3(0, 0.12f * hs, 0), new Vector3(0.25f, 0.26f, 0.245f) * hs);
+        Part(head, "Body_Head", CharacterMeshes.Head, Skin, new Vector3(0, 0.12f * hs, 0), new Vector3(0.25f, 0.26f, 0.245f) * hs);
         Part(head, "Body_Nose", bead, Skin, new Vector3(0, 0.095f * hs, 0.122f * hs), new Vector3(0.028f, 0.03f, 0.03f) * hs, shadows: false);
         foreach (var (_, s) in Sides)
         {
@@ -257,9 +257,14 @@ internal sealed class RigBuilder
             string tag = s < 0 ? "_L" : "_R";
             var c = new Vector3(s * 0.045f * hs, 0.12f * hs, 0.1f * hs);
             Part(piece.Transform, "Sclera" + tag, bead, white, c, new Vector3(0.044f, 0.052f, 0.02f) * hs * es, shadows: false);
-            Part(piece.Transform, "Iris" + tag, bead, iris, c + new Vector3(0, -0.002f, 0.008f * hs), new Vector3(0.029f, 0.035f, 0.012f) * hs * es, shadows: false);
-            Part(piece.Transform, "Pupil" + tag, bead, pupil, c + new Vector3(0, -0.002f, 0.0125f * hs), new Vector3(0.014f, 0.018f, 0.006f) * hs * es, shadows: false);
-            Part(piece.Transform, "Glint" + tag, bead, white, c + new Vector3(0.006f, 0.008f, 0.016f * hs), new Vector3(0.008f, 0.008f, 0.004f) * hs * es, shadows: false);
+
+            // Iris, pupil and glint move together over the white when the eye looks about.
+            var gaze = new SceneObject("Gaze" + tag);
+            gaze.Transform.SetParent(piece.Transform, false);
+            gaze.Transform.LocalPosition = c;
+            Part(gaze.Transform, "Iris" + tag, bead, iris, new Vector3(0, -0.002f, 0.008f * hs), new Vector3(0.029f, 0.035f, 0.012f) * hs * es, shadows: false);
+            Part(gaze.Transform, "Pupil" + tag, bead, pupil, new Vector3(0, -0.002f, 0.0125f * hs), new Vector3(0.014f, 0.018f, 0.006f) * hs * es, shadows: false);
+            Part(gaze.Transform, "Glint" + tag, bead, white, new Vector3(0.006f, 0.008f, 0.016f * hs), new Vector3(0.008f, 0.008f, 0.004f) * hs * es, shadows: false);
         }
 
         return piece;
@@ -287,6 +292,17 @@ internal sealed class RigBuilder
         }
     }
 
+    /// <summary>Where each style's hair reaches on the head and how thick it lies.</summary>
+    internal static HairShape ShapeOf(HairStyle style) => style switch
+    {
+        HairStyle.Ponytail => new HairShape(0.36f, 0.12f, 0.02f, -0.42f, 0.075f, Crown: 0.05f, Locks: 3, LockDepth: 0.14f),
+        HairStyle.Bob => new HairShape(0.34f, 0.05f, -0.62f, -0.7f, 0.09f, Crown: 0.05f, Puff: 0.16f, Locks: 4, LockDepth: 0.12f),
+        HairStyle.Long => new HairShape(0.34f, 0.05f, -0.55f, -0.8f, 0.085f, Crown: 0.05f, Puff: 0.08f, Locks: 3, LockDepth: 0.14f),
+        HairStyle.Buns => new HairShape(0.42f, 0.18f, 0.05f, -0.38f, 0.07f, Crown: 0.04f, Locks: 2, LockDepth: 0.08f),
+        HairStyle.Short => new HairShape(0.5f, 0.3f, 0.12f, -0.36f, 0.06f, Crown: 0.06f, Locks: 3, LockDepth: 0.08f),
+        _ => new HairShape(0.5f, 0.28f, 0.1f, -0.34f, 0.065f, Crown: 0.04f),
+    };
+
     private SceneObject Hair(HairStyle style)
     {
         float hs = _p.HeadScale;
@@ -296,30 +312,24 @@ internal sealed class RigBuilder
         var t = piece.Transform;
         var m = HairMat;
         var ball = CharacterMeshes.Ball;
-        var cap = style == HairStyle.Short ? new Vector3(0.265f, 0.22f, 0.27f) : new Vector3(0.275f, 0.235f, 0.28f);
-        Part(t, "Cap", ball, m, new Vector3(0, 0.158f * hs, -0.022f * hs), cap * hs);
-        Part(t, "Fringe", ball, m, new Vector3(0, 0.205f * hs, 0.075f * hs), new Vector3(0.2f, 0.06f, 0.09f) * hs, E(-18, 0, 0));
+
+        // One smooth shell over the scalp, centred where the head's ball is.
+        Part(t, "Cap", HairMeshes.Shell(ShapeOf(style)), m, new Vector3(0, 0.12f * hs, 0), new Vector3(hs));
         switch (style)
         {
             case HairStyle.Ponytail:
-                Part(t, "Tie", CharacterMeshes.Bead, Mat("accent", _look.AccentColor), new Vector3(0, 0.19f * hs, -0.135f * hs), new Vector3(0.05f, 0.05f, 0.03f) * hs);
-                Part(t, "Tail", CharacterMeshes.Limb(0.045f, 0.24f), m, new Vector3(0, 0.1f * hs, -0.17f * hs), new Vector3(hs), E(22, 0, 0));
+                Part(t, "Tie", CharacterMeshes.Bead, Mat("accent", _look.AccentColor), new Vector3(0, 0.2f * hs, -0.128f * hs), new Vector3(0.05f, 0.05f, 0.035f) * hs);
+                Ponytail(t, new Vector3(0, 0.2f * hs, -0.14f * hs), hs, m);
                 break;
             case HairStyle.Bob:
-                Part(t, "Sides", ball, m, new Vector3(0, 0.095f * hs, -0.028f * hs), new Vector3(0.29f, 0.2f, 0.27f) * hs);
                 break;
             case HairStyle.Long:
-                Part(t, "Back", ball, m, new Vector3(0, -0.005f * hs, -0.095f * hs), new Vector3(0.25f, 0.4f, 0.1f) * hs);
-                foreach (var (_, s) in Sides)
-                {
-                    Part(t, s < 0 ? "Lock_L" : "Lock_R", ball, m, new Vector3(s * 0.115f * hs, 0.04f * hs, 0.0f), new Vector3(0.05f, 0.28f, 0.08f) * hs);
-                }
-
+                Part(t, "Back", ball, m, new Vector3(0, -0.02f * hs, -0.085f * hs), new Vector3(0.23f, 0.36f, 0.09f) * hs);
                 break;
             case HairStyle.Buns:
                 foreach (var (_, s) in Sides)
                 {
-                    Part(t, s < 0 ? "Bun_L" : "Bun_R", ball, m, new Vector3(s * 0.09f * hs, 0.265f * hs, -0.035f * hs), new Vector3(0.11f) * hs);
+                    Part(t, s < 0 ? "Bun_L" : "Bun_R", ball, m, new Vector3(s * 0.085f * hs, 0.255f * hs, -0.035f * hs), new Vector3(0.105f) * hs);
                 }
 
                 break;
@@ -327,14 +337,41 @@ internal sealed class RigBuilder
                 for (int i = 0; i < 5; i++)
                 {
                     float a = (i - 2) * 22f;
-                    var pos = new Vector3(MathF.Sin(a * MathF.PI / 180f) * 0.07f, 0.27f, -0.02f - (MathF.Abs(i - 2) * 0.012f)) * hs;
-                    Part(t, "Spike" + i, CharacterMeshes.Flare(0.035f, 0f, 0.09f), m, pos, new Vector3(hs), E(-20, 0, -a * 0.8f));
+                    var pos = new Vector3(MathF.Sin(a * MathF.PI / 180f) * 0.07f, 0.255f, -0.02f - (MathF.Abs(i - 2) * 0.012f)) * hs;
+                    Part(t, "Spike" + i, CharacterMeshes.Flare(0.035f, 0.004f, 0.09f), m, pos, new Vector3(hs), E(-20, 0, -a * 0.8f));
                 }
 
                 break;
         }
 
         return piece;
+    }
+
+    /// <summary>
+    /// A tail of three links from the tie, each a rounded lock narrowing toward the end and
+    /// hung on a light spring, so it sways behind the head as she moves.
+    /// </summary>
+    private static void Ponytail(Transform parent, Vector3 at, float hs, Material material)
+    {
+        ReadOnlySpan<float> lengths = [0.085f, 0.08f, 0.075f];
+        ReadOnlySpan<float> widths = [0.075f, 0.062f, 0.045f];
+        var link = parent;
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            float length = lengths[i] * hs;
+            var o = new SceneObject("Tail" + i);
+            o.Transform.SetParent(link, false);
+            o.Transform.LocalPosition = i == 0 ? at : new Vector3(0, -lengths[i - 1] * hs, 0);
+            o.Transform.LocalRotation = i == 0 ? E(28, 0, 0) : E(-10, 0, 0);
+            var spring = o.AddComponent<SpringBone>();
+            spring.Tip = new Vector3(0, -lengths[i], 0) * hs;
+            spring.Stiffness = 110f - (i * 25f);
+            spring.Damping = 9f - i;
+            spring.Gravity = 0.8f;
+            spring.MaxAngle = 45f;
+            Part(o.Transform, "Lock" + i, CharacterMeshes.Ball, material, new Vector3(0, -length * 0.5f, 0), new Vector3(widths[i], lengths[i] * 1.45f, widths[i] * 0.9f) * hs);
+            link = o.Transform;
+        }
     }
 
     // ---- clothes ----
@@ -596,7 +633,7 @@ internal sealed class RigBuilder
     }
 
     /// <summary>Where the glasses' lenses sit before the eyes, in head space before the head's scale.</summary>
-    internal static readonly Vector3 LensCentre = new(0.046f, 0.12f, 0.134f);
+    internal static readonly Vector3 LensCentre = new(0.046f, 0.12f, 0.126f);
 
     /// <summary>
     /// Round glasses: clear lenses just before the eyes, each in a thin dark rim, a bridge resting
@@ -624,9 +661,9 @@ internal sealed class RigBuilder
                 Part(t, "Rim" + tag + i, CharacterMeshes.Cube, rim, at * hs, new Vector3(side, 0.0045f, 0.0045f) * hs, E(0, 0, (a * 180f / MathF.PI) + 90f), shadows: false);
             }
 
-            // Each arm runs round the side of the head to the ear, outside the head's shell.
+            // Each arm runs back along the side of the head to the ear, just off the skin.
             var hinge = centre + new Vector3(s * Radius, 0.004f, -0.004f);
-            var temple = new Vector3(s * 0.124f, 0.124f, 0.09f);
+            var temple = new Vector3(s * 0.117f, 0.124f, 0.06f);
             var ear = new Vector3(s * 0.126f, 0.118f, -0.01f);
             Bar(t, "Arm" + tag, hinge, temple, rim, hs);
             Bar(t, "Temple" + tag, temple, ear, rim, hs);

@@ -73,6 +73,36 @@ public sealed class CharacterContentTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void AFaceListedBesideTheModelIsItsOnlyFaceAndSceneEventsReachIt()
+    {
+        Build("""
+            objects:
+              - name: Nell
+                components:
+                  - type: CharacterModel
+                    fields: {look: Heroine}
+                  - type: CharacterFace
+                    fields: {expression: determined}
+              - name: Mira
+                components:
+                  - type: CharacterModel
+                    fields: {look: Friend}
+              - name: Cue
+                components:
+                  - type: EventTriggers
+                    fields:
+                      OnStartEvent:
+                        - {target: Nell, component: CharacterFace, operation: FlashExpression, argument: surprised}
+            """);
+        var nell = SceneManager.ActiveScene!.FindPath("Nell")!;
+        Assert.Single(nell.GetComponents<CharacterFace>());
+        var face = nell.GetComponent<CharacterFace>()!;
+        Assert.Equal(FaceExpression.Determined, face.Expression);
+        Assert.Equal(FaceExpression.Surprised, face.Showing);
+        Assert.Single(SceneManager.ActiveScene!.FindPath("Mira")!.GetComponents<CharacterFace>());
+    }
+
+    [Fact]
     public void AnUnknownControllerNameIsALoadError()
     {
         string error = BuildFails("""

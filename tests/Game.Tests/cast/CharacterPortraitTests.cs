@@ -51,4 +51,33 @@ public class CharacterPortraitTests : GameTest
         Assert.True(frame.r + frame.g + frame.b < 0.9f, $"the frame beside the friend's eye is dark, got {frame}");
         Near(CharacterLooks.Heroine().Skin, At(heroine, 85, 127), "beside the heroine's eye");
     }
+
+    [Theory]
+    [InlineData(FaceExpression.Happy)]
+    [InlineData(FaceExpression.Sad)]
+    [InlineData(FaceExpression.Surprised)]
+    [InlineData(FaceExpression.Hurt)]
+    [InlineData(FaceExpression.Determined)]
+    public void EachExpressionChangesOnlyTheFaceOfThePortrait(FaceExpression expression)
+    {
+        CharacterPortraits.Register();
+        var look = CharacterLooks.Friend();
+        var plain = Assets.Get<Sprite>("sprite", "portrait-Friend");
+        var wearing = Assets.Get<Sprite>("sprite", CharacterPortraits.AssetName(look, expression));
+        Assert.Equal("portrait-Friend-" + expression.ToString().ToLowerInvariant(), wearing.Name);
+
+        int changed = 0;
+        for (int y = 0; y < Size; y += 2)
+        {
+            for (int x = 0; x < Size; x += 2)
+            {
+                bool face = x is >= 84 and <= 172 && y is >= 85 and <= 178;
+                bool same = plain.GetPixel(x, y) == wearing.GetPixel(x, y);
+                Assert.True(face || same, $"({x}, {y}) changed outside the face");
+                changed += same ? 0 : 1;
+            }
+        }
+
+        Assert.True(changed > 40, $"only {changed} pixels of the face changed");
+    }
 }

@@ -35,9 +35,9 @@ public class HumanoidMotionTests : GameTest
     }
 
     [Theory]
-    [InlineData("Player", "Locomotion Jump Land RunLand None Attack1 Attack2 Attack3 Dead Hurt FightIdle Dance Sit Drink Phone PickUp Wave Talk WakeUp", "Walk:Float Turn:Float OnGround:Bool CanMove:Bool JumpHeight:Float JumpForward:Float AngleDeltaRad:Float Jumping:Bool Interacting:Bool Action:Bool AttackMode:Bool IsAttacking:Bool FreezeRotation:Bool DamageReceiving:Bool isdead:Bool")]
+    [InlineData("Player", "Locomotion Jump Land RunLand None Attack1 Attack2 Attack3 Dead Hurt FightIdle Dance Sit Drink Phone PickUp Wave Talk WakeUp Stretch Shrug Carry Point", "Walk:Float Turn:Float OnGround:Bool CanMove:Bool JumpHeight:Float JumpForward:Float AngleDeltaRad:Float Jumping:Bool Interacting:Bool Action:Bool AttackMode:Bool IsAttacking:Bool FreezeRotation:Bool DamageReceiving:Bool isdead:Bool")]
     [InlineData("Opponent", "Locomotion Jump Land RunLand Attack1 Attack2 Attack3 Dead Hurt None", "Walk:Float Turn:Float OnGround:Bool isdead:Bool DamageReceiving:Bool AttackMode:Bool IsAttacking:Bool FreezeRotation:Bool Jumping:Bool Interacting:Bool")]
-    [InlineData("Npc", "Locomotion None Talk Pose1 Pose12 Wave", "pose:Int Action:Bool Walk:Float")]
+    [InlineData("Npc", "Locomotion None Talk Pose1 Pose12 Wave Point Shrug Carry SitIdle", "pose:Int Action:Bool Walk:Float")]
     [InlineData("Watcher", "Locomotion Check", "Check:Bool")]
     [InlineData("Sneaker", "Locomotion Sneak GoingBack Condition1", "Sneak:Bool GoingBack:Bool Condition1:Bool Walk:Float")]
     [InlineData("Customization", "Init Idle0 Idle1 Idle2 Idle3 Idle4 Idle5 Idle6 Happy0 Happy1 Happy2 Happy3 Talk Winking", "Start:Bool")]

@@ -4,6 +4,7 @@ using Brackwater.Engine.Input;
 using Brackwater.Engine.Tween;
 using Brackwater.Engine.UI;
 using Brackwater.Game;
+using Brackwater.Game.Cast;
 
 namespace Tarn;
 
@@ -64,6 +65,9 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
     // The frame a conversation opened in: the key press that opened it must not also skip its first sentence.
     private int _openedFrame = -1;
 
+    // Who looks at whom, and whose mouth moves while a sentence types.
+    private readonly ConversationFaces _faces = new();
+
     public static DialogueManager? Instance => ManagerSearch.Find<DialogueManager>();
 
     public override void Init()
@@ -102,6 +106,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
         filedOfView = dialogues.FiledOfview;
         defaultState = dialogues.AtEndDefaultState;
         _openedFrame = Time.FrameCount;
+        _faces.Begin(m_Character, GameManager.Instance?.Player, Focus.Transform);
         Dialoging(true);
         if (nameText.IsAlive())
         {
@@ -152,6 +157,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
         }
 
         StopAllRoutines();
+        _faces.Typing(false);
         var next = queue.Dequeue();
         StartRoutine(TypeSentence(next.sentences ?? ""));
         if (next.Actions.IsAlive())
@@ -165,6 +171,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
     public void EndDialogue()
     {
         SetDefaultBlend(BlendModeEnd);
+        _faces.End();
         Dialoging(false);
         currentDialogue?.DialogueEndEvent?.Invoke();
     }
@@ -209,11 +216,14 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
 
         label.Text = sentence;
         label.VisibleCharacters = 0;
+        _faces.Typing(sentence.Length > 0);
         for (int i = 0; i < sentence.Length; i++)
         {
             label.VisibleCharacters = i + 1;
             yield return null;
         }
+
+        _faces.Typing(false);
     }
 
     // The box's next button is scene content; the keys of "Submit" (Enter, E, the gamepad's

@@ -42,6 +42,28 @@ public sealed class CharacterModel : Component
             SkinnedBody.Dress(Object, made);
         }
 
-        GetComponent<Animator>()?.Rebind();
+        if (GetComponent<CharacterFace>() is null)
+        {
+            Object.AddComponent<CharacterFace>();
+        }
+
+        if (GetComponent<Animator>() is { } animator)
+        {
+            // Bystanders sharing one controller would otherwise breathe and sway in lockstep:
+            // each starts its idle at a point of the cycle of its own, fixed by its name. The
+            // player and the fighters start at the top, where combat timing expects them.
+            if (animator.controller is { } controller && Array.IndexOf(Bystanders, controller.Name) >= 0)
+            {
+                animator.cycleOffset = CyclePhase(Object.Name);
+            }
+
+            animator.Rebind();
+        }
     }
+
+    // The controllers of people who stand about in the scenery rather than play.
+    private static readonly string[] Bystanders = ["Npc", "Watcher"];
+
+    /// <summary>Where in its cycle a character of this name starts, 0 … 1, the same on every run.</summary>
+    internal static float CyclePhase(string name) => (Animator.StringToHash(name) & 0xFFFF) / 65536f;
 }

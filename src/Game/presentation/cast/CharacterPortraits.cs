@@ -23,19 +23,27 @@ public static class CharacterPortraits
     /// <summary>The asset name of a look's portrait ("portrait-Friend").</summary>
     public static string AssetName(CharacterLook look) => "portrait-" + look.Name;
 
-    /// <summary>Registers a portrait for every member of the cast; each is painted on first use.</summary>
+    /// <summary>The asset name of a look's portrait wearing an expression ("portrait-Friend-happy"); the neutral one is the plain name.</summary>
+    public static string AssetName(CharacterLook look, FaceExpression expression) =>
+        expression == FaceExpression.Neutral ? AssetName(look) : AssetName(look) + "-" + expression.ToString().ToLowerInvariant();
+
+    /// <summary>Registers a portrait for every member of the cast in every expression; each is painted on first use.</summary>
     public static void Register(int size = 256)
     {
         foreach (var make in Cast)
         {
             var look = make();
-            // Painted when first drawn: a run without a window never paints the cast.
-            Assets.Register("sprite", AssetName(look), () => new Sprite(AssetName(look), size, size, () => Paint(look, size).Pixels));
+            foreach (var expression in Enum.GetValues<FaceExpression>())
+            {
+                // Painted when first drawn: a run without a window never paints the cast.
+                string name = AssetName(look, expression);
+                Assets.Register("sprite", name, () => new Sprite(name, size, size, () => Paint(look, size, expression).Pixels));
+            }
         }
     }
 
     /// <summary>Paints a square portrait of <paramref name="size"/> pixels; outside the round backdrop it is clear.</summary>
-    public static Sprite Paint(CharacterLook look, int size = 256)
+    public static Sprite Paint(CharacterLook look, int size = 256, FaceExpression expression = FaceExpression.Neutral)
     {
         var r = new SpriteRaster(size, size);
 
@@ -84,28 +92,7 @@ public static class CharacterPortraits
 
         PaintFrontHair(look.Hair, Fill, Face, P, k, head, hair);
 
-        // Eyebrows.
-        var brow = Shade(hair, 0.7f);
-        Fill(p => MathF.Min(SpriteRaster.Arc(p, P(104, 112), 14 * k, 2.6f * k, 215 * Deg, 325 * Deg), SpriteRaster.Arc(p, P(152, 112), 14 * k, 2.6f * k, 215 * Deg, 325 * Deg)), brow);
-
-        // Big friendly eyes: white, iris, pupil and a catch-light.
-        var iris = EyeColors.Iris(look.Eyes);
-        foreach (float x in (ReadOnlySpan<float>)[104f, 152f])
-        {
-            var eye = P(x, 128);
-            Fill(p => Ellipse(p, eye, P(11, 13)), Color.FromHex("#FAFAF7"));
-            Fill(p => SpriteRaster.Circle(p, eye + P(0, 1.5f), 8.5f * k), iris);
-            Fill(p => SpriteRaster.Circle(p, eye + P(0, 1.5f), 4.5f * k), Color.FromHex("#1A1416"));
-            Fill(p => SpriteRaster.Circle(p, eye + P(-3, -3), 2.6f * k), Color.White);
-        }
-
-        // Rosy cheeks, a small nose and a wide smile.
-        Fill(p => MathF.Min(Ellipse(p, P(90, 150), P(12, 8)), Ellipse(p, P(166, 150), P(12, 8))), new Color(0.95f, 0.42f, 0.45f, 0.35f));
-        Fill(p => SpriteRaster.Arc(p, P(128, 140), 6 * k, 2.2f * k, 30 * Deg, 150 * Deg), Shade(skin, 0.72f));
-        float Mouth(Vector2 p) => MathF.Max(SpriteRaster.Circle(p, P(128, 150), 17 * k), P(0, 150).Y - p.Y);
-        Fill(Mouth, Color.FromHex("#7E2B3A"));
-        Fill(p => MathF.Max(Mouth(p), SpriteRaster.Circle(p, P(128, 168), 10 * k)), Color.FromHex("#E8707E"));
-        Fill(p => MathF.Max(Mouth(p), p.Y - P(0, 155).Y), Color.White);
+        PaintFace(look, expression, Fill, P, k, skin, hair);
 
         if ((look.Accessories & Accessory.Glasses) != 0)
         {
@@ -134,6 +121,80 @@ public static class CharacterPortraits
         // A soft rim keeps the disc round against any box colour.
         r.Paint(p => MathF.Abs(Disc(p) + (3 * k)) - (3 * k), new Color(1f, 1f, 1f, 0.85f));
         return new Sprite(AssetName(look), size, size, r.ToBytes());
+    }
+
+    /// <summary>Brows, eyes, cheeks, nose and mouth, shaped by the expression as the 3D face is.</summary>
+    private static void PaintFace(CharacterLook look, FaceExpression expression, Action<Func<Vector2, float>, Color> fill, Func<float, float, Vector2> P, float k, Color skin, Color hair)
+    {
+        var brow = Shade(hair, 0.7f);
+        var pose = FacePose.Of(expression);
+        if (expression == FaceExpression.Neutral)
+        {
+            fill(p => MathF.Min(SpriteRaster.Arc(p, P(104, 112), 14 * k, 2.6f * k, 215 * Deg, 325 * Deg), SpriteRaster.Arc(p, P(152, 112), 14 * k, 2.6f * k, 215 * Deg, 325 * Deg)), brow);
+        }
+        else
+        {
+            // Straight brows, lifted by the pose and tipped at their inner ends.
+            float lift = pose.BrowRaise * 10f;
+            float tip = (pose.BrowTilt - 4f) * 0.5f;
+            fill(p => MathF.Min(
+                SpriteRaster.Segment(p, P(91, 104 - lift + (tip * 0.3f)), P(115, 104 - lift - tip), 2.8f * k),
+                SpriteRaster.Segment(p, P(165, 104 - lift + (tip * 0.3f)), P(141, 104 - lift - tip), 2.8f * k)), brow);
+        }
+
+        var iris = EyeColors.Iris(look.Eyes);
+        foreach (float x in (ReadOnlySpan<float>)[104f, 152f])
+        {
+            var eye = P(x, 128);
+            if (pose.Lids > 0.5f)
+            {
+                // Squeezed shut.
+                fill(p => SpriteRaster.Arc(p, eye + P(0, 6), 10 * k, 2.4f * k, 200 * Deg, 340 * Deg), Color.FromHex("#1A1416"));
+                continue;
+            }
+
+            // Big friendly eyes: white, iris, pupil and a catch-light; heavy lids cover their tops.
+            fill(p => Ellipse(p, eye, P(11, 13)), Color.FromHex("#FAFAF7"));
+            fill(p => SpriteRaster.Circle(p, eye + P(0, 1.5f), 8.5f * k), iris);
+            fill(p => SpriteRaster.Circle(p, eye + P(0, 1.5f), 4.5f * k), Color.FromHex("#1A1416"));
+            fill(p => SpriteRaster.Circle(p, eye + P(-3, -3), 2.6f * k), Color.White);
+            if (pose.Lids > 0.05f)
+            {
+                float lidY = 128f - 13f + (26f * pose.Lids);
+                fill(p => MathF.Max(Ellipse(p, eye, P(12, 14)), p.Y - P(0, lidY).Y), Shade(skin, 0.92f));
+            }
+        }
+
+        // Rosy cheeks and a small nose.
+        fill(p => MathF.Min(Ellipse(p, P(90, 150), P(12, 8)), Ellipse(p, P(166, 150), P(12, 8))), new Color(0.95f, 0.42f, 0.45f, 0.35f));
+        fill(p => SpriteRaster.Arc(p, P(128, 140), 6 * k, 2.2f * k, 30 * Deg, 150 * Deg), Shade(skin, 0.72f));
+
+        var dark = Color.FromHex("#7E2B3A");
+        var lips = Color.FromHex("#E8707E");
+        switch (expression)
+        {
+            case FaceExpression.Sad:
+                fill(p => SpriteRaster.Arc(p, P(128, 170), 14 * k, 3f * k, 215 * Deg, 325 * Deg), dark);
+                break;
+            case FaceExpression.Surprised:
+                fill(p => Ellipse(p, P(128, 160), P(8, 10)), dark);
+                fill(p => MathF.Max(Ellipse(p, P(128, 160), P(8, 10)), -Ellipse(p, P(128, 160), P(5, 7))), lips);
+                break;
+            case FaceExpression.Hurt:
+                fill(p => Ellipse(p, P(128, 160), P(15, 7)), dark);
+                fill(p => MathF.Max(Ellipse(p, P(128, 160), P(15, 7)), MathF.Abs(p.Y - P(0, 160).Y) - (2.5f * k)), Color.White);
+                break;
+            case FaceExpression.Determined:
+                fill(p => SpriteRaster.Segment(p, P(117, 158), P(139, 157), 3f * k), dark);
+                break;
+            default:
+                // A wide open smile.
+                float Mouth(Vector2 p) => MathF.Max(SpriteRaster.Circle(p, P(128, 150), 17 * k), P(0, 150).Y - p.Y);
+                fill(Mouth, dark);
+                fill(p => MathF.Max(Mouth(p), SpriteRaster.Circle(p, P(128, 168), 10 * k)), lips);
+                fill(p => MathF.Max(Mouth(p), p.Y - P(0, 155).Y), Color.White);
+                break;
+        }
     }
 
     private static void PaintBackHair(HairStyle style, Action<Func<Vector2, float>, Color> fill, Func<float, float, Vector2> P, float k, Color hair, Color shade)

@@ -9,7 +9,7 @@ namespace Brackwater.Game.Cast;
 /// fights, reactions, actions with props, dances and idles. Clips are made once per process
 /// and shared (they are read-only once built). Names are the ones <see cref="All"/> lists.
 /// </summary>
-public static class HumanoidClips
+public static partial class HumanoidClips
 {
     private static readonly (string Name, Func<AnimationClip> Make)[] Recipes = BuildRecipes();
     private static readonly Dictionary<string, AnimationClip> Made = new(StringComparer.Ordinal);
@@ -89,7 +89,8 @@ public static class HumanoidClips
             ("Hurt", static () => Hurt("Hurt", 1f)), ("Hurt2", static () => Hurt("Hurt2", 1.6f)), ("Dead", Dead),
             ("Dance", Dance), ("Dance2", Dance2), ("Talk", Talk), ("TalkFace", TalkFace), ("Wink", Wink),
             ("Sit", Sit), ("SitIdle", SitIdle), ("StandUp", StandUp), ("SleepBench", SleepBench), ("WakeUp", WakeUp),
-            ("Wave", Wave), ("Drink", Drink), ("Phone", Phone), ("PickUp", PickUp),
+            ("Wave", Wave), ("Point", static () => Point("Point", 1)), ("PointLeft", static () => Point("PointLeft", -1)), ("Shrug", Shrug), ("Carry", Carry), ("Stretch", Stretch),
+            ("Drink", Drink), ("Phone", Phone), ("PickUp", PickUp),
             ("Cheer", Cheer), ("Clap", Clap), ("Twirl", Twirl), ("FistPump", FistPump), ("Entrance", Entrance),
             ("Dodge", Dodge), ("HitReact", HitReact), ("LookAround", LookAround), ("Scared", Scared),
         };
@@ -105,14 +106,21 @@ public static class HumanoidClips
     // ---- idles ----
     private static AnimationClip Idle(string name, float length, int variant)
     {
+        // A slow resting breath, a whole number of them per loop so the seam closes.
+        int breaths = Math.Max(1, (int)MathF.Round(length / 3.5f));
         var b = new ClipBuilder(name, length, true).Cycle(24, (ph, p) =>
         {
             p.Relaxed();
-            float breath = S(ph, MathF.Round(length / 2f));
-            p.Torso(1.5f + (breath * 1.2f));
-            p.Add(B.LeftShoulder, 0, 0, -breath * 1.2f).Add(B.RightShoulder, 0, 0, breath * 1.2f);
+            float breath = S(ph, breaths);
+            p.Torso(1.5f + (breath * 0.6f));
             p.Look(-1f + (breath * 0.8f), S(ph) * 4f, 0);
             p.HipsOffset(S(ph) * 0.008f, -0.004f + (breath * 0.002f), 0);
+
+            // The hanging arms drift a little with the weight shift, never quite in step.
+            float sway = S(ph, 1, 0.15f);
+            float lag = S(ph, 1, 0.4f);
+            p.Arm(-1, 4f + (2.2f * sway), 7f + (1.2f * breath), 14f + (3f * lag));
+            p.Arm(1, 4f - (2.2f * lag), 7f + (1.2f * breath), 14f + (3f * sway));
             switch (variant)
             {
                 case 1:
@@ -165,6 +173,8 @@ public static class HumanoidClips
                     p.Arm(-1, 4 + (S(ph, 2) * 8f), 9, 15).Arm(1, 4 - (S(ph, 2) * 8f), 9, 15);
                     break;
             }
+
+            Breathe(p, ph, breaths, 1.3f);
         });
         return b.Blinks(length * 0.3f, length * 0.82f).Build();
     }
@@ -421,6 +431,7 @@ public static class HumanoidClips
         })
         .Key(0.6f * strength, p => p.Relaxed())
         .Event(0.02f, "PlaySound", "Hurt")
+        .Event(0.02f, "FlashExpression", "hurt")
         .Root(new Vector3(0, 0, -0.5f * strength))
         .Build();
 
@@ -595,9 +606,11 @@ public static class HumanoidClips
         })
         .Key(1.9f, p =>
         {
+            // Still sitting, one fist rubbing an eye through a yawn; the real stretch comes
+            // once she is on her feet.
             Seated(p);
-            p.Arm(-1, 20, 155, 25).Arm(1, 20, 155, 25);
-            p.Torso(-8f).Look(-14f).Jaw(14f);
+            p.Arm(1, 38, 8, 150, -30).Hand(1, -20).Fist(1);
+            p.Torso(8f).Look(6f, 8f, 6f).Jaw(14f);
             p.Lids(0.9f);
         })
         .Key(2.4f, p =>
@@ -610,14 +623,6 @@ public static class HumanoidClips
         .Build();
 
     // ---- actions ----
-    private static AnimationClip Wave() => new ClipBuilder("Wave", 1.2f, true).Cycle(24, (ph, p) =>
-    {
-        p.Relaxed();
-        p.Arm(1, 12, 150, 25, 10).Forearm(1, 28f * S(ph, 2)).Fingers(1, 0).Hand(1, 0, 10f * S(ph, 2));
-        p.Look(-3f, 8f, 8f);
-        p.Torso(1f, -4f);
-    }).Blinks(0.5f).Build();
-
     private static AnimationClip Drink() => new ClipBuilder("Drink", 3f, true).Cycle(24, (ph, p) =>
     {
         p.Relaxed();

@@ -219,7 +219,7 @@ public static class HumanoidControllers
         var layer = c.BaseLayer;
         var none = layer.AddState("None", Clip("Idle"));
         none.AddTransition(loco).Exit(0.05f).Fade(0.25f);
-        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump"];
+        string[] looping = ["SitIdle", "Drink", "Phone", "Wave", "Talk", "Dance", "Dance2", "SleepBench", "Cheer", "Clap", "LookAround", "Scared", "FistPump", "Carry", "Point", "PointLeft", "Shrug"];
         foreach (var name in looping)
         {
             if (layer.FindState(name) is not null)
@@ -238,9 +238,14 @@ public static class HumanoidControllers
         var standUp = layer.AddState("StandUp", Clip("StandUp"));
         Hold(standUp, "Interacting");
         standUp.AddTransition(loco).Exit(0.95f).Fade(0.15f);
+        // Up from the bench she stretches; the stretch leaves the feet free, so walking off
+        // cuts it short instead of holding the player still.
+        var stretch = layer.AddState("Stretch", Clip("Stretch"));
+        stretch.AddTransition(loco).Exit(0.95f).Fade(0.25f);
+        stretch.AddTransition(loco).When(AnimatorConditionMode.Greater, "Walk", 0.1f).Fade(0.25f);
         var wake = layer.AddState("WakeUp", Clip("WakeUp"));
         Hold(wake, "Interacting");
-        wake.AddTransition(loco).Exit(0.95f).Fade(0.2f);
+        wake.AddTransition(stretch).Exit(0.95f).Fade(0.2f);
         var pick = layer.AddState("PickUp", Clip("PickUp"));
         Hold(pick, "Interacting");
         pick.AddTransition(none).Exit(0.95f).Fade(0.2f);
@@ -279,7 +284,7 @@ public static class HumanoidControllers
         FightStates.Equip(c);
     }
 
-    /// <summary>A face layer over the jaw and eyelids: "Neutral" blinks, "Talk" moves the mouth, "Winking" winks.</summary>
+    /// <summary>A face layer over the jaw and eyelids: "Neutral" holds them open for the character's face to blink at its own moments (the body clips' blinks would keep everyone in step), "Talk" moves the mouth, "Winking" winks.</summary>
     private static void Face(AnimatorController c)
     {
         var face = c.AddLayer("Face", 1f, AvatarMask.Only("Face", HumanBodyBones.Jaw, HumanBodyBones.LeftEye, HumanBodyBones.RightEye));
@@ -291,5 +296,5 @@ public static class HumanoidControllers
     }
 
     private static readonly Lazy<AnimationClip> FaceIdle = new(static () =>
-        new ClipBuilder("FaceIdle", 4f, true).Key(0, p => p.Jaw(0)).Key(4f, p => p.Jaw(0)).Blinks(1.3f, 3.4f).Build());
+        new ClipBuilder("FaceIdle", 4f, true).Key(0, p => p.Jaw(0).Lids(0)).Key(4f, p => p.Jaw(0).Lids(0)).Build());
 }

@@ -14,8 +14,12 @@ public sealed class PoseLoop : Component
     /// <summary>Where in the clip to begin, 0…1, so neighbours playing the same clip are not in step.</summary>
     public float offset;
 
+    // Seconds a one-shot clip holds its last pose before it plays again.
+    private const float OneShotRest = 1f;
+
     private AnimationClip? _clip;
     private Transform?[] _bones = [];
+    private Vector3 _hipsRest;
     private float _time;
 
     protected override void OnStart()
@@ -28,6 +32,7 @@ public sealed class PoseLoop : Component
 
         var model = Transform.Find(Brackwater.Engine.Characters.HumanoidRig.ModelName);
         _bones = model is null ? [] : SkinnedBody.FindBones(model);
+        _hipsRest = _bones.Length > 0 && _bones[(int)HumanBodyBones.Hips] is { } hips ? hips.LocalPosition : Vector3.Zero;
         _time = offset * _clip.Length;
     }
 
@@ -39,12 +44,23 @@ public sealed class PoseLoop : Component
         }
 
         _time += Time.DeltaTime;
-        if (_time > _clip.Length)
+        if (_clip.Loop && _time > _clip.Length)
         {
-            _time = _clip.Loop ? _time % _clip.Length : _clip.Length;
+            _time %= _clip.Length;
+        }
+        else if (!_clip.Loop && _time > _clip.Length + OneShotRest)
+        {
+            // A one-shot clip (a stretch, standing up) holds its last pose a moment and plays again.
+            _time = 0f;
         }
 
-        Apply(_clip, _time, _bones);
+        Apply(_clip, MathF.Min(_time, _clip.Length), _bones);
+
+        // Sitting, crouching and landing clips carry the hips up and down as well.
+        if (_clip.HipsOffset is { } lift && _bones.Length > 0 && _bones[(int)HumanBodyBones.Hips] is { } hips)
+        {
+            hips.LocalPosition = _hipsRest + lift.Evaluate(MathF.Min(_time, _clip.Length));
+        }
     }
 
     /// <summary>Puts the skeleton in the clip's pose at <paramref name="time"/>; bones the clip leaves alone keep theirs.</summary>
