@@ -7,11 +7,7 @@ namespace Brackwater.Game.Tests.Cast;
 
 public class ClothesFitTests : GameTest
 {
-    private const int SamplesPerClip = 30;
-
-    // As for the bare skin: a wrong weight or bind pose throws a vertex tens of centimetres, a
-    // sound garment bulges a little round a bent joint and no more.
-    private const float StrayBound = 0.035f;
+    internal const int SamplesPerClip = 30;
 
     // How far the skin may come out through the cloth over it: about the cloth's own thickness
     // for fitted clothes; a skirt's waist may lift off the top of a thigh swung far forward by a
@@ -30,64 +26,6 @@ public class ClothesFitTests : GameTest
 
     /// <summary>The cast as the levels place it, a few townspeople, and the heroine with every wardrobe piece built.</summary>
     public static TheoryData<string> Cast() => new("Heroine", "Zozav", "Friend", "Watcher", "Opponent0", "Opponent1", "Opponent2", "Townsperson1", "Townsperson2", "Townsperson5", "HeroineWardrobe");
-
-    [Theory]
-    [MemberData(nameof(Cast))]
-    public void EveryClipKeepsSkinAndClothesOnTheirBones(string lookName)
-    {
-        var (_, body, layers) = Dressed(lookName);
-        var all = new List<SkinnedMeshRenderer> { body };
-        all.AddRange(layers);
-        var bones = body.Bones;
-        var segments = new (Vector3 From, Vector3 To)[bones.Length];
-        SkinChains.Segments(bones, body.Transform, segments);
-        var rest = new float[all.Count][];
-        for (int r = 0; r < all.Count; r++)
-        {
-            var mesh = all[r].Mesh!;
-            rest[r] = new float[mesh.Vertices.Length];
-            for (int i = 0; i < mesh.Vertices.Length; i++)
-            {
-                rest[r][i] = SkinChains.DistanceToChain(mesh.Vertices[i], mesh.BoneWeights![i], segments);
-            }
-        }
-
-        var baked = new Mesh("baked");
-        var faults = new List<string>();
-        foreach (var clip in HumanoidClips.All.Values)
-        {
-            string? fault = null;
-            for (int s = 0; s < SamplesPerClip && fault is null; s++)
-            {
-                float t = clip.Length * s / (SamplesPerClip - 1);
-                PoseLoop.Apply(clip, t, bones);
-                SkinChains.Segments(bones, body.Transform, segments);
-                for (int r = 0; r < all.Count && fault is null; r++)
-                {
-                    all[r].BakeMesh(baked);
-                    var weights = all[r].Mesh!.BoneWeights!;
-                    for (int i = 0; i < baked.Vertices.Length; i++)
-                    {
-                        float now = SkinChains.DistanceToChain(baked.Vertices[i], weights[i], segments);
-                        if (now > rest[r][i] + StrayBound)
-                        {
-                            fault = $"{lookName} {all[r].Object.Name} in {clip.Name} at {t:0.00}s: a vertex of {(HumanBodyBones)weights[i].Normalized().BoneIndex0} sat {rest[r][i]:0.000} m from its bones at rest, {now:0.000} m now";
-                            break;
-                        }
-                    }
-                }
-            }
-
-            if (fault is not null)
-            {
-                faults.Add(fault);
-            }
-
-            SkinChains.Rest(bones);
-        }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
-    }
 
     [Theory]
     [MemberData(nameof(Cast))]
@@ -154,7 +92,7 @@ public class ClothesFitTests : GameTest
     private static bool IsSkirt(SkinnedMeshRenderer layer) =>
         layer.Object.Name == "Bottom_Skirt_Cloth" || layer.Object.Name.EndsWith("_Skirt", StringComparison.Ordinal);
 
-    private static (SceneObject Root, SkinnedMeshRenderer Body, List<SkinnedMeshRenderer> Layers) Dressed(string lookName)
+    internal static (SceneObject Root, SkinnedMeshRenderer Body, List<SkinnedMeshRenderer> Layers) Dressed(string lookName)
     {
         var look = CharacterLooks.ByName(lookName)!;
         var root = HumanoidRig.Build(look);

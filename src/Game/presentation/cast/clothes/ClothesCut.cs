@@ -20,7 +20,7 @@ internal static class ClothesCut
     private const float TopPad = 0.014f;
     private const float HoodiePad = 0.018f;
     private const float SleevePad = 0.01f;
-    private const float BottomPad = 0.008f;
+    private const float BottomPad = 0.011f;
     private const float LegPad = 0.01f;
     private const float ShoePad = 0.011f;
 
@@ -85,10 +85,8 @@ internal static class ClothesCut
                 sleeve[i] = Grow(sleeve[i], pad);
             }
 
-            // The sleeve's top is shut only to hide it inside the top, and rides with the upper
-            // arm alone: shared with the collar bone, its cap would drift off both when the arm rises.
-            float armOnly = top - 0.04f;
-            loft.Tube(sleeve, LimbSlices, (p, mix) => s.WeighArm(sd, p.Y > armOnly ? p with { Y = armOnly } : p, mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, capDepth: 0.3f);
+            // The sleeve's top is shut and tucked inside the top's shoulder, so a raised arm shows no opening there.
+            loft.Tube(sleeve, LimbSlices, (p, mix) => s.WeighArm(sd, p, mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, capDepth: 0.6f);
         }
 
         return loft.Build(name);
