@@ -18,17 +18,47 @@ public static class Program
             }
 
             // Processor time as well as wall time: on a busy machine the first is the steadier figure.
+            // The frames also run in ten equal chunks, whose median and fastest wall times shrug off
+            // the moments another process held the core.
             var process = System.Diagnostics.Process.GetCurrentProcess();
             var cpu = process.TotalProcessorTime;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
+            var chunks = new double[10];
+            int perChunk = Math.Max(1, frames / chunks.Length);
+            for (int c = 0; c < chunks.Length; c++)
             {
-                crowd.CrowdFrame();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < perChunk; i++)
+                {
+                    crowd.CrowdFrame();
+                }
+
+                chunks[c] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / perChunk;
             }
 
+            int ran = perChunk * chunks.Length;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             process.Refresh();
-            double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / frames;
-            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={frames} frame_us={clock.Elapsed.TotalMicroseconds / frames:0.0} cpu_us={cpuUs:0.0}");
+            double cpuUs = (process.TotalProcessorTime - cpu).TotalMicroseconds / ran;
+            Array.Sort(chunks);
+            Console.WriteLine($"crowd: walkers={crowd.Walkers} skinned={crowd.Skinned} frames={ran} frame_us={clock.Elapsed.TotalMicroseconds / ran:0.0} cpu_us={cpuUs:0.0} chunk_median_us={(chunks[4] + chunks[5]) / 2:0.0} chunk_min_us={chunks[0]:0.0} bytes_per_frame={(double)bytes / ran:0.0}");
+            return;
+        }
+
+        // `animator EVALUATIONS`: the heroine's animator evaluated mid-run in a plain loop.
+        if (args.Length == 2 && args[0] == "animator")
+        {
+            var animator = new AnimatorBenchmarks();
+            animator.Setup();
+            int evaluations = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < evaluations; i++)
+            {
+                animator.HeroineEvaluate();
+            }
+
+            Console.WriteLine($"animator: evaluations={evaluations} evaluate_ns={clock.Elapsed.TotalNanoseconds / evaluations:0}");
             return;
         }
 

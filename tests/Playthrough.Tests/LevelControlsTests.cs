@@ -147,4 +147,32 @@ public class LevelControlsTests() : BootedRunTest("controls")
         Assert.True(ButtonShortcut.CanReach(skip!));
         Assert.True(ButtonShortcut.CanReach(Objects.FindByName("Frame/HUD/PauseButton")!.GetComponent<Button>()!));
     }
+
+    [Fact]
+    public void AFingerOnAnyShownButtonPressesItAndNotTheLookPadUnderIt()
+    {
+        Start("Level1");
+        var controls = Objects.FindByName("Frame/HUD/Controls")!.Transform;
+        var group = controls.Object.GetComponent<TouchControlGroup>()!;
+        var gate = controls.Object.GetComponent<ControlsTouchGate>()!;
+        Assert.True(Runtime.RunUntil(() => group.AllowsTouches && gate.AllowsTouches, 3000), "the controls never took fingers");
+
+        // Switched on after the look pad, as the duel switches it on.
+        controls.Find("Squirt")!.Object.SetActive(true);
+        Runtime.Run(2);
+        var pad = controls.Find("LookPad")!.Object.GetComponent<TouchLookPad>()!;
+        int finger = 1;
+        foreach (var name in new[] { "Jump", "Attack", "Run", "Squirt" })
+        {
+            var button = controls.Find(name)!.Object.GetComponent<TouchButton>()!;
+            Assert.True(pad.CurrentArea.Contains(button.CurrentArea.Center), name + " does not lie over the look pad");
+            _input.TouchDown(finger, button.CurrentArea.Center);
+            Runtime.Run(1);
+            Assert.True(button.IsHeld, name);
+            Assert.True(Controls.GetButton(button.ButtonName), name);
+            Assert.False(pad.IsHeld, name);
+            _input.TouchUp(finger++);
+            Runtime.Run(1);
+        }
+    }
 }

@@ -93,6 +93,8 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     [InlineData("Level2", 1, "SquareTalk")]
     [InlineData("Level3", 2, "QuayFight")]
     [InlineData("Level4", 3, "LaneSneak")]
+    [InlineData("Level5", 4, "FountainDuel")]
+    [InlineData("Level6", 5, "Riddling")]
     public void TheBotPlaysTheLevelToTheMissionCompletePanel(string scene, int level, string activity)
     {
         var watch = Play(scene, level, autoplay: true);
@@ -255,7 +257,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     {
         var watch = PlayAsStarted("Level2", autoplay: true, FrameBudget);
 
-        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=4");
+        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=6");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.Completed);
         Assert.True(watch.DialogueSeen);
         Assert.Single(Lines, l => l == "analytics: screen SquareTalk Activity Completed");

@@ -100,6 +100,85 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void SquirtingAtAndMissingTheRivalAllocatesNothing()
+    {
+        var bot = Boot("Level5", 4, autoplay: true)!;
+
+        // A seed whose hops take the aim off her as well as onto her before the measuring ends.
+        GameRandom.Seed(3);
+        GunMechanics? duel = null;
+        RunUntil(() => (duel = Objects.FindFirst<GunMechanics>()) is not null, "began the duel");
+
+        // The hint's closing is an event of its own; the duel goes on after it.
+        RunUntil(() => UIManager.Instance!.HintPanel is { } hint && !hint.Object.ActiveInHierarchy, "closed the duel's hint");
+        Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+        float water = duel!.TotalAmount;
+        bool squirted = false;
+        bool aimed = false;
+
+        // Up to the win, whose panel and cheer are events of their own.
+        var fight = MeasureWhile(
+            () =>
+            {
+                squirted |= bot.State == AutoplayState.Squirting;
+                aimed |= bot.State == AutoplayState.Aiming;
+                return duel.Object.ActiveSelf && duel.CurrentDamage < 90f;
+            },
+            1200);
+
+        Assert.True(fight.Frames >= 120, $"the duel ended after {fight.Frames} measured frames");
+        Assert.True(squirted && aimed, "the measured frames should cover squirting and holding off");
+        Assert.True(duel.TotalAmount < water, "the measured frames should cover a real duel");
+        Assert.True(fight.Bytes == 0, fight.Describe());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Frames measured while the riddle panel stays in <paramref name="phase"/> and the bot's finger
+    /// stays off the screen: the frame of a tap and the frame that leaves the phase are events.
+    /// </summary>
+    private static Tally MeasureRiddle(AutoplayBot bot, RIddleManager riddles, RiddlePhase phase, int limit)
+    {
+        var tally = new Tally();
+        int taps = bot.Taps;
+        while (tally.Frames < limit && riddles.Phase == phase && bot.Taps == taps)
+        {
+            long bytes = MeasuredStep();
+            if (riddles.Phase == phase && bot.Taps == taps)
+            {
+                tally.Add(bytes);
+            }
+        }
+
+        return tally;
+    }
+
+    [Fact]
+    public void AnOpenRiddleAndTheReactionToItsAnswerAllocateNothing()
+    {
+        var bot = Boot("Level6", 5, autoplay: true)!;
+        RunUntil(() => Objects.FindFirst<RIddleManager>() is { Phase: RiddlePhase.Answered }, "judged a first answer");
+        var riddles = Objects.FindFirst<RIddleManager>()!;
+
+        // The second riddle is measured: the first answer's sound is the first the panel plays,
+        // and the voices it frees grow the audio pool once.
+        RunUntil(() => riddles.Phase == RiddlePhase.Idle, "let the first asker reply");
+        RunUntil(() => riddles.Phase == RiddlePhase.Open, "opened a second riddle");
+        Runtime.Run(SettleFrames / 3, HeadlessHost.FrameTime);
+
+        var open = MeasureRiddle(bot, riddles, RiddlePhase.Open, 600);
+        RunUntil(() => riddles.Phase == RiddlePhase.Answered, "judged the tapped answer");
+        Runtime.Run(SettleFrames / 3, HeadlessHost.FrameTime);
+        var reaction = MeasureRiddle(bot, riddles, RiddlePhase.Answered, 600);
+
+        Assert.True(open.Frames >= 30, $"the riddle was answered after {open.Frames} measured frames");
+        Assert.True(reaction.Frames >= 60, $"the reaction lasted {reaction.Frames} measured frames");
+        Assert.True(open.Bytes == 0, "open: " + open.Describe());
+        Assert.True(reaction.Bytes == 0, "reaction: " + reaction.Describe());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     private static Director? Intro() => Objects.FindByName("Level/SquareTalk/Intro")?.GetComponent<Director>();
 
     [Fact]

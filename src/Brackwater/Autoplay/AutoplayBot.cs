@@ -73,6 +73,8 @@ public sealed class AutoplayBot : EngineSystem
     private float _sidestepSign = 1f;
     private readonly FightTactics _fight = new();
     private readonly SneakTactics _sneak = new();
+    private readonly SquirtTactics _squirt = new();
+    private readonly RiddleTactics _riddles = new();
     private DialogueManager? _dialogueOwner;
     private Button? _dialogueNext;
 
@@ -105,6 +107,13 @@ public sealed class AutoplayBot : EngineSystem
 
     /// <summary>The mission-failed panel was seen open.</summary>
     public bool Failed { get; private set; }
+
+    /// <summary>Picks the answer its answer book says is wrong at every riddle (a player who always guesses wrong).</summary>
+    public bool AnswersRiddlesWrong
+    {
+        get => _riddles.AnswerWrong;
+        set => _riddles.AnswerWrong = value;
+    }
 
     /// <summary>Taps made on any button.</summary>
     public int Taps { get; private set; }
@@ -172,6 +181,7 @@ public sealed class AutoplayBot : EngineSystem
         if (IsShown(hud.MissionCompletePanel) || IsShown(hud.MissionFailedPanel))
         {
             CentreStick();
+            _squirt.Press(Input, hold: false);
             bool completed = IsShown(hud.MissionCompletePanel);
             if (WalksTheRoad)
             {
@@ -187,7 +197,7 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
-        if (WatchCutscene(frame) || ReadDialogue(frame) || PressActionButton(frame, hud))
+        if (WatchCutscene(frame) || ReadDialogue(frame) || AnswerRiddle(frame) || PressActionButton(frame, hud))
         {
             CentreStick();
             return;
@@ -205,6 +215,15 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
+        if (_squirt.Decide(out bool squirt))
+        {
+            Enter(squirt ? AutoplayState.Squirting : AutoplayState.Aiming);
+            CentreStick();
+            _squirt.Press(Input, squirt);
+            return;
+        }
+
+        _squirt.Press(Input, hold: false);
         if (_sneak.Decide(out bool hold))
         {
             Enter(hold ? AutoplayState.Sneaking : AutoplayState.Hiding);
@@ -318,6 +337,22 @@ public sealed class AutoplayBot : EngineSystem
 
         int all = label.Text.Length;
         return label.VisibleCharacters < 0 ? all : Math.Min(label.VisibleCharacters, all);
+    }
+
+    private bool AnswerRiddle(int frame)
+    {
+        if (!_riddles.Decide(frame, out var answer))
+        {
+            return false;
+        }
+
+        Enter(AutoplayState.Riddling);
+        if (answer is not null)
+        {
+            Tap(answer, frame);
+        }
+
+        return true;
     }
 
     private bool PressActionButton(int frame, UIManager? hud)

@@ -30,6 +30,15 @@ public enum AutoplayState
     /// <summary>Letting go at a hiding spot while the watcher is about to look, or looking.</summary>
     Hiding,
 
+    /// <summary>Holding the squirt button while the duel's ring shows the stream on the rival.</summary>
+    Squirting,
+
+    /// <summary>Off the squirt button while the duel's ring shows the stream would miss.</summary>
+    Aiming,
+
+    /// <summary>A riddle is on the screen: reading it and its answers, tapping one, or watching the reaction.</summary>
+    Riddling,
+
     /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
     Choosing,
 

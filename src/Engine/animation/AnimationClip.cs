@@ -11,6 +11,9 @@ public sealed class AnimationClip : Motion, IAsset
     private readonly List<AnimationEvent> _events = new();
     private AnimationEvent[] _sortedEvents = [];
 
+    // Made on the first sample after the curves last changed; clips are shared by every world.
+    private volatile ClipLayout? _layout;
+
     public AnimationClip(string name, float length, bool loop)
     {
         if (!(length > 0f))
@@ -57,7 +60,14 @@ public sealed class AnimationClip : Motion, IAsset
 
     public RotationCurve? GetRotation(HumanBodyBones bone) => _rotations[(int)bone];
 
-    public void SetRotation(HumanBodyBones bone, RotationCurve? curve) => _rotations[(int)bone] = curve;
+    public void SetRotation(HumanBodyBones bone, RotationCurve? curve)
+    {
+        _rotations[(int)bone] = curve;
+        _layout = null;
+    }
+
+    /// <summary>The animated bones with their curves, grouped by shared key times.</summary>
+    internal ClipLayout Layout => _layout ??= ClipLayout.Of(this);
 
     public bool Animates(HumanBodyBones bone) => _rotations[(int)bone] is not null;
 

@@ -74,28 +74,37 @@ internal sealed class AnimationEventDispatcher
         }
 
         var events = clip.Events;
-        for (int i = 0; i < events.Length; i++)
+        if (!clip.Loop)
         {
-            var e = events[i];
-            float en = e.time / clip.Length;
-            int times;
-            if (clip.Loop)
+            float ca = Math.Min(a, 1f);
+            float cb = Math.Min(b, 1f);
+            for (int i = 0; i < events.Length; i++)
             {
-                // How many passes of this event's moment lie in (a, b] ([a, b] on a state's first frame).
-                float from = p.Fresh ? a - 1e-6f : a;
-                times = (int)(MathF.Floor(b - en) - MathF.Floor(from - en));
-                times = Math.Min(times, 8);
-            }
-            else
-            {
-                float ca = Math.Min(a, 1f);
-                float cb = Math.Min(b, 1f);
-                times = (p.Fresh ? ca <= en : ca < en) && en <= cb ? 1 : 0;
+                float en = events[i].time / clip.Length;
+                if ((p.Fresh ? ca <= en : ca < en) && en <= cb)
+                {
+                    Fire(animator, clip, events[i]);
+                }
             }
 
-            for (int k = 0; k < times; k++)
+            return;
+        }
+
+        // Loop by loop, so a frame that crosses the seam hears the end of one pass before the
+        // start of the next. A moment passes once per loop in (a, b] ([a, b] on a state's first
+        // frame); a frame spanning many loops hears at most the last eight.
+        float from = p.Fresh ? a - 1e-6f : a;
+        int last = (int)MathF.Floor(b);
+        int first = Math.Max((int)MathF.Floor(from), last - 7);
+        for (int k = first; k <= last; k++)
+        {
+            for (int i = 0; i < events.Length; i++)
             {
-                Fire(animator, clip, e);
+                float at = k + (events[i].time / clip.Length);
+                if (at > from && at <= b)
+                {
+                    Fire(animator, clip, events[i]);
+                }
             }
         }
     }

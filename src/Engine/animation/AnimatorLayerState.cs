@@ -25,6 +25,12 @@ internal sealed class AnimatorLayerState
 
             Behaviours[i] = copies;
         }
+
+        _cursors = new MotionCursor[layer.States.Count];
+        for (int i = 0; i < _cursors.Length; i++)
+        {
+            _cursors[i] = MotionCursor.For(layer.States[i].Motion);
+        }
     }
 
     public readonly AnimatorControllerLayer Layer;
@@ -41,8 +47,12 @@ internal sealed class AnimatorLayerState
     public TransitionInterruptionSource Interruption;
     public bool HasOutput;
 
-    private bool[]? _maskedBound;
-    private int _maskedVersion = -1;
+    private bool[] _bound = [];
+    private int[] _boneList = [];
+    private int _boundVersion = -1;
+
+    // Where each state's motion was last sampled, by state index.
+    private MotionCursor[] _cursors = [];
 
     /// <summary>
     /// The bones this layer poses: the animator's bound bones inside the layer's mask. A masked
@@ -50,24 +60,66 @@ internal sealed class AnimatorLayerState
     /// </summary>
     public bool[] Bones(bool[] animatorBound, int bindVersion)
     {
+        Refresh(animatorBound, bindVersion);
+        return _bound;
+    }
+
+    /// <summary>The indices of <see cref="Bones"/> that are set, ascending.</summary>
+    public int[] BoneList(bool[] animatorBound, int bindVersion)
+    {
+        Refresh(animatorBound, bindVersion);
+        return _boneList;
+    }
+
+    /// <summary>
+    /// Where <paramref name="state"/>'s motion was last sampled, for the next sample to start
+    /// from. Every state of the layer has its cursor from the start, so playing a state for the
+    /// first time allocates nothing.
+    /// </summary>
+    public MotionCursor CursorOf(AnimatorState state)
+    {
+        int i = state.Index;
+        if ((uint)i < (uint)_cursors.Length && ReferenceEquals(_cursors[i].Motion, state.Motion))
+        {
+            return _cursors[i];
+        }
+
+        var cursor = MotionCursor.For(state.Motion);
+        if ((uint)i < (uint)_cursors.Length)
+        {
+            _cursors[i] = cursor;
+        }
+
+        return cursor;
+    }
+
+    private void Refresh(bool[] animatorBound, int bindVersion)
+    {
+        if (_boundVersion == bindVersion && _bound.Length == animatorBound.Length)
+        {
+            return;
+        }
+
         var mask = Layer.Mask;
-        if (mask is null)
+        _bound = new bool[animatorBound.Length];
+        int n = 0;
+        for (int b = 0; b < animatorBound.Length; b++)
         {
-            return animatorBound;
+            _bound[b] = animatorBound[b] && (mask is null || mask[b]);
+            n += _bound[b] ? 1 : 0;
         }
 
-        if (_maskedVersion != bindVersion || _maskedBound is null)
+        _boneList = new int[n];
+        n = 0;
+        for (int b = 0; b < animatorBound.Length; b++)
         {
-            _maskedBound ??= new bool[animatorBound.Length];
-            for (int b = 0; b < animatorBound.Length; b++)
+            if (_bound[b])
             {
-                _maskedBound[b] = animatorBound[b] && mask[b];
+                _boneList[n++] = b;
             }
-
-            _maskedVersion = bindVersion;
         }
 
-        return _maskedBound;
+        _boundVersion = bindVersion;
     }
 
     // A Play or CrossFade asked for since the last evaluation; applied at the next one.

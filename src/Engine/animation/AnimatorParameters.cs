@@ -17,6 +17,8 @@ internal sealed class AnimatorParameters
     private int[] _ints = [];
     private bool[] _bools = [];
     private float[] _velocities = [];
+    private readonly TreeMemo[] _treeMemo = [new() { Weights = new float[8] }, new() { Weights = new float[8] }];
+    private int _treeMemoNext;
 
     public int Count => _types.Length;
 
@@ -146,6 +148,45 @@ internal sealed class AnimatorParameters
     }
 
     /// <summary>The blend weights of a tree's children at the current parameter values.</summary>
-    public void TreeWeights(BlendTree tree, Span<float> weights) =>
-        tree.ComputeWeights(FloatOrZero(tree.ParameterHash), FloatOrZero(tree.ParameterYHash), weights);
+    public void TreeWeights(BlendTree tree, Span<float> weights)
+    {
+        float x = FloatOrZero(tree.ParameterHash);
+        float y = FloatOrZero(tree.ParameterYHash);
+        int n = tree.Children.Count;
+        for (int i = 0; i < _treeMemo.Length; i++)
+        {
+            ref var m = ref _treeMemo[i];
+            if (ReferenceEquals(m.Tree, tree) && m.X == x && m.Y == y && m.Count == n)
+            {
+                m.Weights.AsSpan(0, n).CopyTo(weights);
+                return;
+            }
+        }
+
+        tree.ComputeWeights(x, y, weights);
+        ref var slot = ref _treeMemo[_treeMemoNext];
+        _treeMemoNext = (_treeMemoNext + 1) % _treeMemo.Length;
+        if (slot.Weights.Length < n)
+        {
+            slot.Weights = new float[n];
+        }
+
+        weights[..n].CopyTo(slot.Weights);
+        slot.Tree = tree;
+        slot.X = x;
+        slot.Y = y;
+        slot.Count = n;
+    }
+
+    // The last trees weighed and the parameter values they were weighed at. An evaluation asks
+    // for one tree's weights four times (its length, the pose, root motion, events), and a
+    // cross-fade between two trees alternates them; the weights depend on nothing else.
+    private struct TreeMemo
+    {
+        public BlendTree? Tree;
+        public float X;
+        public float Y;
+        public int Count;
+        public float[] Weights;
+    }
 }

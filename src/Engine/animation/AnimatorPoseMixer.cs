@@ -10,6 +10,7 @@ internal sealed class AnimatorPoseMixer
     private readonly AnimatorParameters _parameters;
     private readonly Transform?[] _bones = new Transform?[HumanBones.Count];
     private readonly bool[] _bound = new bool[HumanBones.Count];
+    private int[] _boneList = [];
 
     // Counts bindings of the bones, so each layer's masked copy of the bound set knows when it is stale.
     private int _bindVersion;
@@ -54,6 +55,21 @@ internal sealed class AnimatorPoseMixer
 
         _restHips = _bones[(int)HumanBodyBones.Hips]?.LocalPosition ?? Vector3.Zero;
         _final.SetRest(_rest);
+        int n = 0;
+        for (int b = 0; b < HumanBones.Count; b++)
+        {
+            n += _bound[b] ? 1 : 0;
+        }
+
+        _boneList = new int[n];
+        n = 0;
+        for (int b = 0; b < HumanBones.Count; b++)
+        {
+            if (_bound[b])
+            {
+                _boneList[n++] = b;
+            }
+        }
     }
 
     /// <summary>
@@ -104,51 +120,56 @@ internal sealed class AnimatorPoseMixer
             }
 
             var acc = _work;
-            acc.Clear();
             var bound = l.Bones(_bound, _bindVersion);
+            var bones = l.BoneList(_bound, _bindVersion);
+
+            // The base layer decides every bound bone (those outside its mask stay at rest); a
+            // layer above only the bones inside its mask.
+            var decided = li == 0 ? _boneList : bones;
+            acc.Clear(decided);
             float w = l.Progress;
             if (l.FromFrozen)
             {
-                acc.AddPose(l.Frozen, 1f - w, bound);
+                acc.AddPose(l.Frozen, 1f - w, bones);
             }
             else if (l.Current.Plays)
             {
-                Sample(l.Current.State!.Motion, l.Current.Time, l.InTransition ? 1f - w : 1f, acc, bound);
+                Sample(l.CursorOf(l.Current.State!), l.Current.State!.Motion, l.Current.Time, l.InTransition ? 1f - w : 1f, acc, bound, bones);
             }
 
             if (l.InTransition && l.Next.Plays)
             {
-                Sample(l.Next.State!.Motion, l.Next.Time, w, acc, bound);
+                Sample(l.CursorOf(l.Next.State!), l.Next.State!.Motion, l.Next.Time, w, acc, bound, bones);
             }
 
-            acc.Finish(_rest);
-            l.Output.CopyFrom(acc);
+            acc.Finish(_rest, decided);
+            l.Output.CopyFrom(acc, decided);
             l.HasOutput = true;
 
             if (li == 0)
             {
                 SampledWeight = acc.HipsWeight;
-                _final.CopyFrom(acc);
+                _final.CopyFrom(acc, decided);
                 continue;
             }
 
-            var mask = l.Layer.Mask;
-            for (int b = 0; b < HumanBones.Count; b++)
+            for (int i = 0; i < bones.Length; i++)
             {
-                if (_bound[b] && (mask is null || mask[b]))
-                {
-                    _final.Rotation[b] = Quaternion.Slerp(_final.Rotation[b], acc.Rotation[b], l.Weight);
-                }
+                int b = bones[i];
+                _final.Rotation[b] = Quaternion.Slerp(_final.Rotation[b], acc.Rotation[b], l.Weight);
             }
 
+            var mask = l.Layer.Mask;
             if (mask is null || mask[(int)HumanBodyBones.Hips])
             {
                 _final.HipsOffset = Vector3.Lerp(_final.HipsOffset, acc.HipsOffset, l.Weight);
             }
         }
 
-        for (int b = 0; b < HumanBones.Count; b++)
+        var list = _boneList;
+        for (int i = 0; i < list.Length; i++)
         {
+            int b = list[i];
             var bone = _bones[b];
             // Writing only what changed spares still bones (fingers, a held pose) the hierarchy update.
             if (bone is not null && !bone.IsDestroyed && bone.LocalRotation != _final.Rotation[b])
@@ -164,7 +185,7 @@ internal sealed class AnimatorPoseMixer
         }
     }
 
-    private void Sample(Motion? motion, float normalizedTime, float weight, Pose acc, bool[] bound)
+    private void Sample(MotionCursor cursor, Motion? motion, float normalizedTime, float weight, Pose acc, bool[] bound, int[] bones)
     {
         if (weight <= 0f)
         {
@@ -174,7 +195,7 @@ internal sealed class AnimatorPoseMixer
         switch (motion)
         {
             case AnimationClip clip:
-                acc.AddClip(clip, clip.TimeAt(normalizedTime), weight, bound, _rest);
+                acc.AddClip(clip, clip.TimeAt(normalizedTime), weight, bound, bones, _rest, cursor.SegmentsOf(clip));
                 break;
             case BlendTree tree when tree.Children.Count > 0:
                 {
@@ -184,7 +205,7 @@ internal sealed class AnimatorPoseMixer
                     {
                         if (w[i] > 0f)
                         {
-                            Sample(tree.Children[i].motion, normalizedTime, weight * w[i], acc, bound);
+                            Sample(cursor.Child(i, tree.Children[i].motion), tree.Children[i].motion, normalizedTime, weight * w[i], acc, bound, bones);
                         }
                     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brackwater.Engine.Animation;
 
 internal static class CurveMath
@@ -25,6 +27,7 @@ internal static class CurveMath
     public static float Hermite(float p0, float p1, float p2, float p3, float t0, float t1, float t2, float t3, float u) =>
         Hermite(new Vector4(p0, 0, 0, 0), new Vector4(p1, 0, 0, 0), new Vector4(p2, 0, 0, 0), new Vector4(p3, 0, 0, 0), t0, t1, t2, t3, u).X;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>
@@ -33,6 +36,7 @@ internal static class CurveMath
     /// rotations' cosine so that it turns at the even rate of a true slerp. Within about 0.1°
     /// of the exact slerp over the whole range; poses blend this several times per bone per frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector4 Slerp(Vector4 a, Vector4 b, float t)
     {
         float d = Vector4.Dot(a, b);
@@ -52,13 +56,22 @@ internal static class CurveMath
         return v / v.Length();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion ToQuaternion(Vector4 v)
     {
         float len = v.Length();
-        return len > 1e-8f ? new Quaternion(v.X / len, v.Y / len, v.Z / len, v.W / len) : Quaternion.Identity;
+        if (!(len > 1e-8f))
+        {
+            return Quaternion.Identity;
+        }
+
+        // One divide of all four lanes: the same quotients as dividing each by itself.
+        var n = v / len;
+        return new Quaternion(n.X, n.Y, n.Z, n.W);
     }
 
     /// <summary>The same rotation as <paramref name="q"/> on the side of <paramref name="reference"/> (q and −q are one rotation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector4 Align(Vector4 q, Vector4 reference) => Vector4.Dot(q, reference) < 0f ? -q : q;
 
     /// <summary>Rejects a curve without keys, with times and values of different counts, or with times out of order.</summary>
@@ -76,6 +89,31 @@ internal static class CurveMath
                 throw new ArgumentException(kind + " curve key times must ascend");
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Segment"/> found by stepping forward from <paramref name="from"/> when t lies
+    /// at or a few keys after it, by the search otherwise: the same index either way.
+    /// </summary>
+    public static int SegmentFrom(float[] times, float t, int from)
+    {
+        int top = times.Length - 2;
+        if ((uint)from > (uint)top || times[from] > t)
+        {
+            return Segment(times, t);
+        }
+
+        for (int steps = 0; steps < 4; steps++)
+        {
+            if (from == top || times[from + 1] > t)
+            {
+                return from;
+            }
+
+            from++;
+        }
+
+        return Segment(times, t);
     }
 
     /// <summary>Index of the key segment holding t (keys ascending, t inside the key range).</summary>

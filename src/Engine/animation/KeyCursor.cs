@@ -19,6 +19,9 @@ internal readonly struct KeyCursor
     /// <summary>Whether the time lies at or outside the first or last key, so the value is key <see cref="I1"/> alone.</summary>
     public readonly bool Held;
 
+    /// <summary>Whether a neighbour key comes from across a wrapping curve's seam (the others are each other's neighbours in the key list).</summary>
+    public readonly bool Seam;
+
     private KeyCursor(int held)
     {
         I0 = I1 = I2 = I3 = held;
@@ -27,8 +30,9 @@ internal readonly struct KeyCursor
         Held = true;
     }
 
-    private KeyCursor(int i0, int i1, int i2, int i3, float c0, float c1, float c2, float c3)
+    private KeyCursor(int i0, int i1, int i2, int i3, float c0, float c1, float c2, float c3, bool seam)
     {
+        Seam = seam;
         I0 = i0;
         I1 = i1;
         I2 = i2;
@@ -58,7 +62,35 @@ internal readonly struct KeyCursor
             return new KeyCursor(last);
         }
 
-        int i = CurveMath.Segment(times, t);
+        return Within(times, wrap, t, CurveMath.Segment(times, t));
+    }
+
+    /// <summary>
+    /// As <see cref="Locate(float[], bool, float)"/>, starting from the segment found last time
+    /// (<paramref name="segment"/>, updated): playing time moves forward a key or so per frame,
+    /// so the place is usually the same segment or the next; anything else is searched afresh.
+    /// </summary>
+    public static KeyCursor Locate(float[] times, bool wrap, float t, ref int segment)
+    {
+        int last = times.Length - 1;
+        if (last == 0 || t <= times[0])
+        {
+            return new KeyCursor(0);
+        }
+
+        if (t >= times[last])
+        {
+            return new KeyCursor(last);
+        }
+
+        segment = CurveMath.SegmentFrom(times, t, segment);
+        return Within(times, wrap, t, segment);
+    }
+
+    // The weights of time t inside segment i (keys i and i + 1), the time strictly inside the key range.
+    private static KeyCursor Within(float[] times, bool wrap, float t, int i)
+    {
+        int last = times.Length - 1;
         float t1 = times[i];
         float t2 = times[i + 1];
         float span = t2 - t1;
@@ -67,6 +99,7 @@ internal readonly struct KeyCursor
         int i3 = i + 1;
         float t0 = t1;
         float t3 = t2;
+        bool seam = false;
         if (i > 0)
         {
             i0 = i - 1;
@@ -76,6 +109,7 @@ internal readonly struct KeyCursor
         {
             i0 = last - 1;
             t0 = t1 - (times[last] - times[last - 1]);
+            seam = true;
         }
 
         if (i + 2 <= last)
@@ -87,6 +121,7 @@ internal readonly struct KeyCursor
         {
             i3 = 1;
             t3 = t2 + (times[1] - times[0]);
+            seam = true;
         }
 
         float u2 = u * u;
@@ -126,6 +161,6 @@ internal readonly struct KeyCursor
             c1 -= h11;
         }
 
-        return new KeyCursor(i0, i, i + 1, i3, c0, c1, c2, c3);
+        return new KeyCursor(i0, i, i + 1, i3, c0, c1, c2, c3, seam);
     }
 }

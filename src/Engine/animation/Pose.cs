@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brackwater.Engine.Animation;
 
 /// <summary>
@@ -13,14 +15,19 @@ internal sealed class Pose
     public float HipsWeight;
     public Vector3 HipsOffset;
 
-    public void Clear()
+    /// <summary>Empties the sums of the listed bones (the others keep whatever they held: nobody reads them).</summary>
+    public void Clear(int[] bones)
     {
-        Array.Clear(Sum);
-        Array.Clear(Weight);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            Weight[bones[i]] = 0f;
+        }
+
         HipsSum = Vector3.Zero;
         HipsWeight = 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(int bone, Quaternion q, float w)
     {
         if (w <= 0f)
@@ -43,62 +50,78 @@ internal sealed class Pose
         Weight[bone] = total;
     }
 
-    public void AddClip(AnimationClip clip, float time, float w, bool[] bound, Quaternion[] rest)
+    /// <summary>
+    /// Adds a clip at a time: each bone it animates from its curve, each other bone of
+    /// <paramref name="bones"/> at rest. <paramref name="segments"/> holds where the clip's key
+    /// times were found last, so the search starts there.
+    /// </summary>
+    public void AddClip(AnimationClip clip, float time, float w, bool[] bound, int[] bones, Quaternion[] rest, int[] segments)
     {
-        // The bones of a clip usually share one array of key times: the place in it is found once.
-        float[]? cursorTimes = null;
-        bool cursorWrap = false;
-        KeyCursor cursor = default;
-        for (int b = 0; b < HumanBones.Count; b++)
+        var layout = clip.Layout;
+        Span<KeyCursor> cursors = stackalloc KeyCursor[layout.GroupCount];
+        for (int g = 0; g < cursors.Length; g++)
         {
-            if (!bound[b])
-            {
-                continue;
-            }
+            cursors[g] = KeyCursor.Locate(layout.GroupTimes[g], layout.GroupWrap[g], time, ref segments[g]);
+        }
 
-            var curve = clip.GetRotation((HumanBodyBones)b);
-            if (curve is null)
+        var animated = layout.Bones;
+        var curves = layout.Curves;
+        var group = layout.Group;
+        for (int i = 0; i < animated.Length; i++)
+        {
+            int b = animated[i];
+            if (bound[b])
+            {
+                Add(b, curves[i].Evaluate(in cursors[group[i]]), w);
+            }
+        }
+
+        var animates = layout.Animates;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            int b = bones[i];
+            if (!animates[b])
             {
                 Add(b, rest[b], w);
-                continue;
             }
-
-            if (!ReferenceEquals(curve.Times, cursorTimes) || curve.Wrap != cursorWrap)
-            {
-                cursorTimes = curve.Times;
-                cursorWrap = curve.Wrap;
-                cursor = KeyCursor.Locate(cursorTimes, cursorWrap, time);
-            }
-
-            Add(b, curve.Evaluate(in cursor), w);
         }
 
         HipsSum += (clip.HipsOffset?.Evaluate(time) ?? Vector3.Zero) * w;
         HipsWeight += w;
     }
 
-    public void AddPose(Pose other, float w, bool[] bound)
+    public void AddPose(Pose other, float w, int[] bones)
     {
-        for (int b = 0; b < HumanBones.Count; b++)
+        for (int i = 0; i < bones.Length; i++)
         {
-            if (bound[b])
-            {
-                Add(b, other.Rotation[b], w);
-            }
+            int b = bones[i];
+            Add(b, other.Rotation[b], w);
         }
 
         HipsSum += other.HipsOffset * w;
         HipsWeight += w;
     }
 
-    public void Finish(Quaternion[] rest)
+    /// <summary>The blended rotation of each listed bone, at rest where nothing was added.</summary>
+    public void Finish(Quaternion[] rest, int[] bones)
     {
-        for (int b = 0; b < HumanBones.Count; b++)
+        for (int i = 0; i < bones.Length; i++)
         {
+            int b = bones[i];
             Rotation[b] = Weight[b] > 1e-8f ? CurveMath.ToQuaternion(Sum[b]) : rest[b];
         }
 
         HipsOffset = HipsWeight > 1e-8f ? HipsSum / HipsWeight : Vector3.Zero;
+    }
+
+    public void CopyFrom(Pose other, int[] bones)
+    {
+        for (int i = 0; i < bones.Length; i++)
+        {
+            Rotation[bones[i]] = other.Rotation[bones[i]];
+        }
+
+        HipsOffset = other.HipsOffset;
     }
 
     public void CopyFrom(Pose other)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brackwater.Engine.Animation;
 
 /// <summary>
@@ -30,6 +32,7 @@ public sealed class RotationCurve
     public Quaternion Evaluate(float t) => Evaluate(KeyCursor.Locate(Times, Wrap, t));
 
     /// <summary>The rotation at a place found on this curve's key times (or on another curve's identical ones).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Quaternion Evaluate(in KeyCursor at)
     {
         var p1 = _values[at.I1];
@@ -40,9 +43,15 @@ public sealed class RotationCurve
 
         var p2 = _values[at.I2];
 
-        // Neighbours across a wrap or a sign flip are taken on their segment key's side, so the curve takes the short way.
-        var p0 = CurveMath.Align(_values[at.I0], p1);
-        var p3 = CurveMath.Align(_values[at.I3], p2);
+        // Keys are stored each on its predecessor's side, so neighbours in the list already take
+        // the short way; only a neighbour from across the seam may need turning to its key's side.
+        var p0 = _values[at.I0];
+        var p3 = _values[at.I3];
+        if (at.Seam)
+        {
+            p0 = CurveMath.Align(p0, p1);
+            p3 = CurveMath.Align(p3, p2);
+        }
         return CurveMath.ToQuaternion((p0 * at.C0) + (p1 * at.C1) + (p2 * at.C2) + (p3 * at.C3));
     }
 }

@@ -41,7 +41,8 @@ public sealed class AudioSource : Component
     public float MaxDistance = 50f;
 
     private AudioVoice? _main;
-    private List<AudioVoice>? _shots;
+    // Made with the source, not at its first one-shot, which is a frame of play.
+    private readonly List<AudioVoice> _shots = new(4);
     private bool _paused;
     private AudioSystem? _system;
 
@@ -55,7 +56,7 @@ public sealed class AudioSource : Component
                 return false;
             }
 
-            return _main is not null || (_shots is not null && _shots.Count > 0);
+            return _main is not null || _shots.Count > 0;
         }
     }
 
@@ -110,7 +111,6 @@ public sealed class AudioSource : Component
         }
 
         Unpause();
-        _shots ??= new List<AudioVoice>(4);
         _shots.Add(System.Start(this, clip, volumeScale, loop: false, oneShot: true));
     }
 
@@ -132,14 +132,11 @@ public sealed class AudioSource : Component
             }
         }
 
-        if (_shots is not null)
+        for (int i = _shots.Count - 1; i >= 0; i--)
         {
-            for (int i = _shots.Count - 1; i >= 0; i--)
-            {
-                var v = _shots[i];
-                sys.Stop(v);
-                _shots.Remove(v);
-            }
+            var v = _shots[i];
+            sys.Stop(v);
+            _shots.Remove(v);
         }
 
         _paused = false;
@@ -179,7 +176,7 @@ public sealed class AudioSource : Component
         }
         else
         {
-            _shots?.Remove(v);
+            _shots.Remove(v);
         }
     }
 
@@ -200,12 +197,9 @@ public sealed class AudioSource : Component
             sys.SetPaused(_main, paused);
         }
 
-        if (_shots is not null)
+        for (int i = 0; i < _shots.Count; i++)
         {
-            for (int i = 0; i < _shots.Count; i++)
-            {
-                sys.SetPaused(_shots[i], paused);
-            }
+            sys.SetPaused(_shots[i], paused);
         }
     }
 

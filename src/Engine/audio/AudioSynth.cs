@@ -18,10 +18,12 @@ public static class AudioSynth
     private static readonly float[] Hollow = { 1f, 0f, 0.3f, 0f, 0.12f };
     private static readonly int[] SuccessNotes = { 72, 76, 79, 84 };
     private static readonly int[] FailNotes = { 67, 66, 65, 64 };
+    private static readonly int[] ChimeNotes = { 79, 84 };
+    private static readonly int[] BuzzNotes = { 62, 58 };
 
     private static readonly string[] AllNames =
     {
-        "click", "pop", "whoosh", "hit", "punch", "splash", "coin", "success", "fail", "typing",
+        "click", "pop", "whoosh", "hit", "punch", "splash", "coin", "chime", "buzz", "success", "fail", "typing",
         "step_ground_0", "step_ground_1", "step_ground_2", "step_ground_3",
         "step_water_0", "step_water_1", "step_water_2", "step_water_3",
         "menu_theme", "level_theme",
@@ -33,7 +35,7 @@ public static class AudioSynth
     /// <summary>What a sound of this synthesiser is for (unknown names are unsorted).</summary>
     public static SoundCategory CategoryOf(string name) => name switch
     {
-        "click" or "pop" or "coin" or "typing" => SoundCategory.Ui,
+        "click" or "pop" or "coin" or "chime" or "buzz" or "typing" => SoundCategory.Ui,
         "hit" or "punch" or "whoosh" or "splash" => SoundCategory.Hits,
         "success" or "fail" => SoundCategory.Jingles,
         "menu_theme" or "level_theme" => SoundCategory.Music,
@@ -150,6 +152,19 @@ public static class AudioSynth
             {
                 b.Tone(0, 0.12, SynthBuffer.Midi(83), 0.5f, attack: 0.002, decay: 0.08, partials: Hollow);
                 b.Tone(0.08, 0.36, SynthBuffer.Midi(88), 0.55f, attack: 0.002, decay: 0.14, partials: Hollow);
+            }),
+            // A short "yes": two bright bell notes a fourth apart, rising.
+            "chime" => Build(name, 0.6, 0.15, b =>
+            {
+                Bell(b, 0, 0.25, ChimeNotes[0], 0.45f);
+                Bell(b, 0.11, 0.45, ChimeNotes[1], 0.5f);
+            }),
+
+            // A short "oh no": two soft hollow notes sliding down, no harsher than the UI's own sounds.
+            "buzz" => Build(name, 0.6, 0.15, b =>
+            {
+                b.Tone(0, 0.22, SynthBuffer.Midi(BuzzNotes[0]), 0.5f, attack: 0.005, decay: 0.08, partials: Hollow);
+                b.Tone(0.18, 0.4, SynthBuffer.Midi(BuzzNotes[1]), 0.5f, attack: 0.005, decay: 0.16, glideTo: SynthBuffer.Midi(BuzzNotes[1]) * 0.94, partials: Hollow);
             }),
             "success" => Build(name, 1.4, 0.35, b =>
             {

@@ -10,8 +10,14 @@ public sealed class AudioSystem : EngineSystem
 {
     public const string SilentLine = "no audio device; running silent";
 
-    private readonly List<AudioVoice> _voices = new();
-    private readonly Stack<AudioVoice> _free = new();
+    /// <summary>
+    /// Voices made with the world, about as many as a busy scene plays at once, so that the first
+    /// fight or crowd does not make them inside a frame; a scene that needs more makes them then.
+    /// </summary>
+    public const int PreparedVoices = 32;
+
+    private readonly List<AudioVoice> _voices = new(PreparedVoices);
+    private readonly Stack<AudioVoice> _free = new(PreparedVoices);
     private readonly List<AudioListener> _listeners = new();
     private IAudioBackend _backend;
     private float _master = 1f;
@@ -24,6 +30,11 @@ public sealed class AudioSystem : EngineSystem
 
     public AudioSystem(IAudioBackend? device)
     {
+        for (int i = 0; i < PreparedVoices; i++)
+        {
+            _free.Push(new AudioVoice());
+        }
+
         _backend = new SilentAudioBackend();
         if (device is not null)
         {

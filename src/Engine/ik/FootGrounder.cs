@@ -18,6 +18,9 @@ public sealed class FootGrounder : IKSolverComponent
     /// <summary>What counts as ground; the character's own layer is left out unless it is the default layer the level stands on.</summary>
     public int LayerMask = -1;
 
+    // Ground nearer than this to the character's base (a tenth of a millimetre) counts as where the foot already is.
+    private const float FlatTolerance = 1e-4f;
+
     private readonly Transform?[] _bones = new Transform?[7];
     private BoneMemo[] _memo = new BoneMemo[7];
     private Animator? _boundAnimator;
@@ -59,6 +62,14 @@ public sealed class FootGrounder : IKSolverComponent
         float left = GroundOffset(_bones[3], root, mask);
         float right = GroundOffset(_bones[6], root, mask);
         LastOffsets = new Vector2(left, right);
+
+        // Both feet already on their ground (a flat floor, the usual case): bending the legs
+        // to where they are would only cost the frame and wobble them by rounding.
+        if (MathF.Abs(left) <= FlatTolerance && MathF.Abs(right) <= FlatTolerance)
+        {
+            return;
+        }
+
         float drop = MathF.Min(0f, MathF.Min(left, right));
 
         for (int i = 0; i < _bones.Length; i++)

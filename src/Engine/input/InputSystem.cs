@@ -1,3 +1,5 @@
+using Brackwater.Engine.UI;
+
 namespace Brackwater.Engine.Input;
 
 /// <summary>
@@ -57,7 +59,6 @@ public sealed class InputSystem : EngineSystem
     private Vector2 _pointerPosition;
 
     private readonly MemberList<TouchControl> _controls = new();
-    private readonly List<int> _claimed = new();
 
     public InputSystem(IInputProvider? provider = null)
     {
@@ -199,11 +200,7 @@ public sealed class InputSystem : EngineSystem
             _buttons[i].VirtualHeld = false;
         }
 
-        _claimed.Clear();
-        for (int i = 0; i < _controls.Count; i++)
-        {
-            _controls[i].Process(this);
-        }
+        RouteTouchesToControls();
 
         ResolveAxes(unscaledDelta, pad);
         ResolveButtons(focus, pad);
@@ -352,18 +349,6 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    /// <summary>Takes a finger that began in this frame for one control; false when another control already has it.</summary>
-    internal bool TryClaim(int fingerId)
-    {
-        if (_claimed.Contains(fingerId))
-        {
-            return false;
-        }
-
-        _claimed.Add(fingerId);
-        return true;
-    }
-
     private int DefineAxisCore(string name, bool look)
     {
         if (_axisSlots.TryGetValue(name, out int slot))
@@ -400,6 +385,46 @@ public sealed class InputSystem : EngineSystem
 
         float scaled = Math.Min(1f, (m - dz) / (1f - dz));
         return v / m * scaled;
+    }
+
+    private void RouteTouchesToControls()
+    {
+        for (int i = 0; i < _controls.Count; i++)
+        {
+            _controls[i].Follow(this);
+        }
+
+        // A new finger belongs to the control drawn on top where it lands, whichever was
+        // switched on first. When that one is already held the finger goes to nobody, not to a
+        // control it covers, so a second finger on a button cannot turn the look pad under it.
+        for (int f = 0; f < _touchCount; f++)
+        {
+            var touch = _touches[f];
+            if (touch.Phase != TouchPhase.Began)
+            {
+                continue;
+            }
+
+            TouchControl? top = null;
+            for (int i = 0; i < _controls.Count; i++)
+            {
+                var control = _controls[i];
+                if (control.Accepts(touch.Position) && (top is null || DrawOrder.IsAbove(control.Transform, top.Transform)))
+                {
+                    top = control;
+                }
+            }
+
+            if (top is not null && !top.IsHeld)
+            {
+                top.Take(touch);
+            }
+        }
+
+        for (int i = 0; i < _controls.Count; i++)
+        {
+            _controls[i].WriteIfHeld(this);
+        }
     }
 
     private void UpdateTouches(bool focus)

@@ -1,9 +1,9 @@
 namespace Brackwater.Engine.Input;
 
 /// <summary>
-/// Base of the on-screen controls. A control takes a finger that goes down inside its screen
-/// area, follows that finger until it is lifted, and writes named axes or buttons into the
-/// input system while it holds it. Controls run inside the input poll at frame start, so the
+/// Base of the on-screen controls. A finger that goes down inside the area of the control drawn
+/// on top there is taken by that control, which follows it until it is lifted (wherever it
+/// slides) and writes named axes or buttons into the input system while it holds it. Controls run inside the input poll at frame start, so the
 /// values they write are seen by everything in the same frame.
 /// </summary>
 public abstract class TouchControl : Component
@@ -16,6 +16,7 @@ public abstract class TouchControl : Component
     public IScreenRectSource? RectSource;
 
     private int _finger = -1;
+    private bool _accepting;
     private InputSystem? _input;
 
     /// <summary>Whether a finger holds the control.</summary>
@@ -57,12 +58,16 @@ public abstract class TouchControl : Component
     /// <summary>Writes the control's values for this frame.</summary>
     protected abstract void Write(InputSystem input);
 
-    internal void Process(InputSystem input)
+    /// <summary>Whether the control may take a finger that goes down at <paramref name="position"/> in this frame (read after <see cref="Follow"/>).</summary>
+    internal bool Accepts(Vector2 position) => _accepting && CurrentArea.Contains(position);
+
+    /// <summary>Keeps or lets go of the held finger; the first step of each frame's poll.</summary>
+    internal void Follow(InputSystem input)
     {
-        bool accepting = GatesAllow();
+        _accepting = GatesAllow();
         if (_finger >= 0)
         {
-            if (!accepting || !input.TryGetTouchById(_finger, out var t) || !t.IsDown)
+            if (!_accepting || !input.TryGetTouchById(_finger, out var t) || !t.IsDown)
             {
                 LetGo();
             }
@@ -71,21 +76,17 @@ public abstract class TouchControl : Component
                 Held(t);
             }
         }
-        else if (accepting)
-        {
-            var area = CurrentArea;
-            for (int i = 0; i < input.TouchCount; i++)
-            {
-                var t = input.GetTouch(i);
-                if (t.Phase == TouchPhase.Began && area.Contains(t.Position) && input.TryClaim(t.FingerId))
-                {
-                    _finger = t.FingerId;
-                    Pressed(t);
-                    break;
-                }
-            }
-        }
+    }
 
+    /// <summary>Starts holding a finger that went down on the control (the input system picks which control).</summary>
+    internal void Take(in Touch touch)
+    {
+        _finger = touch.FingerId;
+        Pressed(touch);
+    }
+
+    internal void WriteIfHeld(InputSystem input)
+    {
         if (_finger >= 0)
         {
             Write(input);

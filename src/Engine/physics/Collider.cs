@@ -35,6 +35,11 @@ public abstract class Collider : Component
     // Waiting in the world's list of moved colliders.
     internal bool _movedQueued;
 
+    // A static trigger's static neighbours whose shapes overlap its own, found at the world's
+    // static-shape generation noted beside them (see ColliderTriggers).
+    internal List<Collider>? _staticOverlaps;
+    internal int _staticOverlapsGeneration = -1;
+
     /// <summary>Its transform (or one above it) moved: the world re-reads the shape before its next query.</summary>
     internal void NoteMoved()
     {

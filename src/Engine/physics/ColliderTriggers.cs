@@ -34,6 +34,7 @@ internal sealed class ColliderTriggers
     public void Update()
     {
         var colliders = _world.Colliders;
+        int generation = _world.StaticShapeGeneration;
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
@@ -42,30 +43,45 @@ internal sealed class ColliderTriggers
                 continue;
             }
 
-            int touches = _world.CollisionMaskOf(t.Object.Layer);
+            // A static trigger tests static shapes again only when one of them may have changed;
+            // until then the ones it overlapped still overlap it, and only movers are tested.
+            bool isStatic = t._body is null;
+            bool reuse = isStatic && t._staticOverlapsGeneration == generation && t._staticOverlaps is not null;
+            if (isStatic && !reuse)
+            {
+                (t._staticOverlaps ??= new List<Collider>(8)).Clear();
+            }
+
             _grid.Gather(t._bounds, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
-                if (o == t || o.Object == t.Object || (t._body is not null && o._body == t._body))
+                if (isStatic && o._body is null)
                 {
+                    if (reuse || o == t || !Geometry.Collide(t._shape, o._shape, out _, out _))
+                    {
+                        continue;
+                    }
+
+                    t._staticOverlaps!.Add(o);
+                    TouchIfPair(t, o, overlapping: true);
                     continue;
                 }
 
-                // Two triggers meet once, from the one registered first.
-                if (o.IsTrigger && o._id < t._id)
-                {
-                    continue;
-                }
+                TouchIfPair(t, o, overlapping: false);
+            }
 
-                if ((touches & (1 << (o.Object.Layer & 31))) == 0 || !Geometry.Collide(t._shape, o._shape, out _, out _))
+            if (reuse)
+            {
+                var still = t._staticOverlaps!;
+                for (int k = 0; k < still.Count; k++)
                 {
-                    continue;
+                    TouchIfPair(t, still[k], overlapping: true);
                 }
-
-                var a = t._id < o._id ? t : o;
-                var b = a == t ? o : t;
-                _tracker.Touch(a._id, b._id, new TriggerPair { A = a, B = b, BodyA = a._body, BodyB = b._body });
+            }
+            else if (isStatic)
+            {
+                t._staticOverlapsGeneration = generation;
             }
         }
 
@@ -81,6 +97,32 @@ internal sealed class ColliderTriggers
         {
             Deliver(enters[i], enter: true);
         }
+    }
+
+    // The shapes are tested here unless the caller already knows they overlap; the rest of the
+    // rules (same object, same body, two triggers once, layers) are read every step.
+    private void TouchIfPair(Collider t, Collider o, bool overlapping)
+    {
+        if (o == t || o.Object == t.Object || (t._body is not null && o._body == t._body))
+        {
+            return;
+        }
+
+        // Two triggers meet once, from the one registered first.
+        if (o.IsTrigger && o._id < t._id)
+        {
+            return;
+        }
+
+        int touches = _world.CollisionMaskOf(t.Object.Layer);
+        if ((touches & (1 << (o.Object.Layer & 31))) == 0 || (!overlapping && !Geometry.Collide(t._shape, o._shape, out _, out _)))
+        {
+            return;
+        }
+
+        var a = t._id < o._id ? t : o;
+        var b = a == t ? o : t;
+        _tracker.Touch(a._id, b._id, new TriggerPair { A = a, B = b, BodyA = a._body, BodyB = b._body });
     }
 
     private void Deliver(in TriggerPair p, bool enter)

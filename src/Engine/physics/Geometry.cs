@@ -214,7 +214,8 @@ internal static class Geometry
             bestNormal = nb;
         }
 
-        if (best > maxDistance)
+        // Nothing met leaves the best at infinity, which an unlimited ray must not take for a hit.
+        if (float.IsPositiveInfinity(best) || best > maxDistance)
         {
             return false;
         }

@@ -32,6 +32,12 @@ public sealed class PhysicsWorld : EngineSystem
     private int _nextId = 1;
     private bool _attachmentsDirty;
 
+    /// <summary>
+    /// Moves on whenever a collider that moves with no body is rebuilt, or any collider comes,
+    /// goes or changes body: while it stands still, overlaps between static shapes stand too.
+    /// </summary>
+    internal int StaticShapeGeneration { get; private set; }
+
     public PhysicsWorld()
     {
         Array.Fill(_layerCollides, ~0);
@@ -102,6 +108,13 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         c._world = this;
+        StaticShapeGeneration++;
+        if (c.IsTrigger)
+        {
+            // Made as the trigger comes, so its first step allocates nothing.
+            c._staticOverlaps ??= new List<Collider>(8);
+        }
+
         c._transform = c.Transform;
         (c._transform._colliders ??= new List<Collider>(1)).Add(c);
         c._parent = c._transform.Parent;
@@ -117,6 +130,7 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
+        StaticShapeGeneration++;
         _grid.Remove(c);
         c._body?._colliders.Remove(c);
         c._body = null;
@@ -166,6 +180,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         c._body?._colliders.Remove(c);
         c._body = body;
+        StaticShapeGeneration++;
         body?._colliders.Add(c);
         if (body is not null && c._inGrid && !c._large)
         {
@@ -221,6 +236,11 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         c._cachedVersion = version;
+        if (c._body is null)
+        {
+            StaticShapeGeneration++;
+        }
+
         c.BuildShape(ref c._shape);
         c._bounds = c._shape.ComputeBounds();
         _grid.Update(c);

@@ -49,6 +49,9 @@ public sealed class ParticleEffect : Component
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float ConeAngle = 20f;
 
+    /// <summary>The cone opens along the object's forward axis instead of its up axis: a jet that is aimed by turning the object to look at something.</summary>
+    public bool ConeAlongForward;
+
     /// <summary>When off, live particles move along with the object instead of staying where they were emitted.</summary>
     public bool WorldSpace = true;
 
@@ -315,6 +318,12 @@ public sealed class ParticleEffect : Component
                     float tilt = ConeAngle * MathF.PI / 180f * MathF.Sqrt(Next());
                     float dirSpin = Next() * MathF.Tau;
                     direction = new Vector3(MathF.Sin(tilt) * MathF.Cos(dirSpin), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Sin(dirSpin));
+                    if (ConeAlongForward)
+                    {
+                        offset = new Vector3(offset.X, offset.Z, 0f);
+                        direction = new Vector3(direction.X, direction.Z, direction.Y);
+                    }
+
                     offset = Vector3.Transform(offset, rotation);
                     direction = Vector3.Transform(direction, rotation);
                     break;

@@ -26,6 +26,9 @@ public sealed class Canvas : Component
 
     internal int _enableSeq;
 
+    /// <summary>Whether root canvas <paramref name="a"/> is drawn before, so under, <paramref name="b"/>.</summary>
+    internal static bool DrawsBefore(Canvas a, Canvas b) => a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a._enableSeq < b._enableSeq);
+
     /// <summary>Window size in pixels; the host sets it every frame, headless runs keep 1280×720.</summary>
     public static Vector2 ScreenSize
     {

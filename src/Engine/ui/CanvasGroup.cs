@@ -26,7 +26,7 @@ public sealed class CanvasGroup : Component, Brackwater.Engine.Tween.IAlphaTarge
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.Object.Components;
+            var comps = t.Object.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)

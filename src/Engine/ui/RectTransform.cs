@@ -113,15 +113,94 @@ public sealed class RectTransform : Component, Brackwater.Engine.Input.IScreenRe
 
     public Vector2 LocalToScreen(Vector2 local) => ComputeFrame().LocalToScreen(local);
 
-    /// <summary>Computes the placement by walking up to the canvas; used when something needs it between layout passes.</summary>
-    public UiFrame ComputeFrame()
+    // The elements between one being placed and its root canvas, reused by every placement on
+    // this thread; a deeper tree than this is placed level by level instead.
+    [ThreadStatic]
+    private static RectTransform[]? _chain;
+
+    private const int ChainCapacity = 64;
+
+    /// <summary>
+    /// Computes the placement by walking up to the canvas; used when something needs it between
+    /// layout passes. It follows the layout pass: the topmost canvas places its elements on the
+    /// screen at its scale, and an object without a rect between two elements passes its
+    /// parent's frame through; an element on no canvas is placed on the bare screen at one pixel
+    /// per unit.
+    /// </summary>
+    public UiFrame ComputeFrame() => Place(withSelf: true);
+
+    // The frame this element is placed in: the same walk, stopping short of the element itself.
+    private UiFrame ParentFrame() => Place(withSelf: false);
+
+    private UiFrame Place(bool withSelf)
     {
-        if (IsCanvasRoot(out var canvas))
+        // One walk up collects the elements and finds the root canvas; asking each level for
+        // its own root on the way down would walk the same parents again at every level.
+        var chain = _chain ??= new RectTransform[ChainCapacity];
+        int length = 0;
+        int rootLength = -1;
+        Canvas? root = null;
+        for (var t = Transform; t is not null; t = t.Parent)
         {
-            return UiFrame.ForScreen(Canvas.ScreenSize, canvas!.Scale);
+            var comps = t.Object.ComponentList;
+            RectTransform? rect = null;
+            Canvas? canvas = null;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (rect is null && comps[i] is RectTransform r && !r.IsDestroyed)
+                {
+                    rect = r;
+                }
+                else if (canvas is null && comps[i] is Canvas c && !c.IsDestroyed)
+                {
+                    canvas = c;
+                }
+            }
+
+            if (canvas is not null)
+            {
+                // Elements collected so far lie inside this canvas; a canvas higher up outranks it.
+                root = canvas;
+                rootLength = length;
+            }
+
+            if (rect is not null && (withSelf || rect != this))
+            {
+                if (length == ChainCapacity)
+                {
+                    Array.Clear(chain);
+                    return withSelf ? ComputeFrameLevelByLevel() : ParentFrameLevelByLevel();
+                }
+
+                chain[length++] = rect;
+            }
         }
 
-        return FrameIn(ParentFrame());
+        int top = root is not null ? rootLength - 1 : length - 1;
+        var frame = UiFrame.ForScreen(Canvas.ScreenSize, root is not null ? root.Scale : 1f);
+        for (int i = top; i >= 0; i--)
+        {
+            frame = chain[i].FrameIn(frame);
+        }
+
+        Array.Clear(chain, 0, length);
+        return frame;
+    }
+
+    private UiFrame ComputeFrameLevelByLevel() =>
+        IsCanvasRoot(out var canvas) ? UiFrame.ForScreen(Canvas.ScreenSize, canvas!.Scale) : FrameIn(ParentFrameLevelByLevel());
+
+    private UiFrame ParentFrameLevelByLevel()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<RectTransform>() is { } above)
+            {
+                return above.ComputeFrameLevelByLevel();
+            }
+        }
+
+        return UiFrame.ForScreen(Canvas.ScreenSize, 1f);
     }
 
     /// <summary>Places this element inside a parent frame.</summary>
@@ -138,18 +217,6 @@ public sealed class RectTransform : Component, Brackwater.Engine.Input.IScreenRe
     {
         canvas = Object.GetComponent<Canvas>();
         return canvas is not null && canvas.IsRoot;
-    }
-
-    private UiFrame ParentFrame()
-    {
-        var p = ParentRect;
-        if (p is not null)
-        {
-            return p.ComputeFrame();
-        }
-
-        // An element outside any canvas is laid out against the bare screen at one pixel per unit.
-        return UiFrame.ForScreen(Canvas.ScreenSize, 1f);
     }
 
     private Vector2 AnchorReference(Vector2 parentSize, Vector2 parentPivot)

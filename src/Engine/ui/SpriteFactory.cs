@@ -231,6 +231,15 @@ public static class SpriteFactory
             case UiIcon.Coin:
                 PaintCoin(r, k);
                 break;
+
+            case UiIcon.Drop:
+                {
+                    // A round belly with a point on top; the shine is cut out so it reads as water.
+                    var tip = new[] { P(64, 14), P(90, 66), P(38, 66) };
+                    r.Paint(p => MathF.Min(SpriteRaster.Circle(p, P(64, 80), 30 * k), SpriteRaster.Polygon(p, tip) - (2 * k)), white);
+                    r.Cut(p => SpriteRaster.Arc(p, P(64, 80), 19 * k, 4 * k, 195 * Deg, 250 * Deg));
+                    break;
+                }
         }
 
         return new Sprite($"icon-{IconName(icon)}", size, size, r.ToBytes());

@@ -22,6 +22,9 @@ public enum UiIcon
     Hand,
     Coin,
 
+    /// <summary>A falling drop of water.</summary>
+    Drop,
+
     /// <summary>A solid wedge pointing right, to be turned towards what it points at.</summary>
     Pointer,
 }

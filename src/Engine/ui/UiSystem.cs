@@ -208,7 +208,7 @@ public sealed class UiSystem : EngineSystem
         {
             var c = _canvases[i];
             int j = i - 1;
-            while (j >= 0 && Before(c, _canvases[j]))
+            while (j >= 0 && Canvas.DrawsBefore(c, _canvases[j]))
             {
                 _canvases[j + 1] = _canvases[j];
                 j--;
@@ -216,8 +216,6 @@ public sealed class UiSystem : EngineSystem
 
             _canvases[j + 1] = c;
         }
-
-        static bool Before(Canvas a, Canvas b) => a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a._enableSeq < b._enableSeq);
     }
 
     private void Visit(Transform t, in UiFrame parentFrame, bool root, float alpha, bool blocks, bool clipped, UiRect clip, int canvasIndex)
@@ -228,25 +226,28 @@ public sealed class UiSystem : EngineSystem
             return;
         }
 
-        var comps = obj.Components;
+        var comps = obj.ComponentList;
         UiFrame frame = parentFrame;
         if (!root)
         {
+            // Placers move their rect first, so the rect is read once they all have run.
+            RectTransform? placed = null;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is IUiLayoutPlacer placer && comps[i].IsActiveAndEnabled)
+                var c = comps[i];
+                if (c is RectTransform rt)
+                {
+                    placed ??= rt;
+                }
+                else if (c is IUiLayoutPlacer placer && c.IsActiveAndEnabled)
                 {
                     placer.PlaceIn(parentFrame);
                 }
             }
 
-            for (int i = 0; i < comps.Count; i++)
+            if (placed is not null)
             {
-                if (comps[i] is RectTransform rt)
-                {
-                    frame = rt.FrameIn(parentFrame);
-                    break;
-                }
+                frame = placed.FrameIn(parentFrame);
             }
 
             // A box scaled to (almost) nothing, such as a panel about to grow open, hides
@@ -274,23 +275,30 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
+        // A clip rect clips what lies under its object, not the object's own graphics.
         var rect = frame.ScreenRect;
         var scale = new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
+        bool clipsBelow = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
+            var c = comps[i];
+            if (c is Graphic gr)
             {
-                _items.Add(new UiDrawItem(gr, rect, scale, frame.Size, Math.Clamp(alpha, 0f, 1f), clipped, clip, blocks, canvasIndex));
+                if (gr.IsActiveAndEnabled)
+                {
+                    _items.Add(new UiDrawItem(gr, rect, scale, frame.Size, Math.Clamp(alpha, 0f, 1f), clipped, clip, blocks, canvasIndex));
+                }
+            }
+            else if (c is ClipRect && c.IsActiveAndEnabled)
+            {
+                clipsBelow = true;
             }
         }
 
-        for (int i = 0; i < comps.Count; i++)
+        if (clipsBelow)
         {
-            if (comps[i] is ClipRect m && m.IsActiveAndEnabled)
-            {
-                clip = clipped ? clip.Intersect(rect) : rect;
-                clipped = true;
-            }
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
         }
 
         for (int i = 0; i < t.ChildCount; i++)
@@ -400,7 +408,7 @@ public sealed class UiSystem : EngineSystem
 
         for (var t = start.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.Object.Components;
+            var comps = t.Object.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i].IsActiveAndEnabled && Handles(comps[i], kind))

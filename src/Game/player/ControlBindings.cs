@@ -64,6 +64,48 @@ public static class ControlBindings
 
     public static readonly ControlBinding Submit = new() { Action = "Next line of a dialogue", Button = "Submit", Keys = [Key.Enter, Key.E], PadButtons = [GamepadButton.South], OnScreen = "next button" };
 
+    public static readonly ControlBinding FirstAnswer = new()
+    {
+        Action = "Left answer of a riddle",
+        Button = "Answer1",
+        Keys = [Key.Alpha1],
+        KeyboardWords = "1, or Left then Enter",
+        PadButtons = [GamepadButton.West],
+        OnScreen = "tap the answer",
+    };
+
+    public static readonly ControlBinding SecondAnswer = new()
+    {
+        Action = "Right answer of a riddle",
+        Button = "Answer2",
+        Keys = [Key.Alpha2],
+        KeyboardWords = "2, or Right then Enter",
+        PadButtons = [GamepadButton.East],
+        OnScreen = "tap the answer",
+    };
+
+    public const string SwipeUpButton = "SwipeUp";
+    public const string SwipeDownButton = "SwipeDown";
+    public const string SwipeLeftButton = "SwipeLeft";
+    public const string SwipeRightButton = "SwipeRight";
+
+    /// <summary>The swipe game's arrows; the four directions are four buttons of their own, listed below.</summary>
+    public static readonly ControlBinding Swipe = new()
+    {
+        Action = "Swipe (arrow game)",
+        KeyboardWords = "arrow keys, W A S D or a mouse drag",
+        GamepadWords = "d-pad or a flick of the left stick",
+        OnScreen = "swipe across the screen",
+    };
+
+    public static readonly IReadOnlyList<ButtonMapping> SwipeMappings =
+    [
+        new(SwipeUpButton, [Key.Up, Key.W], [GamepadButton.DpadUp]),
+        new(SwipeDownButton, [Key.Down, Key.S], [GamepadButton.DpadDown]),
+        new(SwipeLeftButton, [Key.Left, Key.A], [GamepadButton.DpadLeft]),
+        new(SwipeRightButton, [Key.Right, Key.D], [GamepadButton.DpadRight]),
+    ];
+
     public static readonly ControlBinding Pause = new() { Action = "Pause", Button = "Pause", Keys = [Key.Escape], PadButtons = [GamepadButton.Start], OnScreen = "pause button" };
 
     public static readonly ControlBinding ControlsCard = new() { Action = "Controls overlay", Keys = [Key.F1] };
@@ -73,7 +115,7 @@ public static class ControlBindings
     /// <summary>All of them, in the card's order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All =
     [
-        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, Pause, ControlsCard, FullScreen,
+        Move, Look, Run, Jump, Attack, Squirt, Sneak, Action, Submit, FirstAnswer, SecondAnswer, Swipe, Pause, ControlsCard, FullScreen,
     ];
 
     /// <summary>What the input layer reads the keys, mouse and gamepad through.</summary>
@@ -135,6 +177,8 @@ public static class ControlBindings
                 buttons.Add(m);
             }
         }
+
+        buttons.AddRange(SwipeMappings);
 
         return new InputMap
         {

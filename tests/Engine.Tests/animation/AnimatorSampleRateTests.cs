@@ -103,4 +103,58 @@ public class AnimatorSampleRateTests : EngineTest
         Runtime.Run(2, AnimFixture.Dt);
         Assert.Equal(1, alone.SampleInterval);
     }
+
+    private sealed class Listener : Component
+    {
+        public readonly List<string> Heard = new();
+
+        public void Step(string foot) => Heard.Add(foot + "@" + Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 40f, 2)]
+    [InlineData(0f, 0f, -10f, 4)]
+    public void ASpacedOutCharacterHearsEveryEventOnceInOrderAndTravelsAsFarAsOnePosedEveryFrame(float x, float y, float z, int interval)
+    {
+        Eye();
+        AnimationClip Walk()
+        {
+            // Steps on either side of the loop's seam and two close together, root travel at 1.2 m/s.
+            var clip = AnimFixture.Sweep("walk", 40f, length: 0.9f, loop: true);
+            clip.AddEvent(0f, "Step", "seam");
+            clip.AddEvent(0.02f, "Step", "left");
+            clip.AddEvent(0.45f, "Step", "right");
+            clip.AddEvent(0.46f, "Step", "scuff");
+            clip.AddEvent(0.89f, "Step", "end");
+            clip.RootVelocity = new Vector3(0f, 0f, 1.2f);
+            return clip;
+        }
+
+        (SceneObject Root, Animator Animator, Listener Ears) Walker(Vector3 at)
+        {
+            var c = new AnimatorController("walker");
+            c.BaseLayer.AddState("Walk", Walk());
+            var (root, animator) = AnimFixture.Character(c);
+            root.Transform.Position = at;
+            return (root, animator, root.AddComponent<Listener>());
+        }
+
+        var far = Walker(new Vector3(x, y, z));
+        var near = Walker(new Vector3(0f, 0f, 10f));
+        var farStart = far.Root.Transform.Position;
+        var nearStart = near.Root.Transform.Position;
+
+        Runtime.Run(200, AnimFixture.Dt);
+
+        Assert.Equal(interval, far.Animator.SampleInterval);
+        Assert.Equal(1, near.Animator.SampleInterval);
+        Assert.Equal(near.Ears.Heard, far.Ears.Heard);
+        string[] loop = ["seam", "left", "right", "scuff", "end"];
+        string[] expected = [.. loop, .. loop, .. loop, .. loop[..4]];
+        Assert.Equal(expected, near.Ears.Heard.Select(static h => h[..h.IndexOf('@', StringComparison.Ordinal)]));
+        var farTravel = far.Root.Transform.Position - farStart;
+        var nearTravel = near.Root.Transform.Position - nearStart;
+        Assert.True(nearTravel.Z > 3.9f, $"the walk moved {nearTravel}");
+        Assert.True(Vector3.Distance(farTravel, nearTravel) < 1e-4f, $"{farTravel} vs {nearTravel}");
+    }
 }

@@ -43,6 +43,8 @@ public class AudioSynthTests
     [InlineData("click", 0.01, 0.1)]
     [InlineData("typing", 0.01, 0.1)]
     [InlineData("coin", 0.2, 0.8)]
+    [InlineData("chime", 0.2, 0.8)]
+    [InlineData("buzz", 0.2, 0.8)]
     [InlineData("success", 0.8, 2.0)]
     [InlineData("menu_theme", 40.0, 120.0)]
     [InlineData("level_theme", 30.0, 120.0)]

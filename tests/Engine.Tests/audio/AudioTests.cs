@@ -280,6 +280,35 @@ public class AudioTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void TheFirstBurstOfSoundsInANewWorldAllocatesNoVoices()
+    {
+        // Sources and clips are scene content, made before play; the voices are the system's.
+        var sources = new AudioSource[AudioSystem.PreparedVoices];
+        var clip = Tone(1f);
+        LoadCodeScene("Crowd", b =>
+        {
+            for (int i = 0; i < sources.Length; i++)
+            {
+                sources[i] = b.CreateObject("Speaker " + i).AddComponent<AudioSource>();
+                sources[i].Clip = clip;
+                sources[i].PlayOnAwake = false;
+            }
+        });
+
+        Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < sources.Length; i++)
+        {
+            sources[i].PlayOneShot(clip);
+        }
+
+        Frames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(AudioSystem.PreparedVoices, Runtime.System<AudioSystem>().Voices.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public bool Opens { get; init; } = true;

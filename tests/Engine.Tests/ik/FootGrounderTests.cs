@@ -79,4 +79,22 @@ public class GrounderTests : EngineTest
         Assert.Equal(0f, grounder.LastOffsets.Y);
         IKFixture.Near(before, left.Position, 1e-4f);
     }
+
+    [Fact]
+    public void OnFlatGroundAtTheBaseTheLegsAreLeftExactlyAsAnimated()
+    {
+        var (grounder, left, _, hips) = Legs();
+        Block(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var thigh = hips.Find("LeftUpperLeg")!;
+        var shin = thigh.Find("LeftLowerLeg")!;
+        Runtime.Run(2, IKFixture.Dt);
+        var pose = (thigh.LocalRotation, shin.LocalRotation, left.LocalRotation, hips.LocalPosition);
+        int version = left.Version;
+
+        Runtime.Run(3, IKFixture.Dt);
+
+        Assert.Equal(Vector2.Zero, grounder.LastOffsets);
+        Assert.Equal(pose, (thigh.LocalRotation, shin.LocalRotation, left.LocalRotation, hips.LocalPosition));
+        Assert.Equal(version, left.Version);
+    }
 }

@@ -1,4 +1,5 @@
 using Brackwater.Engine.Input;
+using Brackwater.Engine.UI;
 
 namespace Brackwater.Engine.Tests.Input;
 
@@ -19,6 +20,12 @@ public class TouchControlTests : InputTestBase
         {
             var rig = b.CreateObject("Controls");
             _group = rig.AddComponent<TouchControlGroup>();
+
+            // First, so the stick and the button are drawn over it.
+            var look = b.CreateObject("Look");
+            look.Transform.SetParent(rig.Transform, false);
+            _look = look.AddComponent<TouchLookPad>();
+            _look.Area = LookArea;
             var stick = b.CreateObject("Stick");
             stick.Transform.SetParent(rig.Transform, false);
             _stick = stick.AddComponent<TouchJoystick>();
@@ -28,10 +35,6 @@ public class TouchControlTests : InputTestBase
             _jump = jump.AddComponent<TouchButton>();
             _jump.ButtonName = "Jump";
             _jump.Area = JumpArea;
-            var look = b.CreateObject("Look");
-            look.Transform.SetParent(rig.Transform, false);
-            _look = look.AddComponent<TouchLookPad>();
-            _look.Area = LookArea;
         });
     }
 
@@ -304,6 +307,155 @@ public class TouchControlTests : InputTestBase
         Assert.Equal(0f, Controls.GetAxisRaw("Horizontal"));
         Assert.Equal(20f, Controls.GetAxisRaw("Aim X"), 4);
         Assert.DoesNotContain(Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+    }
+
+    // Where the controls sit as the HUD's children and which one the player switches on last;
+    // a finger where the button and the look pad overlap goes to the one drawn on top.
+    [Theory]
+    [InlineData("Pad Button", "Button", "Button")]
+    [InlineData("Pad Button", "Pad", "Button")]
+    [InlineData("Button Pad", "Button", "Pad")]
+    [InlineData("Button Pad", "Pad", "Pad")]
+    [InlineData("Pad Pad/Button", "Pad", "Button")]
+    [InlineData("Pad Pad/Button", "Button", "Button")]
+    public void AFingerWhereControlsOverlapGoesToTheOneDrawnOnTop(string drawOrder, string switchedOnLast, string taker)
+    {
+        var controls = new Dictionary<string, TouchControl>();
+        LoadCodeScene("Overlap", b =>
+        {
+            var rig = b.CreateObject("Controls");
+            rig.AddComponent<TouchControlGroup>();
+            foreach (var path in drawOrder.Split(' '))
+            {
+                string name = path[(path.LastIndexOf('/') + 1)..];
+                var o = b.CreateObject(name);
+                var parent = path.Contains('/') ? controls[path[..path.IndexOf('/')]].Transform : rig.Transform;
+                o.Transform.SetParent(parent, false);
+                if (name == "Pad")
+                {
+                    var pad = o.AddComponent<TouchLookPad>();
+                    pad.Area = LookArea;
+                    controls[name] = pad;
+                }
+                else
+                {
+                    var button = o.AddComponent<TouchButton>();
+                    button.ButtonName = "Squirt";
+                    button.Area = JumpArea;
+                    controls[name] = button;
+                }
+            }
+
+            controls[switchedOnLast].Object.SetActive(false);
+        });
+
+        Frame();
+        controls[switchedOnLast].Object.SetActive(true);
+        Frame();
+        Script.TouchDown(1, JumpArea.Center);
+        Frame();
+        Script.TouchMove(1, JumpArea.Center + new Vector2(20, 0));
+        Frame();
+
+        string other = taker == "Pad" ? "Button" : "Pad";
+        Assert.True(controls[taker].IsHeld);
+        Assert.False(controls[other].IsHeld);
+        Assert.Equal(taker == "Button", Controls.GetButton("Squirt"));
+        Assert.Equal(taker == "Pad" ? 2f : 0f, Controls.GetAxisRaw("Mouse X"), 4);
+    }
+
+    [Fact]
+    public void AControlOnAHigherCanvasTakesTheFingerOverOneSwitchedOnBeforeIt()
+    {
+        TouchButton button = null!;
+        TouchLookPad pad = null!;
+
+        // The popup's canvas comes first in the scene and its button is switched on last, so
+        // only the canvases' sorting order puts the button on top.
+        LoadCodeScene("Canvases", b =>
+        {
+            var high = b.CreateObject("Popup");
+            high.AddComponent<Canvas>().SortingOrder = 5;
+            var o = b.CreateObject("Button");
+            o.Transform.SetParent(high.Transform, false);
+            button = o.AddComponent<TouchButton>();
+            button.ButtonName = "Squirt";
+            button.Area = JumpArea;
+            o.SetActive(false);
+
+            var low = b.CreateObject("Hud");
+            low.AddComponent<Canvas>();
+            var p = b.CreateObject("Pad");
+            p.Transform.SetParent(low.Transform, false);
+            pad = p.AddComponent<TouchLookPad>();
+            pad.Area = LookArea;
+        });
+
+        Frame();
+        button.Object.SetActive(true);
+        Script.TouchDown(1, JumpArea.Center);
+        Frame();
+        Assert.True(button.IsHeld);
+        Assert.False(pad.IsHeld);
+    }
+
+    [Fact]
+    public void ADragThatBeganOnTheLookPadStaysOnItOverAButton()
+    {
+        BuildHud();
+        Script.TouchDown(1, new Vector2(1500, 600));
+        Frame();
+        Script.TouchMove(1, JumpArea.Center);
+        Frame();
+        Assert.True(_look.IsHeld);
+        Assert.False(_jump.IsHeld);
+        Assert.False(Controls.GetButton("Jump"));
+        Assert.Equal((JumpArea.Center.X - 1500) * _look.Sensitivity, Controls.GetAxisRaw("Mouse X"), 3);
+
+        Script.TouchMove(1, JumpArea.Center + new Vector2(10, 0));
+        Frame();
+        Assert.True(_look.IsHeld);
+        Assert.Equal(1f, Controls.GetAxisRaw("Mouse X"), 4);
+
+        Script.TouchUp(1);
+        Frame();
+        Script.TouchDown(2, JumpArea.Center);
+        Frame();
+        Assert.True(Controls.GetButtonDown("Jump"));
+        Assert.False(_look.IsHeld);
+    }
+
+    [Fact]
+    public void ASecondFingerPressesAButtonWhileTheFirstDragsTheLookPad()
+    {
+        BuildHud();
+        Script.TouchDown(1, new Vector2(1200, 500));
+        Frame();
+        Script.TouchMove(1, new Vector2(1210, 500));
+        Script.TouchDown(2, JumpArea.Center);
+        Frame();
+        Assert.True(Controls.GetButtonDown("Jump"));
+        Assert.Equal(1f, Controls.GetAxisRaw("Mouse X"), 4);
+
+        // The button's finger moving turns nothing; the look pad's still does.
+        Script.TouchMove(2, JumpArea.Center + new Vector2(30, 0));
+        Frame();
+        Assert.True(Controls.GetButton("Jump"));
+        Assert.Equal(0f, Controls.GetAxisRaw("Mouse X"));
+        Script.TouchMove(1, new Vector2(1190, 500));
+        Frame();
+        Assert.Equal(-2f, Controls.GetAxisRaw("Mouse X"), 4);
+
+        // A third finger on the held button goes to nobody rather than to the look pad under it.
+        Script.TouchUp(1);
+        Frame();
+        Script.TouchDown(3, JumpArea.Center);
+        Frame();
+        Script.TouchMove(3, JumpArea.Center + new Vector2(40, 0));
+        Frame();
+        Assert.False(_look.IsHeld);
+        Assert.Equal(0f, Controls.GetAxisRaw("Mouse X"));
+        Assert.True(Controls.GetButton("Jump"));
     }
 
     private sealed class Gate : Component, ITouchGate

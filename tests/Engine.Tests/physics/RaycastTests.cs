@@ -71,6 +71,9 @@ public class RaycastTests : EngineTest
     [InlineData("sphere", 1.2f, 0f, -5f, 0f, 0f, 1f, 100f)] // passes beside
     [InlineData("capsuleY", 0f, 2.6f, -5f, 0f, 0f, 1f, 100f)] // passes over the cap
     [InlineData("capsuleY", 0.7f, 0f, -5f, 0f, 0f, 1f, 100f)] // passes beside the body
+    [InlineData("capsuleY", 0.7f, 0f, -5f, 0f, 0f, 1f, float.PositiveInfinity)] // unlimited, beside the body
+    [InlineData("capsuleZ", 0f, 0.7f, -5f, 0f, 0f, 1f, float.PositiveInfinity)] // unlimited, over a lying capsule
+    [InlineData("sphere", 1.2f, 0f, -5f, 0f, 0f, 1f, float.PositiveInfinity)] // unlimited, beside
     public void RayMissesWhenAwayShortInsideOrBeside(string kind, float ox, float oy, float oz, float dx, float dy, float dz, float max)
     {
         MakeShape(kind, Vector3.Zero, 1f);

@@ -141,4 +141,48 @@ public class TriggerTests : EngineTest
         Assert.Equal<string>(["enter B"], la.Events);
         Assert.Equal<string>(["enter A"], lb.Events);
     }
+
+    // Two shapes of the level that overlap from the start; each change ends the overlap while
+    // nothing else moves, so an answer kept from the steps before would miss it.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("shrunk")]
+    [InlineData("disabled")]
+    [InlineData("layer ignored")]
+    [InlineData("zone moved")]
+    public void AStaticZoneHearsAStaticShapeLeaveWhateverEndsTheOverlap(string change)
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        var log = zone.Object.AddComponent<TriggerLog>();
+        var wall = Box("Wall", new Vector3(1.5f, 0, 0), new Vector3(2, 2, 2));
+        var mover = SphereBody("Ball", new Vector3(-20, 0, 0));
+        mover.UseGravity = false;
+        mover.Velocity = new Vector3(0, 0, 1);
+        Step(10);
+        Assert.Equal<string>(["enter Wall"], log.Events);
+
+        switch (change)
+        {
+            case "moved":
+                wall.Transform.Position = new Vector3(6, 0, 0);
+                break;
+            case "shrunk":
+                wall.Size = new Vector3(0.5f, 2, 2);
+                break;
+            case "disabled":
+                wall.Enabled = false;
+                break;
+            case "layer ignored":
+                wall.Object.Layer = 9;
+                Runtime.System<PhysicsWorld>().IgnoreLayerCollision(Layers.Default, 9);
+                break;
+            case "zone moved":
+                zone.Transform.Position = new Vector3(-6, 0, 0);
+                break;
+        }
+
+        Step(3);
+        Assert.Equal<string>(["enter Wall", "exit Wall"], log.Events);
+    }
 }

@@ -174,21 +174,28 @@ public class ParticleEffectTests : EngineTest
         Assert.Equal(n, fx.ParticleCount);
     }
 
-    [Fact]
-    public void ConeParticlesLeaveAlongTheObjectsUpAxis()
+    [Theory]
+    [InlineData(false, 0f, 0f, -90f)]
+    [InlineData(true, 0f, 0f, -90f)]
+    [InlineData(true, 30f, 120f, 0f)]
+    public void ConeParticlesLeaveAlongTheObjectsUpAxisOrItsForwardAxis(bool alongForward, float ex, float ey, float ez)
     {
         var fx = MakeEffect(f =>
         {
             f.Shape = ParticleShape.Cone;
             f.ConeAngle = 10f;
-            f.Radius = 0f;
+            f.Radius = 0.5f;
+            f.ConeAlongForward = alongForward;
         });
-        fx.Transform.Rotation = MathX.Euler(0f, 0f, -90f);
+        fx.Transform.Rotation = MathX.Euler(ex, ey, ez);
         fx.Emit(20);
-        var up = fx.Transform.Up;
+        var axis = alongForward ? fx.Transform.Forward : fx.Transform.Up;
         foreach (var p in fx.Particles)
         {
-            Assert.True(Vector3.Dot(Vector3.Normalize(p.Velocity), up) > 0.98f);
+            Assert.True(Vector3.Dot(Vector3.Normalize(p.Velocity), axis) > 0.98f);
+
+            // They start on the disc across the axis, not along it.
+            Assert.InRange(MathF.Abs(Vector3.Dot(p.Position - fx.Transform.Position, axis)), 0f, 1e-4f);
         }
     }
 }

@@ -77,4 +77,55 @@ public sealed class LayoutTests : UiTest
         Assert.Equal(new Vector2(230, 110), child.AnchoredPosition);
         Assert.Equal(At(30, 10), child.ScreenRect.Center);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void An_element_placed_on_its_own_lands_where_the_layout_pass_draws_it(float width, float height)
+    {
+        // A scaled root canvas, a nested canvas (laid out as a plain element), scaled and
+        // stretched boxes several levels deep, and a box under a plain object outside any rect.
+        Canvas.ScreenSize = new Vector2(width, height);
+        var canvas = UiBuilder.CreateCanvas();
+        canvas.MatchWidthOrHeight = 0.3f;
+        var panel = Box(canvas.Transform, new Vector2(600, 400), new Vector2(-120, 60), "Panel");
+        panel.RectTransform.Pivot = new Vector2(0.2f, 0.8f);
+        panel.Transform.LocalScale = new Vector3(0.75f, 1.25f, 1f);
+        var nested = new SceneObject("Nested").AddComponent<Canvas>();
+        nested.Transform.SetParent(panel.Transform, false);
+        nested.RectTransform.SizeDelta = new Vector2(300, 200);
+        nested.RectTransform.AnchoredPosition = new Vector2(40, -30);
+        var deep = Box(nested.Transform, Vector2.Zero, Vector2.Zero, "Deep");
+        deep.RectTransform.Stretch(10, 20, 30, 5);
+        var deeper = Box(deep.Transform, new Vector2(50, 40), new Vector2(8, 8), "Deeper");
+        deeper.RectTransform.AnchorMin = deeper.RectTransform.AnchorMax = new Vector2(1, 0);
+        var loose = new SceneObject("Loose");
+        loose.Transform.SetParent(canvas.Transform, false);
+        var stray = Box(loose.Transform, new Vector2(70, 30), new Vector2(100, 100), "Stray");
+
+        Runtime.Step(1f / 60f);
+        var ui = Runtime.System<UiSystem>();
+        foreach (var image in new[] { panel, deep, deeper, stray })
+        {
+            UiDrawItem? drawn = null;
+            foreach (var item in ui.DrawList)
+            {
+                if (item.Graphic == image)
+                {
+                    drawn = item;
+                }
+            }
+
+            Assert.NotNull(drawn);
+            var placed = image.RectTransform.ScreenRect;
+            Assert.Equal(drawn.Value.Rect.X, placed.X, 0.01f);
+            Assert.Equal(drawn.Value.Rect.Y, placed.Y, 0.01f);
+            Assert.Equal(drawn.Value.Rect.Width, placed.Width, 0.01f);
+            Assert.Equal(drawn.Value.Rect.Height, placed.Height, 0.01f);
+        }
+
+        // The nested canvas does not rescale what lies in it; the root canvas does.
+        Assert.Equal(canvas.Scale * 0.75f, deeper.RectTransform.ComputeFrame().Scale.X, 0.0001f);
+    }
 }
