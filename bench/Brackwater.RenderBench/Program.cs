@@ -12,6 +12,7 @@ namespace Brackwater.RenderBench;
 ///   ui [--frames N] --screenshot FILE                       every widget of the UI theme, saved as a picture
 ///   bench [--frames N] [--columns N] [--rows N]            frame time per quality level vs a bare raylib loop
 ///   skin [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 bending figures: rigid, GPU-skinned, CPU-baked
+///   cast [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 walking characters: skinned against rigid pieces
 /// </summary>
 public static class Program
 {
@@ -19,7 +20,7 @@ public static class Program
     {
         string mode = args.Length > 0 ? args[0] : "demo";
         int quality = IntArg(args, "--quality", 2);
-        int frames = IntArg(args, "--frames", mode is "bench" or "skin" ? 600 : 0);
+        int frames = IntArg(args, "--frames", mode is "bench" or "skin" or "cast" ? 600 : 0);
         string? shot = StringArg(args, "--screenshot");
         return mode switch
         {
@@ -27,13 +28,14 @@ public static class Program
             "bench" => Bench(frames, IntArg(args, "--columns", 20), IntArg(args, "--rows", 15)),
             "ui" when shot is not null => Ui(frames > 0 ? frames : 30, shot),
             "skin" => SkinBench(frames, IntArg(args, "--rounds", 2), shot),
+            "cast" => CastBench(frames, IntArg(args, "--rounds", 2), shot),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | ui [--frames N] --screenshot FILE | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | ui [--frames N] --screenshot FILE | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE] | cast [--frames N] [--rounds N] [--screenshot FILE]");
         return 2;
     }
 
@@ -199,6 +201,86 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// For 1, 10 and 30 walking characters of the game's cast: rigid pieces against skinned
+    /// bodies and clothes, at the default quality; best of two rounds, plus one bake of a
+    /// dressed character.
+    /// </summary>
+    private static int CastBench(int frames, int rounds, string? shot)
+    {
+        const int Warmup = 60;
+        int[] counts = [1, 10, 30];
+        var best = new double[counts.Length, 2];
+        for (int c = 0; c < counts.Length; c++)
+        {
+            best[c, 0] = best[c, 1] = double.MaxValue;
+        }
+
+        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
+        host.Open();
+        for (int round = 0; round < Math.Max(1, rounds); round++)
+        {
+            for (int c = 0; c < counts.Length; c++)
+            {
+                for (int m = 0; m < 2; m++)
+                {
+                    LoadCast(counts[c], skinned: m == 1);
+                    host.Options.Frames = Warmup;
+                    host.Run();
+                    host.Options.Frames = frames;
+                    var clock = Stopwatch.StartNew();
+                    host.Run();
+                    best[c, m] = Math.Min(best[c, m], clock.Elapsed.TotalMicroseconds / frames);
+                }
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"walking cast, 1280x720, quality {QualitySettings.Level}, best of {Math.Max(1, rounds)} runs of {frames} frames"));
+        for (int c = 0; c < counts.Length; c++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} characters: rigid pieces {best[c, 0]:0} us/frame, skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x)"));
+        }
+
+        LoadCast(1, skinned: true);
+        var skins = Objects.FindAll<SkinnedMeshRenderer>();
+        var baked = new Mesh("baked");
+        int vertices = 0;
+        foreach (var s in skins)
+        {
+            s.BakeMesh(baked);
+            vertices += s.Mesh!.Vertices.Length;
+        }
+
+        const int Bakes = 200;
+        var bakeClock = Stopwatch.StartNew();
+        for (int i = 0; i < Bakes; i++)
+        {
+            foreach (var s in skins)
+            {
+                s.BakeMesh(baked);
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one dressed character ({skins.Count} skinned meshes, {vertices} vertices): BakeMesh of all of them {bakeClock.Elapsed.TotalMicroseconds / Bakes:0} us"));
+        if (shot is not null)
+        {
+            LoadCast(30, skinned: true);
+            host.Options.Frames = 90;
+            host.Options.ScreenshotPath = shot;
+            host.Run();
+        }
+
+        return 0;
+    }
+
+    private static void LoadCast(int count, bool skinned)
+    {
+        Runtime.Reset();
+        SceneManager.AddSource(new CodeSceneSource().Add("Cast", b => CastDemo.BuildCast(b, count, skinned)));
+        SceneManager.LoadScene("Cast");
+        Runtime.Step(1f / 60f);
     }
 
     private static void LoadField(int columns, int rows)

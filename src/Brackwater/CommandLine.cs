@@ -45,8 +45,8 @@ public sealed class HostOptions
     /// <summary>Draw skinned meshes from their CPU bake instead of bending them on the GPU (window only).</summary>
     public bool SkinOnCpu { get; set; }
 
-    /// <summary>Give the generated cast one skinned body each in place of the rigid body pieces.</summary>
-    public bool SkinnedCast { get; set; }
+    /// <summary>Build the generated cast from rigid body and clothes pieces instead of skinned bodies and clothes, for comparison.</summary>
+    public bool RigidCast { get; set; }
 
     /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
     public string? AudioDump { get; set; }
@@ -85,8 +85,8 @@ public static class CommandLine
                                 two level carousels and "Unlock all"
           --skin-on-cpu         draw skinned meshes from their CPU bake instead of
                                 bending them on the GPU, to compare the two pictures
-          --skinned-cast        give the generated characters one continuous skinned
-                                body each instead of the rigid body pieces
+          --rigid-cast          build the generated characters from rigid body and
+                                clothes pieces, as before the skinned cast, to compare
           --audio-dump DIR      write every sound (each theme as a minute) as WAV
                                 files into DIR, print their loudness, and exit
           --help                show this text
@@ -125,8 +125,11 @@ public static class CommandLine
                 case "--skin-on-cpu":
                     options.SkinOnCpu = true;
                     break;
+                case "--rigid-cast":
+                    options.RigidCast = true;
+                    break;
                 case "--skinned-cast":
-                    options.SkinnedCast = true;
+                    options.RigidCast = false;
                     break;
                 case "--alloc-report":
                     options.Stats = true;

@@ -51,7 +51,7 @@ public static class GameBoot
         Runtime.Reset(devices ?? EngineDevices.None);
         Runtime.IsHeadless = options.Headless;
         DevelopmentMode.Enabled = options.Dev;
-        Brackwater.Game.Cast.SkinnedBody.Enabled = options.SkinnedCast;
+        Brackwater.Game.Cast.SkinnedBody.Enabled = !options.RigidCast;
         UIPointer.UseInputLayer();
         ControlsOverlay.Create();
         string dataDir = DataFolder.Resolve(options.DataDir);

@@ -121,10 +121,10 @@ public sealed class CharacterWardrobe : Component
     }
 
     /// <summary>
-    /// Puts <paramref name="replacement"/> in place of a piece: same parent and placement, same
-    /// slot and shown state; the old piece is destroyed.
+    /// Puts <paramref name="replacement"/> in place of a piece: same slot and shown state, and
+    /// (with <paramref name="takePlace"/>) the same parent and placement; the old piece is destroyed.
     /// </summary>
-    public bool Replace(string pieceName, SceneObject replacement)
+    public bool Replace(string pieceName, SceneObject replacement, bool takePlace = true)
     {
         int index = IndexOf(pieceName);
         if (index < 0)
@@ -133,15 +133,38 @@ public sealed class CharacterWardrobe : Component
         }
 
         var old = pieces[index];
-        var t = replacement.Transform;
-        t.SetParent(old.Transform.Parent, false);
-        t.LocalPosition = old.Transform.LocalPosition;
-        t.LocalRotation = old.Transform.LocalRotation;
-        t.SetSiblingIndex(old.Transform.GetSiblingIndex());
+        if (takePlace)
+        {
+            var t = replacement.Transform;
+            t.SetParent(old.Transform.Parent, false);
+            t.LocalPosition = old.Transform.LocalPosition;
+            t.LocalRotation = old.Transform.LocalRotation;
+            t.SetSiblingIndex(old.Transform.GetSiblingIndex());
+        }
+
         bool shown = old.ActiveSelf;
         pieces[index] = replacement;
         Objects.Destroy(old);
         replacement.SetActive(shown);
+        return true;
+    }
+
+    /// <summary>Takes a piece out of the wardrobe and destroys it. False when unknown.</summary>
+    public bool Remove(string pieceName)
+    {
+        int index = IndexOf(pieceName);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        var old = pieces[index];
+        int last = pieces.Length - 1;
+        Array.Copy(pieces, index + 1, pieces, index, last - index);
+        Array.Copy(slots, index + 1, slots, index, last - index);
+        Array.Resize(ref pieces, last);
+        Array.Resize(ref slots, last);
+        Objects.Destroy(old);
         return true;
     }
 

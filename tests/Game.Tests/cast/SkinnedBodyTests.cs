@@ -36,11 +36,11 @@ public class SkinnedBodyTests : GameTest
         var bones = skin.Bones;
         var model = skin.Transform;
         var segments = new (Vector3 From, Vector3 To)[bones.Length];
-        Segments(bones, model, segments);
+        SkinChains.Segments(bones, model, segments);
         var rest = new float[mesh.Vertices.Length];
         for (int i = 0; i < rest.Length; i++)
         {
-            rest[i] = DistanceToChain(mesh.Vertices[i], weights[i], segments);
+            rest[i] = SkinChains.DistanceToChain(mesh.Vertices[i], weights[i], segments);
         }
 
         var baked = new Mesh("baked");
@@ -53,10 +53,10 @@ public class SkinnedBodyTests : GameTest
                 float t = clip.Length * s / (SamplesPerClip - 1);
                 PoseLoop.Apply(clip, t, bones);
                 skin.BakeMesh(baked);
-                Segments(bones, model, segments);
+                SkinChains.Segments(bones, model, segments);
                 for (int i = 0; i < rest.Length; i++)
                 {
-                    float now = DistanceToChain(baked.Vertices[i], weights[i], segments);
+                    float now = SkinChains.DistanceToChain(baked.Vertices[i], weights[i], segments);
                     if (now > rest[i] + StrayBound)
                     {
                         var w = weights[i].Normalized();
@@ -71,7 +71,7 @@ public class SkinnedBodyTests : GameTest
                 worst.Add(fault);
             }
 
-            Rest(bones);
+            SkinChains.Rest(bones);
         }
 
         Assert.True(worst.Count == 0, string.Join("\n", worst.Take(20)));
@@ -181,12 +181,15 @@ public class SkinnedBodyTests : GameTest
 
         var copy = Objects.Instantiate(placed);
         Frames(1);
-        var copied = copy.GetComponentInChildren<SkinnedMeshRenderer>();
-        Assert.NotNull(copied);
-        Assert.Single(copy.GetComponentsInChildren<SkinnedMeshRenderer>());
-        foreach (var bone in copied!.Bones)
+        // The copy is not dressed a second time, and neither its skin nor its clothes follow the original's bones.
+        var copied = copy.GetComponentsInChildren<SkinnedMeshRenderer>();
+        Assert.Equal(placed.GetComponentsInChildren<SkinnedMeshRenderer>().Length, copied.Length);
+        foreach (var renderer in copied)
         {
-            Assert.True(bone is null || bone.IsChildOf(copy.Transform), $"the copy's skin follows {bone} of the original");
+            foreach (var bone in renderer.Bones)
+            {
+                Assert.True(bone is null || bone.IsChildOf(copy.Transform), $"the copy's {renderer.Object.Name} follows {bone} of the original");
+            }
         }
     }
 
@@ -197,83 +200,6 @@ public class SkinnedBodyTests : GameTest
         {
             Walk(t.GetChild(i), into);
         }
-    }
-
-    private static void Rest(Transform?[] bones)
-    {
-        foreach (var b in bones)
-        {
-            if (b is not null)
-            {
-                b.LocalRotation = Quaternion.Identity;
-            }
-        }
-    }
-
-    /// <summary>Each bone's segment, from it to the end of its chain link, in the model's space.</summary>
-    private static void Segments(Transform?[] bones, Transform model, (Vector3 From, Vector3 To)[] into)
-    {
-        var toModel = model.WorldToLocal;
-        for (int b = 0; b < bones.Length; b++)
-        {
-            if (bones[b] is { } bone)
-            {
-                var from = Vector3.Transform(bone.Position, toModel);
-                into[b] = (from, EndOf(bone) is { } end ? Vector3.Transform(end.Position, toModel) : from);
-            }
-        }
-    }
-
-    /// <summary>Shortest distance from a vertex (in the model's space) to the segments of the bones that move it.</summary>
-    private static float DistanceToChain(Vector3 v, BoneWeight weight, (Vector3 From, Vector3 To)[] segments)
-    {
-        var w = weight.Normalized();
-        float best = float.MaxValue;
-        for (int k = 0; k < 4; k++)
-        {
-            if (w.WeightAt(k) > 0.05f)
-            {
-                var (from, to) = segments[w.IndexAt(k)];
-                best = MathF.Min(best, DistanceToSegment(v, from, to));
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>Where a bone's segment ends: its child along the chain (the spine for the hips, the middle finger for the hand).</summary>
-    private static Transform? EndOf(Transform bone)
-    {
-        string name = bone.Object.Name;
-        if (name == HumanBones.NameOf(HumanBodyBones.Hips))
-        {
-            return bone.Find(HumanBones.NameOf(HumanBodyBones.Spine));
-        }
-
-        if (name == HumanBones.NameOf(HumanBodyBones.UpperChest))
-        {
-            return bone.Find(HumanBones.NameOf(HumanBodyBones.Neck));
-        }
-
-        Transform? far = null;
-        for (int i = 0; i < bone.ChildCount; i++)
-        {
-            var c = bone.GetChild(i);
-            if (c.GetComponent<MeshRenderer>() is null && (far is null || c.LocalPosition.Length() > far.LocalPosition.Length()))
-            {
-                far = c;
-            }
-        }
-
-        return far;
-    }
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        float t = len < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f);
-        return Vector3.Distance(p, a + (ab * t));
     }
 
     private static float SignedVolume(Mesh mesh)

@@ -177,9 +177,26 @@ public class MenuRoadTests : MenuContentTest
 
         // Her outline on the screen (top-left origin), from every part of her body.
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        var parts = new List<Brackwater.Engine.Physics.Bounds>();
         foreach (var part in stage.Characters[0].GetComponentsInChildren<Brackwater.Engine.Rendering.MeshRenderer>())
         {
-            var b = part.WorldBounds;
+            parts.Add(part.WorldBounds);
+        }
+
+        // Skinned parts by their posed vertices: their bounds from the bones' reach are looser than she is.
+        var posed = new Brackwater.Engine.Rendering.Mesh("posed");
+        foreach (var skin in stage.Characters[0].GetComponentsInChildren<Brackwater.Engine.Rendering.SkinnedMeshRenderer>())
+        {
+            skin.BakeMesh(posed);
+            var toWorld = skin.Transform.LocalToWorld;
+            foreach (var v in posed.Vertices)
+            {
+                parts.Add(new Brackwater.Engine.Physics.Bounds(Vector3.Transform(v, toWorld), Vector3.Zero));
+            }
+        }
+
+        foreach (var b in parts)
+        {
             for (int corner = 0; corner < 8; corner++)
             {
                 var p = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);

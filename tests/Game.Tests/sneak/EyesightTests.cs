@@ -207,6 +207,46 @@ public class EyesightTests : GameTest
         Assert.Equal(1f, w.Ik.Weight);
     }
 
+    // A pause anywhere in the cycle freezes what the phase shows and takes nothing off its length.
+    [Theory]
+    [InlineData(EyesightPhase.Calm)]
+    [InlineData(EyesightPhase.Warning)]
+    [InlineData(EyesightPhase.LookTail)]
+    [InlineData(EyesightPhase.TurnAway)]
+    public void PausingInAPhaseHoldsWhatItShowsAndItsLength(EyesightPhase phase)
+    {
+        var w = Build();
+
+        // From the phase's first frame, so its whole length can be timed around the pause.
+        Assert.True(Runtime.RunUntil(() => w.Eye.Phase != phase, 60 * 30));
+        Assert.True(Runtime.RunUntil(() => w.Eye.Phase == phase, 60 * 30));
+        float began = Time.Now;
+        Seconds(0.5f);
+        var shown = (w.Sight.ActiveSelf, w.Target.ActiveSelf, w.Particle.ActiveSelf, w.Panel.ActiveSelf, w.Anim.GetBool("Check"), w.Volume.Profile, w.Ik.Weight);
+        Time.TimeScale = 0f;
+        float pausedAt = Time.Now;
+        Seconds(20f);
+        Assert.Equal(phase, w.Eye.Phase);
+        Assert.Equal(shown, (w.Sight.ActiveSelf, w.Target.ActiveSelf, w.Particle.ActiveSelf, w.Panel.ActiveSelf, w.Anim.GetBool("Check"), w.Volume.Profile, w.Ik.Weight));
+        Assert.Equal(pausedAt, Time.Now);
+
+        Time.TimeScale = 1f;
+        Assert.True(Runtime.RunUntil(() => w.Eye.Phase != phase, 60 * 10));
+        float length = Time.Now - began;
+        float expected = phase switch
+        {
+            EyesightPhase.Warning => Eyesight.WarningSeconds,
+            EyesightPhase.LookTail => Eyesight.LookTailSeconds,
+            EyesightPhase.TurnAway => Eyesight.TurnAwaySeconds,
+            _ => MathF.Round(length),
+        };
+        Assert.InRange(length, expected - 0.02f, expected + 0.02f);
+        if (phase == EyesightPhase.Calm)
+        {
+            Assert.InRange(expected, 3f, 6f);
+        }
+    }
+
     [Fact]
     public void WholeCyclesOfLookingRoundAllocateNothing()
     {

@@ -205,6 +205,34 @@ public class SneakInTests : GameTest
     }
 
     [Fact]
+    public void APauseHoldsHerWhereSheIsWhetherCreepingOrRunningBack()
+    {
+        var y = Build();
+        Hold("space", true);
+        Seconds(3f);
+        var creptTo = y.At;
+        Time.TimeScale = 0f;
+        Seconds(5f);
+        Assert.Equal(creptTo, y.At);
+        Assert.True(y.Sneak.start_raycast);
+        Time.TimeScale = 1f;
+        Seconds(2f);
+        Assert.True(y.At.Z > creptTo.Z + 0.2f, $"at {y.At}");
+
+        Hold("space", false);
+        Frames(3);
+        Assert.True(y.Sneak.goingback);
+        var dashingAt = y.At;
+        Time.TimeScale = 0f;
+        Seconds(5f);
+        Assert.Equal(dashingAt, y.At);
+        Assert.True(y.Sneak.goingback);
+        Time.TimeScale = 1f;
+        Assert.True(Runtime.RunUntil(() => !y.Sneak.goingback, 120));
+        Assert.Equal(y.Home.Position, y.At);
+    }
+
+    [Fact]
     public void ResetSneakWalksTheChainAndStopsSaneAtItsEnd()
     {
         var y = Build(spots: 3);

@@ -22,51 +22,136 @@ internal sealed class SkinLoft
     /// Adds one piece. <paramref name="weigh"/> gathers the bones of a rest position into the mix
     /// it is given; <paramref name="smoothing"/> rings are added between each pair given.
     /// </summary>
-    public void Tube(IReadOnlyList<SkinRing> rings, int slices, Action<Vector3, SkinWeightMix> weigh, int smoothing = 2, float capDepth = 1f)
+    public void Tube(IReadOnlyList<SkinRing> rings, int slices, Action<Vector3, SkinWeightMix> weigh, int smoothing = 2, float capDepth = 1f) =>
+        Tube(rings, slices, weigh, SkinTubeEnd.Capped, SkinTubeEnd.Capped, smoothing, capDepth);
+
+    /// <summary>
+    /// Adds one piece whose ends are each either closed with a rounded cap or left open as a
+    /// hem: an open end turns inward over a lip <see cref="HemThickness"/> thick and runs back
+    /// inside as a lining, <see cref="LiningLength"/> long (or the whole piece), so an edge of
+    /// cloth looks like cloth from every side instead of a paper-thin cut.
+    /// </summary>
+    public void Tube(IReadOnlyList<SkinRing> rings, int slices, Action<Vector3, SkinWeightMix> weigh, SkinTubeEnd start, SkinTubeEnd end, int smoothing = 2, float capDepth = 1f)
     {
         var path = Smoothed(rings, smoothing);
-        var start = Cap(path[1], path[0], capDepth);
-        var end = Cap(path[^2], path[^1], capDepth);
-        var all = new List<SkinRing>(start.Rings.Count + path.Count + end.Rings.Count);
-        for (int i = start.Rings.Count - 1; i >= 0; i--)
+        var all = new List<SkinRing>(path.Count + 8);
+        Vector3? firstPole = null, lastPole = null;
+        if (start == SkinTubeEnd.Capped)
         {
-            all.Add(start.Rings[i]);
+            var cap = Cap(path[1], path[0], capDepth);
+            for (int i = cap.Rings.Count - 1; i >= 0; i--)
+            {
+                all.Add(cap.Rings[i]);
+            }
+
+            firstPole = cap.Pole;
         }
 
         all.AddRange(path);
-        all.AddRange(end.Rings);
-
-        int firstPole = Add(start.Pole, weigh);
-        int firstRing = _vertices.Count;
-        for (int r = 0; r < all.Count; r++)
+        if (end == SkinTubeEnd.Capped)
         {
-            for (int j = 0; j < slices; j++)
-            {
-                Add(all[r].At(2f * MathF.PI * j / slices), weigh);
-            }
+            var cap = Cap(path[^2], path[^1], capDepth);
+            all.AddRange(cap.Rings);
+            lastPole = cap.Pole;
         }
 
-        int lastPole = Add(end.Pole, weigh);
-        for (int r = 0; r + 1 < all.Count; r++)
-        {
-            var axis = (all[r].Centre + all[r + 1].Centre) * 0.5f;
-            for (int j = 0; j < slices; j++)
-            {
-                int a = firstRing + (r * slices) + j;
-                int b = firstRing + ((r + 1) * slices) + j;
-                int c = firstRing + (r * slices) + ((j + 1) % slices);
-                int d = firstRing + ((r + 1) * slices) + ((j + 1) % slices);
-                Triangle(a, b, c, axis);
-                Triangle(c, b, d, axis);
-            }
-        }
-
+        int outer = Band(all, slices, weigh, inward: false);
+        int poleStart = firstPole is { } fp ? Add(fp, weigh) : -1;
+        int poleEnd = lastPole is { } lp ? Add(lp, weigh) : -1;
+        int lastRing = outer + ((all.Count - 1) * slices);
         for (int j = 0; j < slices; j++)
         {
             int next = (j + 1) % slices;
-            Triangle(firstPole, firstRing + j, firstRing + next, all[0].Centre);
-            int lastRing = firstRing + ((all.Count - 1) * slices);
-            Triangle(lastPole, lastRing + next, lastRing + j, all[^1].Centre);
+            if (poleStart >= 0)
+            {
+                Triangle(poleStart, outer + j, outer + next, all[0].Centre);
+            }
+
+            if (poleEnd >= 0)
+            {
+                Triangle(poleEnd, lastRing + next, lastRing + j, all[^1].Centre);
+            }
+        }
+
+        if (start == SkinTubeEnd.Hemmed)
+        {
+            Hem(path, reverse: true, outer, slices, weigh);
+        }
+
+        if (end == SkinTubeEnd.Hemmed)
+        {
+            Hem(path, reverse: false, lastRing, slices, weigh);
+        }
+    }
+
+    /// <summary>How thick an open end's lip is, in metres.</summary>
+    public float HemThickness { get; set; } = 0.006f;
+
+    /// <summary>How far an open end's lining runs back inside the piece; infinity lines it all.</summary>
+    public float LiningLength { get; set; } = 0.03f;
+
+    /// <summary>Rings of vertices joined into quads; returns the first vertex. Inward bands face the axis.</summary>
+    private int Band(List<SkinRing> rings, int slices, Action<Vector3, SkinWeightMix> weigh, bool inward)
+    {
+        int first = _vertices.Count;
+        for (int r = 0; r < rings.Count; r++)
+        {
+            for (int j = 0; j < slices; j++)
+            {
+                Add(rings[r].At(2f * MathF.PI * j / slices), weigh);
+            }
+        }
+
+        for (int r = 0; r + 1 < rings.Count; r++)
+        {
+            var axis = (rings[r].Centre + rings[r + 1].Centre) * 0.5f;
+            for (int j = 0; j < slices; j++)
+            {
+                int a = first + (r * slices) + j;
+                int b = first + ((r + 1) * slices) + j;
+                int c = first + (r * slices) + ((j + 1) % slices);
+                int d = first + ((r + 1) * slices) + ((j + 1) % slices);
+                Triangle(a, b, c, axis, inward);
+                Triangle(c, b, d, axis, inward);
+            }
+        }
+
+        return first;
+    }
+
+    /// <summary>
+    /// The lip and lining of an open end: the end ring's vertices (from <paramref name="edge"/>)
+    /// join a ring just inside them, and from there a lining runs back along the piece.
+    /// </summary>
+    private void Hem(List<SkinRing> path, bool reverse, int edge, int slices, Action<Vector3, SkinWeightMix> weigh)
+    {
+        float t = HemThickness;
+        var lining = new List<SkinRing>();
+        float run = 0f;
+        for (int k = 0; k < path.Count; k++)
+        {
+            var ring = path[reverse ? k : path.Count - 1 - k];
+            if (k > 0)
+            {
+                run += Vector3.Distance(ring.Centre, lining[^1].Centre);
+            }
+
+            lining.Add(ring with { A = MathF.Max(ring.A - t, 0.002f), B = MathF.Max(ring.B - t, 0.002f) });
+            if (run >= LiningLength)
+            {
+                break;
+            }
+        }
+
+        int inner = Band(lining, slices, weigh, inward: true);
+        var end = reverse ? path[0] : path[^1];
+        var along = reverse ? path[0].Centre - path[1].Centre : path[^1].Centre - path[^2].Centre;
+        var within = end.Centre - MathX.SafeNormalize(along);
+        for (int j = 0; j < slices; j++)
+        {
+            int next = (j + 1) % slices;
+            Triangle(edge + j, inner + j, edge + next, within);
+            Triangle(edge + next, inner + j, inner + next, within);
         }
     }
 
@@ -99,13 +184,17 @@ internal sealed class SkinLoft
         return _vertices.Count - 1;
     }
 
-    /// <summary>Front faces wind so that cross(b − a, c − a) points into the piece; the summed face normals make the smooth shading.</summary>
-    private void Triangle(int a, int b, int c, Vector3 inside)
+    /// <summary>
+    /// Front faces wind so that cross(b − a, c − a) points into the piece (toward
+    /// <paramref name="inside"/>), or away from it for a face seen from within; the summed face
+    /// normals make the smooth shading.
+    /// </summary>
+    private void Triangle(int a, int b, int c, Vector3 inside, bool inward = false)
     {
         var pa = _vertices[a];
         var cross = Vector3.Cross(_vertices[b] - pa, _vertices[c] - pa);
         var outward = ((pa + _vertices[b] + _vertices[c]) / 3f) - inside;
-        if (Vector3.Dot(cross, outward) > 0f)
+        if ((Vector3.Dot(cross, outward) > 0f) != inward)
         {
             (b, c) = (c, b);
             cross = -cross;

@@ -59,6 +59,15 @@ internal sealed class SkinWeightMix
         Add(stops[^1].Influences, scale);
     }
 
+    /// <summary>Weakens everything gathered so far, to make room for influences added after.</summary>
+    public void Scale(float factor)
+    {
+        for (int i = 0; i < _weights.Length; i++)
+        {
+            _weights[i] *= factor;
+        }
+    }
+
     /// <summary>Moves a share of everything gathered so far over to <paramref name="bone"/>.</summary>
     public void Pull(HumanBodyBones bone, float share)
     {

@@ -8,13 +8,13 @@ namespace Brackwater.Game.Cast;
 /// Replaces the rigid body pieces of a generated character with one continuous skin bent by
 /// the same skeleton, so every clip that poses the rig poses the skin. Joints bend through
 /// cross-faded weights, the forearm spreads the wrist's twist along its length, and the hands
-/// have four fingers and a thumb on their own bones. The head, face, hair and clothes stay as
-/// they are.
+/// have four fingers and a thumb on their own bones. The clothes become skinned shells over it
+/// (<see cref="SkinnedClothes"/>); the head, face and hair stay as they are.
 /// </summary>
 public static class SkinnedBody
 {
-    /// <summary>When set, every character placed through <see cref="CharacterModel"/> gets the skinned body.</summary>
-    public static bool Enabled { get; set; }
+    /// <summary>On unless asked otherwise: every character placed through <see cref="CharacterModel"/> gets the skinned body and clothes.</summary>
+    public static bool Enabled { get; set; } = true;
 
     private static readonly string[] RigidBodyPieces =
     [
@@ -65,6 +65,7 @@ public static class SkinnedBody
         renderer.RootBone = bones[(int)HumanBodyBones.Hips];
         renderer.Outline = outline;
         renderer.BindToCurrentPose();
+        SkinnedClothes.Dress(root, look, renderer);
         return renderer;
     }
 
@@ -98,7 +99,7 @@ public static class SkinnedBody
     }
 
     /// <summary>Front-to-back fullness of the trunk per build, as the rigid pieces had it.</summary>
-    private static float DepthOf(BodyBuild build) => build switch
+    internal static float DepthOf(BodyBuild build) => build switch
     {
         BodyBuild.Boy => 1.02f,
         BodyBuild.Woman => 1.05f,

@@ -1,0 +1,264 @@
+using Brackwater.Engine.Animation;
+using Brackwater.Engine.Characters;
+using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
+
+namespace Brackwater.Game.Tests.Cast;
+
+public class ClothesFitTests : GameTest
+{
+    internal const int SamplesPerClip = 30;
+
+    // How far the skin may come out through the cloth over it: about the cloth's own thickness
+    // for fitted clothes; a skirt's waist may lift off the top of a thigh swung far forward by a
+    // little more. A skirt moving with the hips alone lets a kicking thigh through by a hand's width.
+    private const float PokeTolerance = 0.008f;
+    private const float SkirtPokeTolerance = 0.02f;
+
+    // A skin vertex counts as covered where a garment lies this close over it at rest.
+    private const float CoverReach = 0.045f;
+
+    private static readonly HumanBodyBones[] CoveredBones =
+    [
+        HumanBodyBones.Hips, HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.UpperChest,
+        HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg,
+    ];
+
+    /// <summary>The cast as the levels place it, a few townspeople, and the heroine with every wardrobe piece built.</summary>
+    public static TheoryData<string> Cast() => new("Heroine", "Zozav", "Friend", "Watcher", "Opponent0", "Opponent1", "Opponent2", "Townsperson1", "Townsperson2", "Townsperson5", "HeroineWardrobe");
+
+    [Theory]
+    [MemberData(nameof(Cast))]
+    public void EveryClipKeepsTheBodyInsideItsClothesAtHipsThighsAndChest(string lookName)
+    {
+        var (_, body, layers) = Dressed(lookName);
+        var bones = body.Bones;
+        var covers = new List<(SkinnedMeshRenderer Layer, List<Cover> Spots)>();
+        int coveredSpots = 0;
+        foreach (var layer in layers)
+        {
+            var spots = Covered(body, layer);
+            coveredSpots += spots.Count;
+            if (spots.Count > 0)
+            {
+                covers.Add((layer, spots));
+            }
+        }
+
+        Assert.True(coveredSpots > 300, $"{lookName}: the fixture found only {coveredSpots} covered spots of skin");
+        var skin = new Mesh("skin");
+        var cloth = new Mesh("cloth");
+        var faults = new List<string>();
+        foreach (var clip in HumanoidClips.All.Values)
+        {
+            string? fault = null;
+            for (int s = 0; s < SamplesPerClip && fault is null; s++)
+            {
+                float t = clip.Length * s / (SamplesPerClip - 1);
+                PoseLoop.Apply(clip, t, bones);
+                body.BakeMesh(skin);
+                foreach (var (layer, spots) in covers)
+                {
+                    layer.BakeMesh(cloth);
+                    float tolerance = IsSkirt(layer) ? SkirtPokeTolerance : PokeTolerance;
+                    foreach (var spot in spots)
+                    {
+                        float poke = spot.Poke(skin.Vertices, cloth.Vertices, cloth.Indices);
+                        if (poke > tolerance)
+                        {
+                            fault = $"{lookName}: in {clip.Name} at {t:0.00}s the skin over {spot.Bone} (at rest {body.Mesh!.Vertices[spot.Vertex]}) comes {poke * 100f:0.0} cm out through {layer.Object.Name}";
+                            break;
+                        }
+                    }
+
+                    if (fault is not null)
+                    {
+                        break;
+                    }
+                }
+            }
+
+            if (fault is not null)
+            {
+                faults.Add(fault);
+            }
+
+            SkinChains.Rest(bones);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    private static bool IsSkirt(SkinnedMeshRenderer layer) =>
+        layer.Object.Name == "Bottom_Skirt_Cloth" || layer.Object.Name.EndsWith("_Skirt", StringComparison.Ordinal);
+
+    internal static (SceneObject Root, SkinnedMeshRenderer Body, List<SkinnedMeshRenderer> Layers) Dressed(string lookName)
+    {
+        var look = CharacterLooks.ByName(lookName)!;
+        var root = HumanoidRig.Build(look);
+        var body = SkinnedBody.Dress(root, look);
+        Assert.NotNull(body);
+        var layers = new List<SkinnedMeshRenderer>();
+        foreach (var r in root.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
+        {
+            if (r != body)
+            {
+                layers.Add(r);
+            }
+        }
+
+        Assert.NotEmpty(layers);
+        return (root, body!, layers);
+    }
+
+    /// <summary>
+    /// The body's vertices on the hips, thighs and trunk that <paramref name="layer"/> covers at
+    /// rest: a ray from the vertex's bone out through it meets the garment within reach.
+    /// </summary>
+    private static List<Cover> Covered(SkinnedMeshRenderer body, SkinnedMeshRenderer layer)
+    {
+        var skin = body.Mesh!;
+        var cloth = layer.Mesh!;
+        var segments = new (Vector3 From, Vector3 To)[body.Bones.Length];
+        SkinChains.Segments(body.Bones, body.Transform, segments);
+        var spots = new List<Cover>();
+        for (int i = 0; i < skin.Vertices.Length; i++)
+        {
+            var w = skin.BoneWeights![i].Normalized();
+            var bone = (HumanBodyBones)w.BoneIndex0;
+            if (Array.IndexOf(CoveredBones, bone) < 0)
+            {
+                continue;
+            }
+
+            var v = skin.Vertices[i];
+            var (from, to) = segments[(int)bone];
+            var ab = to - from;
+            float k = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(v - from, ab) / ab.LengthSquared(), 0f, 1f);
+            var axis = from + (ab * k);
+            float depth = Vector3.Distance(v, axis);
+            if (depth < 1e-4f)
+            {
+                continue;
+            }
+
+            var dir = (v - axis) / depth;
+            var under = new List<Patch>();
+            for (int f = 0; f < cloth.Indices.Length; f += 3)
+            {
+                if (Ray(axis, dir, cloth.Vertices[cloth.Indices[f]], cloth.Vertices[cloth.Indices[f + 1]], cloth.Vertices[cloth.Indices[f + 2]], out float hit, out float u, out float uv)
+                    && hit > depth && hit < depth + CoverReach && Facing(cloth, f, dir) && SameBones(w, cloth.BoneWeights![cloth.Indices[f]]))
+                {
+                    var patch = new Patch(f, u, uv, 1f);
+                    under.Add(patch with { Sign = patch.Poke(v, cloth.Vertices, cloth.Indices) > 0f ? -1f : 1f });
+                }
+            }
+
+            if (under.Count > 0)
+            {
+                spots.Add(new Cover(i, bone, under.ToArray()));
+            }
+        }
+
+        return spots;
+    }
+
+    /// <summary>
+    /// Whether a face of cloth lies across the ray rather than along it: the lip of a hem
+    /// stands edge-on to the skin below it and says nothing about what covers it.
+    /// </summary>
+    private static bool Facing(Mesh cloth, int face, Vector3 dir)
+    {
+        var a = cloth.Vertices[cloth.Indices[face]];
+        var n = Vector3.Normalize(Vector3.Cross(cloth.Vertices[cloth.Indices[face + 1]] - a, cloth.Vertices[cloth.Indices[face + 2]] - a));
+        return MathF.Abs(Vector3.Dot(n, dir)) > 0.5f;
+    }
+
+    /// <summary>
+    /// Whether a spot of cloth moves with the same bones as the skin under it: the side of the
+    /// trunk looks out at the inside of a hanging sleeve, which is not what covers it.
+    /// </summary>
+    private static bool SameBones(BoneWeight skin, BoneWeight cloth)
+    {
+        float shared = 0f;
+        var a = skin.Normalized();
+        var b = cloth.Normalized();
+        for (int i = 0; i < 4; i++)
+        {
+            for (int j = 0; j < 4; j++)
+            {
+                if (a.IndexAt(i) == b.IndexAt(j))
+                {
+                    shared += MathF.Min(a.WeightAt(i), b.WeightAt(j));
+                }
+            }
+        }
+
+        return shared >= 0.25f;
+    }
+
+    /// <summary>Ray against triangle (Möller–Trumbore): distance along the ray and the hit's barycentric coordinates.</summary>
+    private static bool Ray(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float t, out float u, out float v)
+    {
+        t = u = v = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-10f)
+        {
+            return false;
+        }
+
+        float inv = 1f / det;
+        var s = origin - a;
+        u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f)
+        {
+            return false;
+        }
+
+        var q = Vector3.Cross(s, e1);
+        v = Vector3.Dot(dir, q) * inv;
+        if (v < 0f || u + v > 1f)
+        {
+            return false;
+        }
+
+        t = Vector3.Dot(e2, q) * inv;
+        return t > 0f;
+    }
+
+    /// <summary>
+    /// A skin vertex and the patches of cloth over it (where a sleeve's top and a shirt's
+    /// shoulder overlap, both). Poke is how far the vertex stands out past the nearest of them,
+    /// on the side away from the body: out past every layer that covered it at rest.
+    /// </summary>
+    private readonly record struct Cover(int Vertex, HumanBodyBones Bone, Patch[] Under)
+    {
+        public float Poke(Vector3[] skin, Vector3[] cloth, int[] indices)
+        {
+            float least = float.MaxValue;
+            foreach (var patch in Under)
+            {
+                least = MathF.Min(least, patch.Poke(skin[Vertex], cloth, indices));
+            }
+
+            return least;
+        }
+    }
+
+    /// <summary>A spot on one face of cloth, and which side of it the skin lay on at rest.</summary>
+    private readonly record struct Patch(int Face, float U, float V, float Sign)
+    {
+        public float Poke(Vector3 skin, Vector3[] cloth, int[] indices)
+        {
+            var a = cloth[indices[Face]];
+            var b = cloth[indices[Face + 1]];
+            var c = cloth[indices[Face + 2]];
+            var at = a + ((b - a) * U) + ((c - a) * V);
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            return Sign * Vector3.Dot(skin - at, n);
+        }
+    }
+}
