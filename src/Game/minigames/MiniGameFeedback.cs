@@ -152,9 +152,18 @@ public sealed class MiniGameFeedback : Component
         }
     }
 
-    private static Color Mix(Color from, Color to, float t) => new(
-        from.r + ((to.r - from.r) * t),
-        from.g + ((to.g - from.g) * t),
-        from.b + ((to.b - from.b) * t),
-        from.a + ((to.a - from.a) * t));
+    // Mixed with alpha weighed in, so a see-through panel fades out in the flash's own hue
+    // instead of passing through the dark of its invisible colour.
+    private static Color Mix(Color from, Color to, float t)
+    {
+        float a = from.a + ((to.a - from.a) * t);
+        if (a <= 0f)
+        {
+            return from;
+        }
+
+        float wf = from.a * (1f - t) / a;
+        float wt = to.a * t / a;
+        return new Color((from.r * wf) + (to.r * wt), (from.g * wf) + (to.g * wt), (from.b * wf) + (to.b * wt), a);
+    }
 }

@@ -88,6 +88,22 @@ public class MiniGameFeedbackTests : GameTest
     }
 
     [Fact]
+    public void ASeeThroughPanelFadesInTheFlashsHueNotThroughDark()
+    {
+        var clear = new Color(0f, 0f, 0f, 0f);
+        _panel.Color = clear;
+        _feedback.MissColor = new Color(0.93f, 0.29f, 0.26f, 0.25f);
+        _feedback.Miss();
+        Seconds(_feedback.FlashSeconds / 2f);
+        var midway = _panel.Color;
+        Assert.InRange(midway.a, 0.05f, 0.2f);
+        Assert.Equal(0.93f, midway.r, 0.01f);
+        Assert.Equal(0.29f, midway.g, 0.01f);
+        Seconds(_feedback.FlashSeconds);
+        Assert.Equal(clear, _panel.Color);
+    }
+
+    [Fact]
     public void AGameSwitchedOffMidFlashComesBackInItsOwnColour()
     {
         _feedback.Miss();
