@@ -5,7 +5,8 @@ using Brackwater.Game;
 /// <summary>
 /// Turns one-finger drags (the mouse counts as a finger), the swipe keys and the gamepad's d-pad
 /// or left stick into four direction lists. It knows no game: scene content connects each list to
-/// whatever judges the swipe. Held keys and a held stick raise their list on every frame.
+/// whatever judges the swipe. Held keys and a held stick raise their list on every frame, but a
+/// hold is written to the log once, when it begins, so holding a key does not flood the log.
 /// </summary>
 public sealed class Swipe : Component
 {
@@ -34,6 +35,9 @@ public sealed class Swipe : Component
     private int _right = -1;
     private int _left = -1;
 
+    // The directions held on the last frame, one bit each, to tell a new hold from a kept one.
+    private int _heldLastFrame;
+
     /// <summary>The least travel of a swipe on a screen this many pixels high: 15 % of it, whole pixels.</summary>
     public static float DragDistanceFor(int screenHeight) => screenHeight * 15 / 100;
 
@@ -52,25 +56,12 @@ public sealed class Swipe : Component
         var input = Runtime.System<InputSystem>();
         float stickX = input.GetGamepadAxis(GamepadAxis.LeftX);
         float stickY = input.GetGamepadAxis(GamepadAxis.LeftY);
-        if (Controls.GetButton(_up) || stickY >= StickFlick)
-        {
-            Raise("Swipe Up", OnSwipeUp);
-        }
-
-        if (Controls.GetButton(_down) || stickY <= -StickFlick)
-        {
-            Raise("Swipe Down", OnSwipeDown);
-        }
-
-        if (Controls.GetButton(_right) || stickX >= StickFlick)
-        {
-            Raise("Swipe Right", OnSwipeRight);
-        }
-
-        if (Controls.GetButton(_left) || stickX <= -StickFlick)
-        {
-            Raise("Swipe Left", OnSwipeLeft);
-        }
+        int held = 0;
+        held |= Hold(Controls.GetButton(_up) || stickY >= StickFlick, 1, "Swipe Up", OnSwipeUp);
+        held |= Hold(Controls.GetButton(_down) || stickY <= -StickFlick, 2, "Swipe Down", OnSwipeDown);
+        held |= Hold(Controls.GetButton(_right) || stickX >= StickFlick, 4, "Swipe Right", OnSwipeRight);
+        held |= Hold(Controls.GetButton(_left) || stickX <= -StickFlick, 8, "Swipe Left", OnSwipeLeft);
+        _heldLastFrame = held;
 
         if (Controls.TouchCount != 1)
         {
@@ -122,6 +113,25 @@ public sealed class Swipe : Component
             Raise("Down Swipe", OnSwipeDown);
         }
     }
+
+    // A direction held this frame raises its list; only the first frame of a hold is logged.
+    private int Hold(bool down, int bit, string line, SceneEvent? list)
+    {
+        if (!down)
+        {
+            return 0;
+        }
+
+        if ((_heldLastFrame & bit) == 0)
+        {
+            Log.Info(line);
+        }
+
+        list?.Invoke();
+        return bit;
+    }
+
+    protected override void OnDisabled() => _heldLastFrame = 0;
 
     private static void Raise(string line, SceneEvent? list)
     {

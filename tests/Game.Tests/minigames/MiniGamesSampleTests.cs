@@ -7,9 +7,13 @@ namespace Brackwater.Game.Tests.MiniGames;
 /// <summary>The shipped sample scene that shows how content wires a score run.</summary>
 public class MiniGamesSampleTests : GameTest
 {
+    private readonly Brackwater.Engine.Audio.SilentAudioBackend _speaker = new();
+
     public MiniGamesSampleTests()
     {
         SpriteFactory.RegisterStandardSprites();
+        Brackwater.Engine.Audio.AudioSynth.RegisterAssets();
+        Runtime.System<Brackwater.Engine.Audio.AudioSystem>().UseBackend(_speaker);
         SceneManager.AddSource(new ContentSceneSource(ContentPaths.Locate()!, typeof(Runtime).Assembly, typeof(GameSetup).Assembly));
         Load("MiniGames");
         Frames(2);
@@ -91,6 +95,75 @@ public class MiniGamesSampleTests : GameTest
         Assert.False(button.IsAlive());
         Assert.Equal(10, Score.score);
         Assert.Single(Find("Canvas/Effects").Transform.ChildList);
+    }
+
+    private static (SceneEvent? Hit, SceneEvent? Miss) ListsOf(string game) => game switch
+    {
+        "Singing" => (Find("Games/Singing").GetComponent<SingingManager>()!.InButtonEvents, Find("Games/Singing").GetComponent<SingingManager>()!.OutButtonEvents),
+        "Swipe" => (Find("Games/Swipe").GetComponent<SwipeManager>()!.OnCorrectSwap, Find("Games/Swipe").GetComponent<SwipeManager>()!.OnWrongSwap),
+        _ => (Find("Games/Falling").GetComponent<LerpButtonsManager>()!.OnButtonTap, Find("Games/Falling").GetComponent<LerpButtonsManager>()!.OnButtonMiss),
+    };
+
+    [Theory]
+    [InlineData("Singing", true)]
+    [InlineData("Singing", false)]
+    [InlineData("Swipe", true)]
+    [InlineData("Swipe", false)]
+    [InlineData("Falling", true)]
+    [InlineData("Falling", false)]
+    public void EachGamesHitAndMissFlashItsPanelAndSoundOnce(string game, bool hit)
+    {
+        foreach (var other in Score.MiniGames)
+        {
+            other.SetActive(false);
+        }
+
+        Find("Games/" + game).SetActive(true);
+        Frames(2);
+        var feedback = Find("Games/" + game).GetComponent<MiniGameFeedback>()!;
+        var rest = feedback.Tint!.Color;
+        _speaker.ClearPlayed();
+        var (hits, misses) = ListsOf(game);
+        (hit ? hits : misses)!.Invoke();
+        Assert.Equal(hit ? feedback.HitColor : feedback.MissColor, feedback.Tint.Color);
+        Assert.Single(_speaker.Played);
+        Assert.Equal(hit ? "chime" : "buzz", _speaker.Played[0].Name);
+        Assert.Equal(hit ? 1 : 0, feedback.Hits);
+        Assert.Equal(hit ? 0 : 1, feedback.Misses);
+        if (feedback.Burst is { } burst)
+        {
+            Assert.Equal(hit, burst.Object.ActiveSelf);
+        }
+
+        Seconds(1f);
+        Assert.Equal(rest, feedback.Tint.Color);
+    }
+
+    [Fact]
+    public void ATapOnTheFillButtonFlashesTheBarAndSparklesOnTheButton()
+    {
+        foreach (var game in Score.MiniGames)
+        {
+            game.SetActive(false);
+        }
+
+        var fill = Find("Games/Fill");
+        fill.SetActive(true);
+        Frames(2);
+        var feedback = fill.GetComponent<MiniGameFeedback>()!;
+        _speaker.ClearPlayed();
+        var button = Find("Canvas/FillPanel/TapButton").GetComponent<RectTransform>()!;
+        var at = button.ComputeFrame().PivotScreen;
+        UIPointer.Update(at, true);
+        Frames(1);
+        UIPointer.Update(at, false);
+        Frames(1);
+        Assert.Equal(1, feedback.Hits);
+        Assert.Single(_speaker.Played);
+        Assert.Equal("pop", _speaker.Played[0].Name);
+        Assert.True(feedback.Burst!.Object.ActiveSelf);
+        var sparkle = feedback.Burst.Object.GetComponent<RectTransform>()!.ComputeFrame().PivotScreen;
+        Assert.True(Vector2.Distance(at, sparkle) < 1f, $"sparkle at {sparkle}, tap at {at}");
     }
 
     [Fact]

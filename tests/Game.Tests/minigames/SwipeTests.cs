@@ -163,6 +163,48 @@ public class SwipeTests : GameTest
         Assert.Equal(["up", "up", "up"], r.Directions.Calls);
     }
 
+    [Fact]
+    public void AHeldKeyIsLoggedOnceAHoldAndAgainWhenPressedAfresh()
+    {
+        var r = BuildDetector(1080);
+        _input.HoldKey(Key.W);
+        Frames(4);
+        _input.ReleaseKey(Key.W);
+        Frames(2);
+        _input.HoldKey(Key.W);
+        Frames(3);
+        _input.ReleaseKey(Key.W);
+        Frames(1);
+        Assert.Equal(7, r.Directions.Calls.Count);
+        Assert.Equal(2, Lines.FindAll(l => l == "log: Swipe Up").Count);
+    }
+
+    [Fact]
+    public void FramesOfAKeptHoldBuildNothing()
+    {
+        _input.ScreenSize = new Vector2(1920, 1080);
+        LoadScene("Pad", b => Make<Swipe>(b, "Detector"));
+        _input.HoldKey(Key.W);
+        Frames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(Lines, l => l == "log: Swipe Up");
+    }
+
+    [Fact]
+    public void TwoKeysHeldTogetherAreEachLoggedOnce()
+    {
+        var r = BuildDetector(1080);
+        _input.HoldKey(Key.W);
+        Frames(2);
+        _input.HoldKey(Key.D);
+        Frames(3);
+        Assert.Single(Lines, l => l == "log: Swipe Up");
+        Assert.Single(Lines, l => l == "log: Swipe Right");
+        Assert.Equal(3, r.Directions.CountOf("right"));
+    }
+
     [Theory]
     [InlineData(Key.Up, "up")]
     [InlineData(Key.Down, "down")]
