@@ -1,5 +1,6 @@
 using Brackwater.Autoplay;
 using Brackwater.Engine;
+using Brackwater.Engine.Characters;
 using Brackwater.Engine.Content;
 using Brackwater.Engine.Rendering;
 using Brackwater.Engine.Sequencer;
@@ -131,6 +132,75 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.True(squirted && aimed, "the measured frames should cover squirting and holding off");
         Assert.True(duel.TotalAmount < water, "the measured frames should cover a real duel");
         Assert.True(fight.Bytes == 0, fight.Describe());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    // What the frame that calls the dock hand on may cost besides the conversation closing:
+    // waking his components. Building his model and binding his animator there (about 450 KB)
+    // is what the level's load is for.
+    private const long CalledOnBudget = 32 * 1024;
+
+    private static SceneObject? FindAnywhere(string name)
+    {
+        var scenes = SceneManager.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            foreach (var root in scenes[i].Roots)
+            {
+                if (root.Name == name)
+                {
+                    return root;
+                }
+
+                if (root.Transform.FindDeep(name) is { } found)
+                {
+                    return found.Object;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    [Fact]
+    public void TheDockHandIsBuiltWhileHiddenSoComingOnBuildsNothingMidLevel()
+    {
+        var bot = Boot("Level3", 2, autoplay: true)!;
+        Runtime.Run(1, HeadlessHost.FrameTime);
+        var docker = FindAnywhere("Docker");
+        Assert.NotNull(docker);
+        Assert.False(docker!.ActiveInHierarchy);
+        Assert.NotNull(docker.Transform.Find(HumanoidRig.ModelName));
+
+        // The frame that calls him on closes the conversation before the fight.
+        long calledOn = 0;
+        Assert.True(
+            Runtime.RunUntil(
+                () =>
+                {
+                    if (docker.ActiveInHierarchy)
+                    {
+                        return true;
+                    }
+
+                    calledOn = MeasuredStep();
+                    return docker.ActiveInHierarchy;
+                },
+                FrameLimit,
+                HeadlessHost.FrameTime),
+            "the level never brought the dock hand on");
+        Assert.InRange(calledOn, 0, CalledOnBudget);
+
+        // From his first step to the first blow: no frame builds or binds anything of his.
+        var his = docker.GetComponent<CharacterHealth>()!;
+        var hers = GameManager.Instance!.Player!.GetComponent<CharacterHealth>()!;
+        var from = docker.Transform.Position;
+        var walkUp = MeasureWhile(() => his.currentHealth >= his.MaxHealth && hers.currentHealth >= hers.MaxHealth, 600);
+
+        Assert.True(walkUp.Frames >= 30, $"the first blow landed after {walkUp.Frames} measured frames");
+        Assert.Equal(AutoplayState.Fighting, bot.State);
+        Assert.True(Steering.FlatDistance(from, docker.Transform.Position) > 0.5f, "he should have walked up to her");
+        Assert.True(walkUp.Allocating.TrueForAll(a => a.Bytes < CalledOnBudget / 8), walkUp.Describe());
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 

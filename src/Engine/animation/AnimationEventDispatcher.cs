@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Brackwater.Engine.Animation;
@@ -11,7 +12,107 @@ internal sealed class AnimationEventDispatcher
 {
     private readonly Dictionary<string, Receivers> _byName = new(StringComparer.Ordinal);
 
-    public void Invalidate() => _byName.Clear();
+    // The components the receivers were found among, in the object's order.
+    private readonly List<Component> _over = new();
+
+    // Per component type, the names of its operations an event can call.
+    private static readonly ConcurrentDictionary<Type, Operation[]> OperationsByType = new();
+
+    public void Invalidate()
+    {
+        _byName.Clear();
+        _over.Clear();
+    }
+
+    /// <summary>
+    /// Brings the receivers up to date with the object's components. Components only added since
+    /// (a sound source a behaviour makes when first shown) cost nothing unless one answers an
+    /// event; anything else finds the receivers again.
+    /// </summary>
+    public void Refresh(SceneObject obj, AnimatorController? controller)
+    {
+        var comps = obj.Components;
+        if (OnlyAdded(comps))
+        {
+            bool answers = false;
+            for (int i = _over.Count; i < comps.Count; i++)
+            {
+                answers |= AnswersAny(comps[i]);
+                _over.Add(comps[i]);
+            }
+
+            if (!answers)
+            {
+                return;
+            }
+        }
+
+        Invalidate();
+        for (int i = 0; i < comps.Count; i++)
+        {
+            _over.Add(comps[i]);
+        }
+
+        if (controller is not null)
+        {
+            Prepare(obj, controller);
+        }
+    }
+
+    private bool OnlyAdded(IReadOnlyList<Component> comps)
+    {
+        if (_byName.Count == 0 || comps.Count < _over.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _over.Count; i++)
+        {
+            if (!ReferenceEquals(comps[i], _over[i]) || _over[i].IsDestroyed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool AnswersAny(Component c)
+    {
+        var operations = OperationsOf(c.GetType());
+        for (int i = 0; i < operations.Length; i++)
+        {
+            if (_byName.ContainsKey(operations[i].Name))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Operation[] OperationsOf(Type type) => OperationsByType.GetOrAdd(type, static t =>
+    {
+        var found = new List<Operation>();
+        foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.IsGenericMethodDefinition || m.ReturnType != typeof(void))
+            {
+                continue;
+            }
+
+            var ps = m.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string)))
+            {
+                found.Add(new Operation(m.Name, m, ps.Length == 1));
+            }
+        }
+
+        return found.ToArray();
+    });
+
+    // A public operation an event can call: by name, taking the event's string or nothing.
+    private readonly record struct Operation(string Name, MethodInfo Method, bool TakesString);
 
     public void Fire(Animator animator, AnimationClip clip, AnimationEvent e)
     {
@@ -24,10 +125,12 @@ internal sealed class AnimationEventDispatcher
         {
             r = Bind(animator.Object, e.functionName);
             _byName[e.functionName] = r;
-            if (r.Count == 0)
-            {
-                Log.Warning($"animation event '{e.functionName}' of clip '{clip.Name}' has no receiver on '{animator.Object.Name}'");
-            }
+        }
+
+        if (r.Count == 0 && !r.Told)
+        {
+            r.Told = true;
+            Log.Warning($"animation event '{e.functionName}' of clip '{clip.Name}' has no receiver on '{animator.Object.Name}'");
         }
 
         for (int i = 0; i < r.WithString.Length; i++)
@@ -46,6 +149,49 @@ internal sealed class AnimationEventDispatcher
             {
                 call();
             }
+        }
+    }
+
+    /// <summary>
+    /// Looks up the receivers of every event the controller's motions carry, so the reflection
+    /// is paid while the animator binds, not on the frame a clip first reaches an event.
+    /// </summary>
+    public void Prepare(SceneObject obj, AnimatorController controller)
+    {
+        var layers = controller.Layers;
+        for (int l = 0; l < layers.Count; l++)
+        {
+            var states = layers[l].States;
+            for (int s = 0; s < states.Count; s++)
+            {
+                Prepare(obj, states[s].Motion);
+            }
+        }
+    }
+
+    private void Prepare(SceneObject obj, Motion? motion)
+    {
+        switch (motion)
+        {
+            case AnimationClip clip:
+                var events = clip.Events;
+                for (int i = 0; i < events.Length; i++)
+                {
+                    string name = events[i].functionName;
+                    if (name.Length > 0 && !_byName.ContainsKey(name))
+                    {
+                        _byName[name] = Bind(obj, name);
+                    }
+                }
+
+                break;
+            case BlendTree tree:
+                for (int i = 0; i < tree.Children.Count; i++)
+                {
+                    Prepare(obj, tree.Children[i].motion);
+                }
+
+                break;
         }
     }
 
@@ -150,21 +296,22 @@ internal sealed class AnimationEventDispatcher
             var c = comps[i];
             MethodInfo? stringMethod = null;
             MethodInfo? plainMethod = null;
-            foreach (var m in c.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            var operations = OperationsOf(c.GetType());
+            for (int k = 0; k < operations.Length; k++)
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void))
+                var op = operations[k];
+                if (op.Name != name)
                 {
                     continue;
                 }
 
-                var ps = m.GetParameters();
-                if (ps.Length == 1 && ps[0].ParameterType == typeof(string))
+                if (op.TakesString)
                 {
-                    stringMethod = m;
+                    stringMethod = op.Method;
                 }
-                else if (ps.Length == 0)
+                else
                 {
-                    plainMethod = m;
+                    plainMethod = op.Method;
                 }
             }
 
@@ -185,5 +332,8 @@ internal sealed class AnimationEventDispatcher
     private sealed record Receivers((Component Owner, Action<string> Call)[] WithString, (Component Owner, Action Call)[] Plain)
     {
         public int Count => WithString.Length + Plain.Length;
+
+        /// <summary>Whether the missing receiver was already logged: once per name, when an event first fires.</summary>
+        public bool Told { get; set; }
     }
 }

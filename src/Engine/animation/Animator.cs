@@ -383,6 +383,10 @@ public sealed class Animator : Component
         if (controller is not null)
         {
             ResetStateMachine();
+
+            // The receivers are found now, while binding is expected to cost, not mid-play.
+            RefreshComponentCaches();
+            _events.Prepare(Object, controller);
         }
     }
 
@@ -411,7 +415,7 @@ public sealed class Animator : Component
             }
         }
 
-        _events.Invalidate();
+        _events.Refresh(Object, _boundController);
     }
 
     // ---- parameters ----

@@ -370,6 +370,39 @@ public static class Objects
         {
             ActivateTree(roots[i]);
         }
+
+        for (int i = 0; i < roots.Count; i++)
+        {
+            PrepareHidden(roots[i]);
+        }
+    }
+
+    // After the active ones woke, so what a hidden object prepares can find them.
+    private static void PrepareHidden(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!o._activeInHierarchy)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is IPreparedWhileHidden && !c.IsDestroyed)
+                {
+                    Guarded.Call(c, static x => ((IPreparedWhileHidden)x).PrepareWhileHidden(), c.GetType(), "prepared while hidden", Guarded.OfComponent);
+                }
+            }
+        }
+
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            PrepareHidden(children[i].Object);
+        }
     }
 
     private static void ComputeActivation(SceneObject o)

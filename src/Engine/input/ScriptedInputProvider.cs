@@ -7,15 +7,19 @@ namespace Brackwater.Engine.Input;
 /// </summary>
 public sealed class ScriptedInputProvider : IInputProvider
 {
-    private readonly HashSet<Key> _keys = new();
-    private readonly HashSet<MouseButton> _mouse = new();
-    private readonly HashSet<GamepadButton> _padButtons = new();
-    private readonly Dictionary<GamepadAxis, float> _padAxes = new();
-    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _axisPulses = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _buttonPulses = new(StringComparer.Ordinal);
-    private readonly List<(int Id, Vector2 Position)> _touches = new();
+    // Room for a hand's worth of each made up front: the bot's first punch of a level, mid-level,
+    // then costs no table of its own.
+    private const int Room = 8;
+
+    private readonly HashSet<Key> _keys = new(Room);
+    private readonly HashSet<MouseButton> _mouse = new(Room);
+    private readonly HashSet<GamepadButton> _padButtons = new(Room);
+    private readonly Dictionary<GamepadAxis, float> _padAxes = new(Room);
+    private readonly Dictionary<string, float> _axes = new(Room, StringComparer.Ordinal);
+    private readonly HashSet<string> _buttons = new(Room, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _axisPulses = new(Room, StringComparer.Ordinal);
+    private readonly HashSet<string> _buttonPulses = new(Room, StringComparer.Ordinal);
+    private readonly List<(int Id, Vector2 Position)> _touches = new(Room);
     // A change to run at a frame; without an action the entry lifts finger Lift (a tap's
     // second half, kept as data so a tap costs no closure).
     private readonly List<(int Frame, Action<ScriptedInputProvider>? Act, int Lift)> _schedule = new();

@@ -8,8 +8,12 @@ namespace Brackwater.Engine.Tween;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private readonly List<TweenState> _active = new();
-    private readonly Stack<TweenState> _pool = new();
+    // Enough for the bars, panels and prompts a level animates at once: the first tween of a
+    // fight mid-level takes a kept state instead of making one.
+    private const int Reserve = 32;
+
+    private readonly List<TweenState> _active = new(Reserve);
+    private readonly Stack<TweenState> _pool = new(Reserve);
     private readonly List<PanelAnimation> _panels = new();
 
     // Made with the instance, not on first use, so that a first call inside a measured frame allocates nothing.
@@ -19,6 +23,14 @@ public sealed class TweenSystem : EngineSystem
     private readonly Action<TweenState, float> _write = Write;
     private readonly Func<TweenState, string, string> _tweenAsIs = Guarded.AsIs;
     private int _evaluatedFrame = -1;
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < Reserve; i++)
+        {
+            _pool.Push(new TweenState());
+        }
+    }
 
     /// <summary>The random source of shakes (fixed seed: runs repeat exactly).</summary>
 #pragma warning disable RS0030 // the engine sits below the game and cannot reach its source; a fixed seed keeps shakes repeatable

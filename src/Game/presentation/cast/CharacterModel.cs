@@ -7,9 +7,10 @@ namespace Brackwater.Game.Cast;
 /// <summary>
 /// Lets content place a generated character: when the object is first shown it builds the
 /// model of the named look under itself (unless one is already there, as in a copy) and
-/// points the animator on this object at the new bones.
+/// points the animator on this object at the new bones. One that starts hidden builds it while
+/// its scene loads, so walking on later costs its frame nothing.
 /// </summary>
-public sealed class CharacterModel : Component
+public sealed class CharacterModel : Component, IPreparedWhileHidden
 {
     /// <summary>A name <see cref="CharacterLooks.ByName"/> knows.</summary>
     public string look = "Heroine";
@@ -20,7 +21,11 @@ public sealed class CharacterModel : Component
     /// <summary>One continuous skinned body in place of the rigid body pieces (also on for everyone with <see cref="SkinnedBody.Enabled"/>).</summary>
     public bool skinnedBody;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => Build();
+
+    void IPreparedWhileHidden.PrepareWhileHidden() => Build();
+
+    private void Build()
     {
         if (Transform.Find(HumanoidRig.ModelName) is not null)
         {
