@@ -15,6 +15,9 @@ public class ClothesFitTests : GameTest
     private const float PokeTolerance = 0.008f;
     private const float SkirtPokeTolerance = 0.02f;
 
+    // A seated skirt's front over the thighs: its own stand-off and hem, not a raised bowl.
+    private const float SkirtOverLap = 0.045f;
+
     // A skin vertex counts as covered where a garment lies this close over it at rest.
     private const float CoverReach = 0.045f;
 
@@ -87,6 +90,63 @@ public class ClothesFitTests : GameTest
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    /// <summary>
+    /// Seated, a skirt's front lies over the lap: its highest point ahead of the belly stands no
+    /// more than a little over the thighs' tops, rather than rising with them into a bowl whose
+    /// inside faces whoever looks at her.
+    /// </summary>
+    [Theory]
+    [InlineData("Heroine")]
+    [InlineData("HeroineWardrobe")]
+    public void ASeatedSkirtLiesOnTheLap(string lookName)
+    {
+        var (_, body, layers) = Dressed(lookName);
+        var skirts = layers.FindAll(IsSkirt);
+        Assert.NotEmpty(skirts);
+        PoseLoop.Apply(HumanoidClips.All["SitIdle"], 0f, body.Bones);
+        var skin = new Mesh("skin");
+        body.BakeMesh(skin);
+        var weights = body.Mesh!.BoneWeights!;
+
+        // The lap is what lies ahead of the front of the belly, where only the thighs reach.
+        float belly = float.MinValue;
+        for (int i = 0; i < skin.Vertices.Length; i++)
+        {
+            if (weights[i].Normalized().BoneIndex0 == (int)HumanBodyBones.Hips)
+            {
+                belly = MathF.Max(belly, skin.Vertices[i].Z);
+            }
+        }
+
+        float lapFrom = belly + 0.03f;
+        float thighTop = float.MinValue;
+        for (int i = 0; i < skin.Vertices.Length; i++)
+        {
+            int bone = weights[i].Normalized().BoneIndex0;
+            if ((bone == (int)HumanBodyBones.LeftUpperLeg || bone == (int)HumanBodyBones.RightUpperLeg) && skin.Vertices[i].Z > lapFrom)
+            {
+                thighTop = MathF.Max(thighTop, skin.Vertices[i].Y);
+            }
+        }
+
+        var cloth = new Mesh("cloth");
+        foreach (var skirt in skirts)
+        {
+            skirt.BakeMesh(cloth);
+            float top = float.MinValue;
+            foreach (var v in cloth.Vertices)
+            {
+                if (v.Z > lapFrom)
+                {
+                    top = MathF.Max(top, v.Y);
+                }
+            }
+
+            Assert.True(top > thighTop, $"{skirt.Object.Name} does not reach over the lap");
+            Assert.True(top - thighTop < SkirtOverLap, $"{skirt.Object.Name} stands {(top - thighTop) * 100f:0.0} cm over the seated thighs");
+        }
     }
 
     private static bool IsSkirt(SkinnedMeshRenderer layer) =>

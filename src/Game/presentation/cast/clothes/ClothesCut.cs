@@ -27,6 +27,9 @@ internal static class ClothesCut
     /// <summary>Where a bottom's waistband sits above the hip joint: high enough that every top's hem covers it.</summary>
     private const float WaistAboveHips = 0.075f;
 
+    /// <summary>How far a skirt's front stands ahead of the thighs under it.</summary>
+    private const float SkirtFrontRoom = 0.035f;
+
     public static Mesh Top(BodyShape s, TopStyle style, string name, bool puffSleeves = false)
     {
         var loft = new SkinLoft();
@@ -163,7 +166,19 @@ internal static class ClothesCut
                 b = MathF.Max(b, t.B + 0.025f);
             }
 
-            rings.Add(ring with { A = a, B = b });
+            // The front stands only a little ahead of the thighs, the flare going to the back and
+            // sides: cloth far out in front swings up with the thighs by its own depth, so a
+            // sitting lap would hold it up in a bowl instead of wearing it.
+            float z = ring.Centre.Z;
+            if (thigh is { } th && y < flareFrom)
+            {
+                float front = MathF.Min(z + b, th.Centre.Z + th.B + SkirtFrontRoom);
+                float back = z - b;
+                z = (front + back) * 0.5f;
+                b = (front - back) * 0.5f;
+            }
+
+            rings.Add(ring with { Centre = ring.Centre with { Z = z }, A = a, B = b });
         }
 
         float legX = MathF.Abs(s.Rest[(int)H.LeftUpperLeg].X);
@@ -179,6 +194,11 @@ internal static class ClothesCut
             // Where it lies over the tops of the thighs it follows them as much as the skin there does.
             float thighShare = p.Y >= legTop ? 0.55f * SkinWeightMix.Smooth((legTop + 0.03f - p.Y) / 0.03f) : 0.55f + (0.35f * SkinWeightMix.Smooth((legTop - p.Y) / 0.04f));
             g = MathF.Max(g, thighShare * SkinWeightMix.Smooth((MathF.Abs(p.X) - 0.01f) / 0.04f));
+
+            // The front below the hip joints goes wholly with the thighs: any share left with the
+            // hips draws it back into a raised thigh, on a sitting lap or in a kick.
+            float ahead = SkinWeightMix.Smooth((p.Z - 0.02f) / 0.04f) * SkinWeightMix.Smooth((legTop - p.Y) / 0.05f);
+            g = float.Lerp(g, 1f, ahead);
 
             // Left of the middle follows the left thigh, right the right, blended across the front and back.
             float left = SkinWeightMix.Smooth(0.5f - (p.X / (2.5f * legX)));
