@@ -36,7 +36,6 @@ public sealed class MiniGameFeedback : Component
     public int Misses;
 
     private Color _restColor;
-    private bool _haveRest;
     private Color _flashColor;
     private float _flashLeft;
     private AudioSource? _voice;
@@ -118,10 +117,9 @@ public sealed class MiniGameFeedback : Component
         }
 
         // The resting colour is taken before the first flash, so flashes in a row never keep a tint.
-        if (!_haveRest || _flashLeft <= 0f)
+        if (_flashLeft <= 0f)
         {
             _restColor = Tint.Color;
-            _haveRest = true;
         }
 
         _flashColor = colour;
