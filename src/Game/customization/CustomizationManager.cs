@@ -328,6 +328,7 @@ public sealed class CustomizationManager : Component
         UnequipAllItems(ItemsOf(SelectedItem.Type));
         SelectedItem.EquipItem();
         SelectButton?.SetActive(false);
+        Brackwater.Game.Cast.CharacterPortraits.RepaintHeroine();
         Changed?.Invoke();
     }
 
