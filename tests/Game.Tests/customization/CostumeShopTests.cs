@@ -216,3 +216,83 @@ public class CostumeContentTests : MenuContentTest
         Assert.Equal([false, false, true], costume.Costumes.Take(3).Select(c => c.ActiveSelf));
     }
 }
+
+public class BuyCharacterTests : GameTest
+{
+    private sealed class Stage
+    {
+        public BuyCharacter Seller = null!;
+        public SaveManager Wallet = null!;
+        public EventProbe Bought = null!;
+    }
+
+    private static Stage Build()
+    {
+        var stage = new Stage();
+        LoadScene("Characters", b =>
+        {
+            stage.Wallet = Make<SaveManager>(b, "Wallet");
+            stage.Wallet.CashSound = null;
+            stage.Seller = Make<BuyCharacter>(b, "Seller");
+            stage.Seller.Price = 1000;
+            stage.Seller.BuyTrigger = Make<Brackwater.Engine.Physics.BoxCollider>(b, "Buy Area");
+            stage.Seller.SelectTrigger = Make<Brackwater.Engine.Physics.BoxCollider>(b, "Select Area");
+            stage.Seller.CharacterLock = Make<Image>(b, "Lock");
+            stage.Seller.PriceText = b.CreateObject("Price");
+            stage.Seller.BuyPanel = b.CreateObject("Buy Panel");
+            stage.Seller.NotEnoughCash = b.CreateObject("No Cash");
+            stage.Seller.NotEnoughCash.SetActive(false);
+            stage.Bought = Make<EventProbe>(b, "Probe");
+            stage.Seller.Events = Make<OnMouseDownEvents>(b, "Events");
+            stage.Seller.Events.OnClick = CallOf(stage.Bought, nameof(EventProbe.Hit));
+        });
+        Frames(1);
+        return stage;
+    }
+
+    private static void AssertOnSale(Stage s, bool onSale)
+    {
+        Assert.Equal(onSale, s.Seller.CharacterLock!.Object.ActiveSelf);
+        Assert.Equal(onSale, s.Seller.BuyTrigger!.Object.ActiveSelf);
+        Assert.Equal(onSale, s.Seller.PriceText!.ActiveSelf);
+        Assert.Equal(!onSale, s.Seller.SelectTrigger!.Enabled);
+    }
+
+    [Fact]
+    public void BuyingWithExactlyEnoughCashLeavesNoneAndTurnsTheTapIntoAChoice()
+    {
+        Prefs.SetInt(PrefKeys.Cash, 1000);
+        var s = Build();
+        AssertOnSale(s, true);
+
+        s.Seller.Buy();
+
+        Assert.Equal(0, s.Wallet.Cash);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Zozav));
+        Assert.Equal(1, s.Bought.Hits);
+        AssertOnSale(s, false);
+    }
+
+    [Fact]
+    public void TooLittleCashSwapsTheOfferForTheNotEnoughCashCardAndChargesNothing()
+    {
+        Prefs.SetInt(PrefKeys.Cash, 999);
+        var s = Build();
+
+        s.Seller.Buy();
+
+        Assert.Equal(999, s.Wallet.Cash);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.Zozav));
+        Assert.False(s.Seller.BuyPanel!.ActiveSelf);
+        Assert.True(s.Seller.NotEnoughCash!.ActiveSelf);
+        Assert.Equal(0, s.Bought.Hits);
+        AssertOnSale(s, true);
+    }
+
+    [Fact]
+    public void ABoughtCharacterStaysBoughtOnTheNextVisit()
+    {
+        Prefs.SetInt(PrefKeys.Zozav, 1);
+        AssertOnSale(Build(), false);
+    }
+}
