@@ -39,6 +39,11 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
         public int FallingMovedDuringPause;
         public int Pauses;
         public float LowestFill = 1f;
+
+        /// <summary>How far from the marker the handle stood at each singing tap, in bar units.</summary>
+        public readonly List<float> SungOffMarker = new();
+        private float _barBefore;
+        private int _turnsSung;
         public int MovesDuringPause;
         public int Frames;
         private int _pausedUntil = -1;
@@ -71,6 +76,17 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
             {
                 return;
             }
+
+            // A turn of the singing bar ended this frame: where the handle stood against the marker.
+            var singer = Find("Games/Singing")!.GetComponent<SingingManager>()!;
+            var sung = FeedbackOf("Singing");
+            if (sung.Hits + sung.Misses > _turnsSung && _barBefore > 0f)
+            {
+                SungOffMarker.Add(MathF.Abs(_barBefore - singer.Random_Pos));
+            }
+
+            _turnsSung = sung.Hits + sung.Misses;
+            _barBefore = bar.Value;
 
             // The fill bar, once it has had a second to drain: how low it was let go.
             if (FramesShown.GetValueOrDefault("Fill") > 60 && Shown("Games/Fill"))
@@ -125,14 +141,14 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
         var options = Boot("--scene", "MiniGames", "--headless", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture));
         var watch = new Watch { Sloppy = sloppy, SwipeWith = swipeWith, PauseAt = pauseAt ?? [], PauseFrames = pauseFrames };
         HeadlessHost.Run(options, watch.Sample);
-        Report(seed);
+        Report(seed, watch);
         return watch;
     }
 
     private static MiniGameFeedback FeedbackOf(string game) => Find("Games/" + game)!.GetComponent<MiniGameFeedback>()!;
 
     // The hit rate per game, for the record of what the bot manages.
-    private void Report(int seed)
+    private void Report(int seed, Watch watch)
     {
         var line = new System.Text.StringBuilder($"seed {seed}: score {ScoreManager.Instance!.score};");
         foreach (var game in Games)
@@ -142,6 +158,10 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
         }
 
         output.WriteLine(line.ToString());
+        if (watch.SungOffMarker.Count > 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: sung {watch.SungOffMarker.Average():0.00} bar units off the marker on average, {watch.SungOffMarker.Max():0.00} at most"));
+        }
     }
 
     private static bool Shown(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -233,6 +253,12 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
             tried++;
         }
 
+        // Each sloppy song came well outside the marker's window.
+        foreach (float off in watch.SungOffMarker)
+        {
+            Assert.True(off > Find("Games/Singing")!.GetComponent<SingingManager>()!.HitWindow, $"a sloppy song came {off:0.0} bar units off the marker");
+        }
+
         Assert.True(tried >= 2, "the run showed too few scoring games to judge the sloppy play");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.MiniGameMoves > 0, "the sloppy player never touched a game");
     }
@@ -250,6 +276,12 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
             var f = FeedbackOf(game);
             Assert.True(f.Hits > 0, $"{game}: no hit in {frames} frames");
             Assert.True(f.Hits >= 4 * f.Misses, $"{game}: {f.Hits} hits, {f.Misses} misses");
+            if (game == "Singing")
+            {
+                // Aimed at the marker's middle, not just somewhere in its window.
+                Assert.True(watch.SungOffMarker.Average() <= 3f, $"sung {watch.SungOffMarker.Average():0.0} bar units off the marker on average");
+            }
+
             if (game == "Fill")
             {
                 Assert.InRange(watch.LowestFill, 0.6f, 1f);

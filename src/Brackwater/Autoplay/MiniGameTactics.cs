@@ -157,28 +157,28 @@ internal sealed class MiniGameTactics
     public static SwipeDirection? DirectionOf(Image arrow)
     {
         string? drawn = arrow.Sprite?.Name;
-        var read = drawn is null ? null : DirectionIn(drawn, "arrow-");
-        return read ?? DirectionIn(arrow.Object.Name, string.Empty);
+        var read = drawn is null ? null : DirectionIn(drawn, "arrow-up", "arrow-down", "arrow-left", "arrow-right");
+        return read ?? DirectionIn(arrow.Object.Name, "up", "down", "left", "right");
     }
 
-    private static SwipeDirection? DirectionIn(string text, string prefix)
+    private static SwipeDirection? DirectionIn(string text, string up, string down, string left, string right)
     {
-        if (text.Contains(prefix + "up", StringComparison.OrdinalIgnoreCase))
+        if (text.Contains(up, StringComparison.OrdinalIgnoreCase))
         {
             return SwipeDirection.Up;
         }
 
-        if (text.Contains(prefix + "down", StringComparison.OrdinalIgnoreCase))
+        if (text.Contains(down, StringComparison.OrdinalIgnoreCase))
         {
             return SwipeDirection.Down;
         }
 
-        if (text.Contains(prefix + "left", StringComparison.OrdinalIgnoreCase))
+        if (text.Contains(left, StringComparison.OrdinalIgnoreCase))
         {
             return SwipeDirection.Left;
         }
 
-        return text.Contains(prefix + "right", StringComparison.OrdinalIgnoreCase) ? SwipeDirection.Right : null;
+        return text.Contains(right, StringComparison.OrdinalIgnoreCase) ? SwipeDirection.Right : null;
     }
 
     // A paused game stands still under its card; nothing is started until it moves again.
