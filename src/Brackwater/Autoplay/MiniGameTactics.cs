@@ -54,7 +54,7 @@ internal sealed class MiniGameTactics
 
     // The singing bar: where the handle was drawn last frame, while the sing button can be pressed.
     private SingingManager? _watchedSinger;
-    private float _lastHandleX;
+    private Vector2 _lastHandleAt;
     private bool _handleSeen;
 
     // The swipe game: the arrow on screen, since when, and whether it was answered.
@@ -206,34 +206,47 @@ internal sealed class MiniGameTactics
                 continue;
             }
 
-            float handleX = handle.ScreenRect.Center.X;
+            var handleAt = handle.ScreenRect.Center;
             if (!_handleSeen || !ReferenceEquals(singer, _watchedSinger))
             {
                 _watchedSinger = singer;
                 _handleSeen = true;
-                _lastHandleX = handleX;
+                _lastHandleAt = handleAt;
                 continue;
             }
 
-            float step = handleX - _lastHandleX;
-            _lastHandleX = handleX;
-            if (step <= 0f || !Free(frame))
+            var motion = handleAt - _lastHandleAt;
+            _lastHandleAt = handleAt;
+            if (!Free(frame) || !ShouldSing(handleAt, motion, marker.ScreenRect, Sloppy))
             {
                 continue;
             }
 
-            var markerRect = marker.ScreenRect;
-            float aim = Sloppy ? markerRect.Center.X - (SloppyShortBy * markerRect.Width) : markerRect.Center.X;
-
-            // Where the handle will be drawn when the finger comes up, against half a frame's travel.
-            float atClick = handleX + (step * ClickLeadFrames);
-            if (atClick >= aim - (step * 0.5f))
-            {
-                Tap(input, frame, ScreenButtons.Centre(button!));
-            }
+            Tap(input, frame, ScreenButtons.Centre(button!));
         }
 
         return onScreen;
+    }
+
+    /// <summary>
+    /// Whether to tap now: the handle, moving by <paramref name="motion"/> a frame, will stand on
+    /// the marker's middle (within half a frame's travel) when the finger comes up. The bar may
+    /// run any way across the screen; only the handle's own travel is read. A sloppy singer
+    /// taps while the handle is still a few marker widths short.
+    /// </summary>
+    public static bool ShouldSing(Vector2 handle, Vector2 motion, UiRect marker, bool sloppy)
+    {
+        float step = motion.Length();
+        if (step <= 0f)
+        {
+            // Standing still (paused, or back at the start): nothing to time.
+            return false;
+        }
+
+        var along = motion / step;
+        float markerLength = MathF.Abs(Vector2.Dot(marker.Size, along));
+        float ahead = Vector2.Dot(marker.Center - handle, along) - (sloppy ? SloppyShortBy * markerLength : 0f);
+        return ahead - (step * ClickLeadFrames) <= step * 0.5f;
     }
 
     private bool Swipe(int frame, ScriptedInputProvider input)
@@ -351,7 +364,7 @@ internal sealed class MiniGameTactics
         return onScreen;
     }
 
-    /// <summary>How much of the bar is coloured: the fill's drawn width against the room it fills.</summary>
+    /// <summary>How much of the bar is coloured: the fill's drawn length against the room it fills, the way the bar fills.</summary>
     public static float ColouredShare(Slider bar)
     {
         var fill = bar.FillRect;
@@ -361,8 +374,11 @@ internal sealed class MiniGameTactics
             return bar.NormalizedValue;
         }
 
-        float width = room.ScreenRect.Width;
-        return width > 0f ? fill.ScreenRect.Width / width : 0f;
+        bool across = bar.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        var drawn = fill.ScreenRect;
+        var whole = room.ScreenRect;
+        float length = across ? whole.Width : whole.Height;
+        return length > 0f ? (across ? drawn.Width : drawn.Height) / length : 0f;
     }
 
     private static Image? ShownArrow(SwipeManager game)
