@@ -9,8 +9,9 @@ namespace Brackwater.Autoplay;
 /// <summary>
 /// Plays the game the way a person with the touch controls would, and only through the input
 /// layer: it looks at what is on the screen (the guidance line, the action button, the dialogue
-/// box, the cutscene's skip button, the mission panels, the menus' buttons) and answers with a
-/// stick direction or a tap on a button's rectangle. It never calls the game's operations itself.
+/// box, the cutscene's skip button, the mission panels, the menus' buttons, a score run's small
+/// games) and answers with a stick direction, a tap on a button's rectangle, a key or a drag. It
+/// never calls the game's operations itself.
 /// </summary>
 /// <remarks>
 /// Started in a level, it plays that level and ends the run a moment after a mission panel
