@@ -29,6 +29,10 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
         public bool Sloppy;
         public SwipeGesture SwipeWith;
 
+        /// <summary>Lays a see-through sheet that takes touches over the whole stage, as a careless layout might.</summary>
+        public bool Covered;
+        private bool _coverLaid;
+
         /// <summary>Frames at which the game is paused, and how long each pause lasts.</summary>
         public int[] PauseAt = [];
         public int PauseFrames;
@@ -63,6 +67,18 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
 
             bot.PlaysMiniGamesSloppily = Sloppy;
             bot.SwipesWith = SwipeWith;
+            if (Covered && !_coverLaid && Find("Canvas") is { } canvas)
+            {
+                _coverLaid = true;
+                var sheet = new SceneObject("Sheet");
+                sheet.Transform.SetParent(canvas.Transform, keepWorldPlacement: false);
+                var rect = sheet.AddComponent<RectTransform>();
+                rect.AnchorMin = Vector2.Zero;
+                rect.AnchorMax = Vector2.One;
+                rect.SizeDelta = Vector2.Zero;
+                sheet.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.05f);
+            }
+
             foreach (var game in Games)
             {
                 if (Find("Games/" + game) is { ActiveInHierarchy: true })
@@ -135,11 +151,11 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
         }
     }
 
-    private Watch Play(int seed, bool sloppy = false, SwipeGesture swipeWith = SwipeGesture.MouseDrag, int[]? pauseAt = null, int pauseFrames = 0)
+    private Watch Play(int seed, bool sloppy = false, SwipeGesture swipeWith = SwipeGesture.MouseDrag, int[]? pauseAt = null, int pauseFrames = 0, bool covered = false)
     {
         int frames = RunFrames + ((pauseAt?.Length ?? 0) * pauseFrames);
         var options = Boot("--scene", "MiniGames", "--headless", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture));
-        var watch = new Watch { Sloppy = sloppy, SwipeWith = swipeWith, PauseAt = pauseAt ?? [], PauseFrames = pauseFrames };
+        var watch = new Watch { Sloppy = sloppy, SwipeWith = swipeWith, PauseAt = pauseAt ?? [], PauseFrames = pauseFrames, Covered = covered };
         HeadlessHost.Run(options, watch.Sample);
         Report(seed, watch);
         return watch;
@@ -261,6 +277,19 @@ public class MiniGamePlaythroughTests(ITestOutputHelper output) : BootedRunTest(
 
         Assert.True(tried >= 2, "the run showed too few scoring games to judge the sloppy play");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.MiniGameMoves > 0, "the sloppy player never touched a game");
+    }
+
+    [Fact]
+    public void ButtonsUnderASheetThatTakesTouchesAreNotPressedThroughAndTheLogSaysSoOnce()
+    {
+        var watch = Play(1, covered: true);
+
+        // A finger on the sing button, a falling button or the fill button lands on the sheet.
+        Assert.Equal(0, FeedbackOf("Singing").Hits);
+        Assert.Equal(0, FeedbackOf("Falling").Hits);
+        Assert.Equal(0, FeedbackOf("Fill").Hits);
+        Assert.Single(Lines, l => l.StartsWith("log: autoplay: the mini-game button '", StringComparison.Ordinal) && l.EndsWith("' is covered where a finger would press it", StringComparison.Ordinal));
+        Assert.True(watch.FramesShown.GetValueOrDefault("Singing") + watch.FramesShown.GetValueOrDefault("Falling") + watch.FramesShown.GetValueOrDefault("Fill") >= PlayedFrames);
     }
 
     // Every game the run showed long enough was played, and played well: hits outnumber misses by far.

@@ -20,6 +20,7 @@ public class MiniGameStagePlaythroughTests() : BootedRunTest("minigame-stage")
     private sealed class Watch
     {
         public bool Sloppy;
+        public SwipeGesture SwipeWith;
 
         /// <summary>Frames at which Esc is pressed: the first of each pair pauses, the second resumes.</summary>
         public int[] EscAt = [];
@@ -41,6 +42,7 @@ public class MiniGameStagePlaythroughTests() : BootedRunTest("minigame-stage")
             }
 
             bot.PlaysMiniGamesSloppily = Sloppy;
+            bot.SwipesWith = SwipeWith;
 
             // The person at the keyboard shares it with the bot: Esc down for a frame, then up.
             bot.Input.ReleaseKey(Key.Escape);
@@ -69,20 +71,20 @@ public class MiniGameStagePlaythroughTests() : BootedRunTest("minigame-stage")
         }
     }
 
-    private Watch Play(int seed, bool sloppy = false, int[]? escAt = null)
+    private Watch Play(int seed, bool sloppy = false, int[]? escAt = null, SwipeGesture swipeWith = SwipeGesture.MouseDrag)
     {
         var options = Boot("--scene", "MiniGameStage", "--headless", "--autoplay", "--frames", FrameBudget.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture));
-        var watch = new Watch { Sloppy = sloppy, EscAt = escAt ?? [] };
+        var watch = new Watch { Sloppy = sloppy, EscAt = escAt ?? [], SwipeWith = swipeWith };
         HeadlessHost.Run(options, watch.Sample);
         return watch;
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void TheBotWinsTheRunThroughTheHudAndTheMissionCompletePanelEndsIt(int seed)
+    [InlineData(1, SwipeGesture.MouseDrag)]
+    [InlineData(5, SwipeGesture.ArrowKey)]
+    public void TheBotWinsTheRunThroughTheHudAndTheMissionCompletePanelEndsIt(int seed, SwipeGesture swipeWith)
     {
-        var watch = Play(seed);
+        var watch = Play(seed, swipeWith: swipeWith);
 
         var bot = Runtime.TryGetSystem<AutoplayBot>()!;
         Assert.True(bot.Completed, $"not completed; bot ended {bot.State} on {ScoreManager.Instance!.score} points");

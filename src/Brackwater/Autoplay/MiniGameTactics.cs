@@ -44,6 +44,9 @@ internal sealed class MiniGameTactics
 
     private const int SightingRoom = 16;
 
+    // Looks at pressable buttons that a finger cannot reach before that is told.
+    private const int CoveredPatience = 180;
+
     private readonly List<Sighting> _sightings = new(SightingRoom);
     private List<SingingManager> _singers = new();
     private List<SwipeManager> _swipers = new();
@@ -51,6 +54,8 @@ internal sealed class MiniGameTactics
     private List<FillSlider> _fills = new();
     private int _lookedIn = -1;
     private int _busyUntil;
+    private bool _toldCovered;
+    private int _coveredChecks;
 
     // The singing bar: where the handle was drawn last frame, while the sing button can be pressed.
     private SingingManager? _watchedSinger;
@@ -92,6 +97,7 @@ internal sealed class MiniGameTactics
             _fallers = Objects.FindAll<LerpButtonsManager>(includeInactive: true);
             _fills = Objects.FindAll<FillSlider>(includeInactive: true);
             _sightings.Clear();
+            _toldCovered = false;
             _watchedSinger = null;
             _arrow = null;
         }
@@ -199,7 +205,7 @@ internal sealed class MiniGameTactics
             var button = singer.Dance_Btn;
             var handle = RectOf(singer.Handle);
             var marker = RectOf(singer.Target_Handle);
-            if (handle is null || marker is null || !ScreenButtons.CanReach(button))
+            if (handle is null || marker is null || !Reach(button))
             {
                 // Between turns: the handle stands at the start or is hidden, and the button is off.
                 _handleSeen = false;
@@ -312,7 +318,7 @@ internal sealed class MiniGameTactics
             for (int b = 0; b < live.Count; b++)
             {
                 var button = live[b];
-                if (!ScreenButtons.CanReach(button))
+                if (!Reach(button))
                 {
                     continue;
                 }
@@ -355,7 +361,7 @@ internal sealed class MiniGameTactics
             }
 
             onScreen = true;
-            if (ColouredShare(fill.Slider) < KeepFillAbove && Free(frame) && ScreenButtons.CanReach(button))
+            if (ColouredShare(fill.Slider) < KeepFillAbove && Free(frame) && Reach(button))
             {
                 Tap(input, frame, ScreenButtons.Centre(button));
             }
@@ -379,6 +385,28 @@ internal sealed class MiniGameTactics
         var whole = room.ScreenRect;
         float length = across ? whole.Width : whole.Height;
         return length > 0f ? (across ? drawn.Width : drawn.Height) / length : 0f;
+    }
+
+    /// <summary>
+    /// Whether a finger on the button's middle lands on it. A button that could be pressed but
+    /// stays under something else (not just a fade passing over) is told once a scene: a level
+    /// whose HUD covers a game's button cannot be played by touch, and that is worth a line in the log.
+    /// </summary>
+    private bool Reach(Button? button)
+    {
+        if (ScreenButtons.CanReach(button))
+        {
+            _coveredChecks = 0;
+            return true;
+        }
+
+        if (!_toldCovered && AutoplayBot.CanPress(button) && Time.TimeScale > 0f && ++_coveredChecks > CoveredPatience)
+        {
+            _toldCovered = true;
+            Log.Info("autoplay: the mini-game button '" + button!.Object.Name + "' is covered where a finger would press it");
+        }
+
+        return false;
     }
 
     private static Image? ShownArrow(SwipeManager game)
