@@ -82,6 +82,7 @@ public sealed class UiSystem : EngineSystem
     // subtrees moved (a marker following the camera), each is laid out again in its stretch.
     private readonly List<PlacedSubtree> _placed = new(8);
     private readonly List<int> _movedPlaced = new(8);
+    private Transform? _placedJustNow;
 
     /// <summary>Times only the subtrees of elements that place themselves were laid out again, the rest kept.</summary>
     public int PlacedLayoutCount { get; private set; }
@@ -208,7 +209,7 @@ public sealed class UiSystem : EngineSystem
         {
             var canvas = _canvases[i];
             float scale = canvas.Scale;
-            _canvasWatches.Add(new CanvasWatch(canvas, canvas.SortingOrder, scale));
+            _canvasWatches.Add(new CanvasWatch(canvas));
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
             {
                 continue;
@@ -256,9 +257,10 @@ public sealed class UiSystem : EngineSystem
             return true;
         }
 
-        for (int i = 0; i < _rectWatches.Count; i++)
+        var rects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rectWatches);
+        for (int i = 0; i < rects.Length; i++)
         {
-            if (!_rectWatches[i].Holds())
+            if (!rects[i].Holds())
             {
                 int inside = PlacedHolding(i, rects: true);
                 if (inside < 0)
@@ -331,7 +333,10 @@ public sealed class UiSystem : EngineSystem
             int rects = _rectWatches.Count;
             int groups = _groupWatches.Count;
             int placed = _placed.Count;
+            // Its placers were asked where it goes a moment ago, with the same parent: not again.
+            _placedJustNow = old.Node;
             Visit(old.Node, old.Parent, root: false, old.Alpha, old.Blocks, old.Clipped, old.Clip, old.CanvasIndex);
+            _placedJustNow = null;
             if (_items.Count - items != old.ItemEnd - old.ItemStart || _rectWatches.Count - rects != old.RectEnd - old.RectStart
                 || _groupWatches.Count - groups != old.GroupEnd - old.GroupStart || _placed.Count - placed != old.PlacedEnd - index)
             {
@@ -472,7 +477,7 @@ public sealed class UiSystem : EngineSystem
                 {
                     placed ??= rt;
                 }
-                else if (c is IUiLayoutPlacer placer && c.IsActiveAndEnabled)
+                else if (c is IUiLayoutPlacer placer && c.IsActiveAndEnabled && !ReferenceEquals(t, _placedJustNow))
                 {
                     placer.PlaceIn(parentFrame);
                 }
@@ -843,9 +848,18 @@ public sealed class UiSystem : EngineSystem
         Scroll,
     }
 
-    private readonly struct CanvasWatch(Canvas canvas, int order, float scale)
+    /// <summary>What a canvas's order and scale were worked out from (the screen's size is watched on its own).</summary>
+    private readonly struct CanvasWatch(Canvas canvas)
     {
-        public bool Holds() => canvas.SortingOrder == order && canvas.Scale == scale;
+        private readonly int _order = canvas.SortingOrder;
+        private readonly CanvasScaleMode _mode = canvas.ScaleMode;
+        private readonly Vector2 _reference = canvas.ReferenceResolution;
+        private readonly float _match = canvas.MatchWidthOrHeight;
+        private readonly float _factor = canvas.ScaleFactor;
+
+        public bool Holds() =>
+            canvas.SortingOrder == _order && canvas.ScaleMode == _mode && canvas.ReferenceResolution == _reference
+            && canvas.MatchWidthOrHeight == _match && canvas.ScaleFactor == _factor;
     }
 
     /// <summary>What the layout read of an element: its rect's values and its transform's scale (its position plays no part).</summary>

@@ -106,6 +106,22 @@ public sealed class LayoutCacheTests : UiTest
         Assert.Equal(settledPlaced, Ui.PlacedLayoutCount);
     }
 
+    [Fact]
+    public void A_canvas_scale_read_once_follows_the_screen_and_the_canvas_settings_after()
+    {
+        var canvas = UiBuilder.CreateCanvas();
+        Assert.Equal(1f, canvas.Scale, 4);
+        Canvas.ScreenSize = new Vector2(960, 540);
+        Assert.Equal(0.5f, canvas.Scale, 4);
+        canvas.ReferenceResolution = new Vector2(480, 270);
+        Assert.Equal(2f, canvas.Scale, 4);
+        Canvas.ScreenSize = new Vector2(960, 1080);
+        canvas.MatchWidthOrHeight = 1f;
+        Assert.Equal(4f, canvas.Scale, 4);
+        canvas.MatchWidthOrHeight = 0f;
+        Assert.Equal(2f, canvas.Scale, 4);
+    }
+
     private void Build()
     {
         _back = UiBuilder.CreateCanvas("Back", 0);
