@@ -73,14 +73,14 @@ public sealed class UiSystem : EngineSystem
     // rect, transform and canvas group values. Placers are run again before the comparison,
     // since what they follow moves without telling anyone.
     private int _laidOutHierarchy;
-    private readonly List<CanvasWatch> _canvasWatches = new();
-    private readonly List<RectWatch> _rectWatches = new(256);
-    private readonly List<GroupWatch> _groupWatches = new();
+    private readonly ValueBuffer<CanvasWatch> _canvasWatches = new(8);
+    private readonly ValueBuffer<RectWatch> _rectWatches = new(256);
+    private readonly ValueBuffer<GroupWatch> _groupWatches = new(16);
 
     // Each element that places itself, with what its part of the layout was visited with and
     // which stretch of the drawing list and of the watches its subtree filled: when only such
     // subtrees moved (a marker following the camera), each is laid out again in its stretch.
-    private readonly List<PlacedSubtree> _placed = new(8);
+    private readonly ValueBuffer<PlacedSubtree> _placed = new(8);
     private readonly List<int> _movedPlaced = new(8);
     private Transform? _placedJustNow;
 
@@ -257,10 +257,9 @@ public sealed class UiSystem : EngineSystem
             return true;
         }
 
-        var rects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rectWatches);
-        for (int i = 0; i < rects.Length; i++)
+        for (int i = 0; i < _rectWatches.Count; i++)
         {
-            if (!rects[i].Holds())
+            if (!_rectWatches[i].Holds())
             {
                 int inside = PlacedHolding(i, rects: true);
                 if (inside < 0)
@@ -344,14 +343,14 @@ public sealed class UiSystem : EngineSystem
             }
 
             MoveTail(_items, items, old.ItemStart);
-            MoveTail(_rectWatches, rects, old.RectStart);
-            MoveTail(_groupWatches, groups, old.GroupStart);
+            _rectWatches.MoveTail(rects, old.RectStart);
+            _groupWatches.MoveTail(groups, old.GroupStart);
             for (int i = placed; i < _placed.Count; i++)
             {
-                _placed[index + (i - placed)] = _placed[i].Shifted(old.ItemStart - items, old.RectStart - rects, old.GroupStart - groups, index - placed);
+                _placed[i] = _placed[i].Shifted(old.ItemStart - items, old.RectStart - rects, old.GroupStart - groups, index - placed);
             }
 
-            _placed.RemoveRange(placed, _placed.Count - placed);
+            _placed.MoveTail(placed, index);
         }
 
         _movedPlaced.Clear();
@@ -359,7 +358,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     // Copies what was appended from `from` on over the stretch starting at `to`, and drops the tail.
-    private static void MoveTail<T>(List<T> list, int from, int to)
+    private static void MoveTail(List<UiDrawItem> list, int from, int to)
     {
         for (int i = from; i < list.Count; i++)
         {
