@@ -46,6 +46,17 @@ public sealed class SkinnedMeshRenderer : Component
     private Transform?[]? _radiiBones;
     private int _radiiBoneCount = -1;
     private Matrix4x4[] _bakePalette = [];
+    private Vector4[] _bakeRows = [];
+    private BoneWeight[] _bakeWeights = [];
+    private Mesh? _bakeWeightsMesh;
+    private int _bakeWeightsVersion = -1;
+    private int _bakeWeightsSlots = -1;
+    private Mesh? _bakedInto;
+    private Mesh? _bakedFrom;
+    private int _bakedFromVersion = -1;
+    private Vector2[]? _bakedUVs;
+    private int[]? _bakedIndices;
+    private Color[]? _bakedColors;
 
     /// <summary>Vertices skinned on the CPU since the world was made; only bakes add to it.</summary>
     public static long CpuSkinnedVertices => EngineWorld.Current.Render.CpuSkinnedVertices;
@@ -167,42 +178,7 @@ public sealed class SkinnedMeshRenderer : Component
         var nor = hasNormals ? Reuse(into.Normals, n) : [];
         if (src.IsSkinned && Bones.Length > 0)
         {
-            if (_bakePalette.Length < SkinMatrixCount)
-            {
-                _bakePalette = new Matrix4x4[SkinMatrixCount];
-            }
-
-            int count = GetSkinMatrices(_bakePalette);
-            var weights = src.BoneWeights!;
-            for (int i = 0; i < n; i++)
-            {
-                var w = weights[i].Normalized();
-                var v = src.Vertices[i];
-                var p = Vector3.Zero;
-                var q = Vector3.Zero;
-                for (int k = 0; k < 4; k++)
-                {
-                    float wk = w.WeightAt(k);
-                    if (wk <= 0f)
-                    {
-                        continue;
-                    }
-
-                    int b = w.IndexAt(k);
-                    var m = b < count ? _bakePalette[b] : Matrix4x4.Identity;
-                    p += Vector3.Transform(v, m) * wk;
-                    if (hasNormals)
-                    {
-                        q += Vector3.TransformNormal(src.Normals[i], m) * wk;
-                    }
-                }
-
-                pos[i] = p;
-                if (hasNormals)
-                {
-                    nor[i] = MathX.SafeNormalize(q);
-                }
-            }
+            SkinInto(src, pos, hasNormals ? nor : null);
         }
         else
         {
@@ -216,11 +192,150 @@ public sealed class SkinnedMeshRenderer : Component
         EngineWorld.Current.Render.CpuSkinnedVertices += n;
         into.Vertices = pos;
         into.Normals = nor;
-        into.UVs = CopyOf(src.UVs, into.UVs);
-        into.Colors = src.Colors is null ? null : CopyOf(src.Colors, into.Colors ?? []);
-        into.Indices = CopyOf(src.Indices, into.Indices);
+        // What the pose does not touch is copied only when the target did not already get it
+        // from this mesh as it is now: rebaking every frame then moves just the positions and normals.
+        if (!ReferenceEquals(into, _bakedInto) || !ReferenceEquals(src, _bakedFrom) || src.Version != _bakedFromVersion
+            || !ReferenceEquals(into.UVs, _bakedUVs) || !ReferenceEquals(into.Indices, _bakedIndices) || !ReferenceEquals(into.Colors, _bakedColors))
+        {
+            into.UVs = CopyOf(src.UVs, into.UVs);
+            into.Colors = src.Colors is null ? null : CopyOf(src.Colors, into.Colors ?? []);
+            into.Indices = CopyOf(src.Indices, into.Indices);
+            _bakedInto = into;
+            _bakedFrom = src;
+            _bakedFromVersion = src.Version;
+            _bakedUVs = into.UVs;
+            _bakedIndices = into.Indices;
+            _bakedColors = into.Colors;
+        }
+
         into.BoneWeights = null;
         into.MarkChanged();
+    }
+
+    /// <summary>
+    /// Linear blend skinning of every vertex, the way the GPU programs do it: the three rows of
+    /// each influence's affine matrix are blended by its weight and the vertex goes through the
+    /// blend once, so a vertex costs one transform whatever its number of bones.
+    /// </summary>
+    private void SkinInto(Mesh src, Vector3[] pos, Vector3[]? nor)
+    {
+        EnsureBakeWeights(src);
+        int slots = SkinMatrixCount;
+        if (_bakeRows.Length < slots * 3)
+        {
+            _bakeRows = new Vector4[slots * 3];
+            _bakePalette = new Matrix4x4[slots];
+        }
+
+        int count = GetSkinMatrices(_bakePalette);
+        for (int j = 0; j < count; j++)
+        {
+            ref readonly var k = ref _bakePalette[j];
+            _bakeRows[(j * 3) + 0] = new Vector4(k.M11, k.M21, k.M31, k.M41);
+            _bakeRows[(j * 3) + 1] = new Vector4(k.M12, k.M22, k.M32, k.M42);
+            _bakeRows[(j * 3) + 2] = new Vector4(k.M13, k.M23, k.M33, k.M43);
+        }
+
+        var rows = _bakeRows.AsSpan(0, count * 3);
+        var weights = _bakeWeights.AsSpan(0, src.Vertices.Length);
+        var vertices = src.Vertices.AsSpan(0, weights.Length);
+        var normals = nor is null ? default : src.Normals.AsSpan(0, weights.Length);
+        for (int i = 0; i < weights.Length; i++)
+        {
+            ref readonly var w = ref weights[i];
+            int b = w.BoneIndex0 * 3;
+            var r0 = rows[b] * w.Weight0;
+            var r1 = rows[b + 1] * w.Weight0;
+            var r2 = rows[b + 2] * w.Weight0;
+            if (w.Weight1 > 0f)
+            {
+                b = w.BoneIndex1 * 3;
+                r0 += rows[b] * w.Weight1;
+                r1 += rows[b + 1] * w.Weight1;
+                r2 += rows[b + 2] * w.Weight1;
+                if (w.Weight2 > 0f)
+                {
+                    b = w.BoneIndex2 * 3;
+                    r0 += rows[b] * w.Weight2;
+                    r1 += rows[b + 1] * w.Weight2;
+                    r2 += rows[b + 2] * w.Weight2;
+                    if (w.Weight3 > 0f)
+                    {
+                        b = w.BoneIndex3 * 3;
+                        r0 += rows[b] * w.Weight3;
+                        r1 += rows[b + 1] * w.Weight3;
+                        r2 += rows[b + 2] * w.Weight3;
+                    }
+                }
+            }
+
+            var h = new Vector4(vertices[i], 1f);
+            pos[i] = new Vector3(Vector4.Dot(r0, h), Vector4.Dot(r1, h), Vector4.Dot(r2, h));
+            if (nor is not null)
+            {
+                var d = new Vector4(normals[i], 0f);
+                nor[i] = MathX.SafeNormalize(new Vector3(Vector4.Dot(r0, d), Vector4.Dot(r1, d), Vector4.Dot(r2, d)));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The mesh's weights made ready for baking, once per mesh version: scaled to one, heaviest
+    /// first with the unused influences last, and every index inside the skin matrices, so the
+    /// bake loop neither checks nor scales.
+    /// </summary>
+    private void EnsureBakeWeights(Mesh src)
+    {
+        if (ReferenceEquals(src, _bakeWeightsMesh) && src.Version == _bakeWeightsVersion && _bakeWeightsSlots == SkinMatrixCount)
+        {
+            return;
+        }
+
+        var weights = src.BoneWeights!;
+        if (_bakeWeights.Length != weights.Length)
+        {
+            _bakeWeights = new BoneWeight[weights.Length];
+        }
+
+        Span<int> index = stackalloc int[4];
+        Span<float> weight = stackalloc float[4];
+        for (int i = 0; i < weights.Length; i++)
+        {
+            var w = weights[i].Normalized();
+            int used = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                float wk = w.WeightAt(k);
+                if (wk <= 0f)
+                {
+                    continue;
+                }
+
+                // Insertion by weight, so the loop may stop at the first empty influence.
+                int at = used++;
+                while (at > 0 && weight[at - 1] < wk)
+                {
+                    weight[at] = weight[at - 1];
+                    index[at] = index[at - 1];
+                    at--;
+                }
+
+                weight[at] = wk;
+                index[at] = w.IndexAt(k);
+            }
+
+            for (int k = used; k < 4; k++)
+            {
+                weight[k] = 0f;
+                index[k] = index[0];
+            }
+
+            _bakeWeights[i] = new BoneWeight(index[0], weight[0], index[1], weight[1], index[2], weight[2], index[3], weight[3]);
+        }
+
+        _bakeWeightsMesh = src;
+        _bakeWeightsVersion = src.Version;
+        _bakeWeightsSlots = SkinMatrixCount;
     }
 
     protected override void OnStart()

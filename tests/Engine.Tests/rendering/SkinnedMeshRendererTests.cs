@@ -63,6 +63,8 @@ public class SkinnedMeshRendererTests : EngineTest
     [InlineData("no weight follows the first bone", 90f, 1, 0f, 0, 0f, -1f, 1.5f)]
     [InlineData("a negative weight counts as none", 90f, 0, -1f, 1, 1f, -1f, 1.5f)]
     [InlineData("a bone past the list stays at rest", 90f, 5, 1f, 0, 0f, 0.5f, 2f)]
+    [InlineData("an unused first influence may name any bone", 90f, 99, 0f, 1, 1f, -1f, 1.5f)]
+    [InlineData("the lighter influence first", 90f, 1, 0.25f, 0, 0.75f, 0.125f, 1.875f)]
     public void BakeMovesAVertexByItsBlendedBones(string why, float bone1Degrees, int boneA, float weightA, int boneB, float weightB, float expectX, float expectY)
     {
         var r = MakeRig(OneVertex(new Vector3(0.5f, 2f, 0f), new BoneWeight(boneA, weightA, boneB, weightB)));
@@ -91,6 +93,34 @@ public class SkinnedMeshRendererTests : EngineTest
         r.BakeMesh(baked);
 
         AssertNear(new Vector3(expectX, expectY, 0f), baked.Normals[0], 1e-3f);
+    }
+
+    [Fact]
+    public void RebakingIntoTheSameMeshFollowsAnEditedOrSwappedSource()
+    {
+        var r = MakeRig(OneVertex(new Vector3(0.5f, 2f, 0f), BoneWeight.Single(1)));
+        r.Bones[1]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+        var baked = new Mesh("baked");
+        r.BakeMesh(baked);
+
+        // New weights and texture coordinates on the same mesh, once it says it changed.
+        var mesh = r.Mesh!;
+        mesh.BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(0), BoneWeight.Single(0)];
+        mesh.UVs = [Vector2.One, Vector2.One, Vector2.One];
+        mesh.MarkChanged();
+        r.BakeMesh(baked);
+        AssertNear(new Vector3(0.5f, 2f, 0f), baked.Vertices[0]);
+        Assert.Equal(mesh.UVs, baked.UVs);
+
+        // Another mesh of the same size baked into the same target brings its own triangles.
+        var other = OneVertex(new Vector3(0.5f, 2f, 0f), BoneWeight.Single(1));
+        other.Indices = [2, 1, 0];
+        other.MarkChanged();
+        r.Mesh = other;
+        r.BakeMesh(baked);
+        AssertNear(new Vector3(-1f, 1.5f, 0f), baked.Vertices[0]);
+        Assert.Equal(other.Indices, baked.Indices);
+        Assert.Equal(other.UVs, baked.UVs);
     }
 
     [Fact]

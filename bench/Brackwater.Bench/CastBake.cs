@@ -1,0 +1,55 @@
+using System.Globalization;
+using Brackwater.Engine;
+using Brackwater.Engine.Rendering;
+using Brackwater.Game.Cast;
+
+namespace Brackwater.Bench;
+
+/// <summary>
+/// Every look of the cast built with its skinned body and clothes, posed mid-walk, and each
+/// baked over and over: how many vertices a character's skin has and what one bake of the
+/// whole character costs. A plain loop, so the figures come out in seconds.
+/// </summary>
+public static class CastBake
+{
+    public static void Run(int bakes)
+    {
+        SkinnedBody.Enabled = true;
+        foreach (var look in CharacterLooks.Names)
+        {
+            Runtime.Reset();
+            var person = new SceneObject(look);
+            person.AddComponent<CharacterModel>().look = look;
+            person.AddComponent<PoseLoop>().clip = "Walk";
+            Runtime.Run(20, 1f / 60f);
+            var skins = person.GetComponentsInChildren<SkinnedMeshRenderer>();
+            // Each skin bakes into a mesh of its own, as a caller baking every frame would keep it.
+            var baked = new Mesh[skins.Length];
+            int vertices = 0;
+            for (int k = 0; k < skins.Length; k++)
+            {
+                vertices += skins[k].Mesh?.Vertices.Length ?? 0;
+                baked[k] = new Mesh(skins[k].Object.Name + " baked");
+                skins[k].BakeMesh(baked[k]);
+            }
+
+            var times = new double[5];
+            for (int round = 0; round < times.Length; round++)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < bakes; i++)
+                {
+                    for (int k = 0; k < skins.Length; k++)
+                    {
+                        skins[k].BakeMesh(baked[k]);
+                    }
+                }
+
+                times[round] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / bakes;
+            }
+
+            Array.Sort(times);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bake: look={look} skinned_meshes={skins.Length} vertices={vertices} bake_us={times[2]:0.0} ns_per_vertex={times[2] * 1000 / Math.Max(1, vertices):0.0}"));
+        }
+    }
+}
