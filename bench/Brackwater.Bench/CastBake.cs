@@ -17,10 +17,7 @@ public static class CastBake
         SkinnedBody.Enabled = true;
         foreach (var look in CharacterLooks.Names)
         {
-            Runtime.Reset();
-            var person = new SceneObject(look);
-            person.AddComponent<CharacterModel>().look = look;
-            person.AddComponent<PoseLoop>().clip = "Walk";
+            var person = Place(look, posed: true);
             Runtime.Run(20, 1f / 60f);
             var skins = person.GetComponentsInChildren<SkinnedMeshRenderer>();
             // Each skin bakes into a mesh of its own, as a caller baking every frame would keep it.
@@ -49,7 +46,52 @@ public static class CastBake
             }
 
             Array.Sort(times);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bake: look={look} skinned_meshes={skins.Length} vertices={vertices} bake_us={times[2]:0.0} ns_per_vertex={times[2] * 1000 / Math.Max(1, vertices):0.0}"));
+            var (plainMeshes, plainVertices) = PlainMeshes(person);
+            var (rigidMeshes, rigidVertices) = RigidCast(look);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bake: look={look} skinned_meshes={skins.Length} skinned_vertices={vertices} plain_meshes={plainMeshes} plain_vertices={plainVertices} rigid_cast_meshes={rigidMeshes} rigid_cast_vertices={rigidVertices} bake_us={times[2]:0.0} ns_per_vertex={times[2] * 1000 / Math.Max(1, vertices):0.0}"));
         }
+
+        SkinnedBody.Enabled = true;
+    }
+
+    /// <summary>One character of the look in a scene of its own (a scene, so the look is set before the model is built).</summary>
+    private static SceneObject Place(string look, bool posed)
+    {
+        Runtime.Reset();
+        SceneManager.AddSource(new CodeSceneSource().Add("Bake", b =>
+        {
+            var person = b.CreateObject(look);
+            person.AddComponent<CharacterModel>().look = look;
+            if (posed)
+            {
+                person.AddComponent<PoseLoop>().clip = "Walk";
+            }
+        }));
+        SceneManager.LoadScene("Bake");
+        Runtime.Step(1f / 60f);
+        return Objects.FindByName(look)!;
+    }
+
+    /// <summary>The shown rigid meshes of a character: head, face, hair and the stiff details.</summary>
+    private static (int Meshes, int Vertices) PlainMeshes(SceneObject person)
+    {
+        int vertices = 0;
+        var plain = person.GetComponentsInChildren<MeshRenderer>();
+        foreach (var m in plain)
+        {
+            vertices += m.Mesh?.Vertices.Length ?? 0;
+        }
+
+        return (plain.Length, vertices);
+    }
+
+    /// <summary>The same look built from rigid pieces only, as before the skinned cast.</summary>
+    private static (int Meshes, int Vertices) RigidCast(string look)
+    {
+        SkinnedBody.Enabled = false;
+        var person = Place(look, posed: false);
+        var counts = PlainMeshes(person);
+        SkinnedBody.Enabled = true;
+        return counts;
     }
 }

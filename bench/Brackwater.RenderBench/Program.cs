@@ -213,6 +213,7 @@ public static class Program
         const int Warmup = 60;
         int[] counts = [1, 10, 30];
         var best = new double[counts.Length, 2];
+        var drawn = new string[counts.Length, 2];
         for (int c = 0; c < counts.Length; c++)
         {
             best[c, 0] = best[c, 1] = double.MaxValue;
@@ -233,6 +234,8 @@ public static class Program
                     var clock = Stopwatch.StartNew();
                     host.Run();
                     best[c, m] = Math.Min(best[c, m], clock.Elapsed.TotalMicroseconds / frames);
+                    var s = host.Renderer.Stats;
+                    drawn[c, m] = $"{s.MeshesDrawn} drawn ({s.SkinnedDrawn} skinned), {s.ShadowCasters} shadow casters, {s.BoneUploads} bone uploads";
                 }
             }
         }
@@ -240,7 +243,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"walking cast, 1280x720, quality {QualitySettings.Level}, best of {Math.Max(1, rounds)} runs of {frames} frames"));
         for (int c = 0; c < counts.Length; c++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} characters: rigid pieces {best[c, 0]:0} us/frame, skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} characters: rigid pieces {best[c, 0]:0} us/frame, skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x); per frame rigid {drawn[c, 0]}, skinned {drawn[c, 1]}"));
         }
 
         LoadCast(1, skinned: true);

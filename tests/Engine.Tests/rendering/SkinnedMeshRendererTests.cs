@@ -123,6 +123,53 @@ public class SkinnedMeshRendererTests : EngineTest
         Assert.Equal(other.UVs, baked.UVs);
     }
 
+    // The pose is worked out once and kept until the rig changes: every kind of change must be
+    // seen by the next bake, or a window draws last frame's pose.
+    [Theory]
+    [InlineData("bone 1 turned", -1f, 1.5f)]
+    [InlineData("bone 0 turned, carrying bone 1", -2f, 0.5f)]
+    [InlineData("bone 1 swapped for a bone at rest", 0.5f, 2f)]
+    [InlineData("new bind poses", 0.5f, 3f)]
+    [InlineData("the rig moved: its own space goes with it", 0.5f, 2f)]
+    public void ARebakeSeesEveryChangeToTheRigSinceTheLastOne(string change, float expectX, float expectY)
+    {
+        var r = MakeRig(OneVertex(new Vector3(0.5f, 2f, 0f), BoneWeight.Single(1)));
+        var baked = new Mesh("baked");
+        r.BakeMesh(baked);
+        AssertNear(new Vector3(0.5f, 2f, 0f), baked.Vertices[0]);
+
+        switch (change)
+        {
+            case "bone 1 turned":
+                r.Bones[1]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+                break;
+            case "bone 0 turned, carrying bone 1":
+                r.Bones[0]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+                break;
+            case "bone 1 swapped for a bone at rest":
+                var spare = new SceneObject("Spare").Transform;
+                spare.SetParent(r.Transform, false);
+                spare.LocalPosition = new Vector3(0, 1, 0);
+                r.Bones[1]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+                r.BakeMesh(baked);
+                r.Bones[1] = spare;
+                break;
+            case "new bind poses":
+                r.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+                break;
+            default:
+                r.Transform.Position = new Vector3(3f, 0f, 0f);
+                break;
+        }
+
+        r.BakeMesh(baked);
+
+        AssertNear(new Vector3(expectX, expectY, 0f), baked.Vertices[0]);
+        Span<Matrix4x4> palette = stackalloc Matrix4x4[2];
+        r.GetSkinMatrices(palette);
+        AssertNear(baked.Vertices[0], Vector3.Transform(new Vector3(0.5f, 2f, 0f), palette[1]));
+    }
+
     [Fact]
     public void TheRestPoseBakesToTheBindMeshWhereverTheRigStands()
     {
