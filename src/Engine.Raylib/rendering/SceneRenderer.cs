@@ -346,6 +346,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _transparentCount = 0;
         var eye = cam.Transform.Position;
+
+        // People go in before the scenery around and behind them, and each one's clothes before
+        // the skin they cover (a body's layers enable after it, so the list is walked from its
+        // end): what the depth test then hides is never shaded, where drawn the other way round
+        // the covered skin and ground would each be lit and then painted over.
+        var skinned = RenderWorld.SkinnedMeshRenderers;
+        for (int i = skinned.Count - 1; i >= 0; i--)
+        {
+            var r = skinned[i];
+            var bounds = r.WorldBounds;
+            var pass = Sort(r.Mesh, r.Material, bounds, frustum, ref stats);
+            if (pass == OpaquePass.Transparent)
+            {
+                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(bounds.Center, eye)));
+            }
+            else if (pass == OpaquePass.Draw)
+            {
+                DrawSkinned(r, r.Material!);
+                stats.MeshesDrawn++;
+                stats.SkinnedDrawn++;
+            }
+        }
+
         var list = RenderWorld.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -360,24 +383,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawRenderer(r, r.Material!);
                 stats.MeshesDrawn++;
-            }
-        }
-
-        var skinned = RenderWorld.SkinnedMeshRenderers;
-        for (int i = 0; i < skinned.Count; i++)
-        {
-            var r = skinned[i];
-            var bounds = r.WorldBounds;
-            var pass = Sort(r.Mesh, r.Material, bounds, frustum, ref stats);
-            if (pass == OpaquePass.Transparent)
-            {
-                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(bounds.Center, eye)));
-            }
-            else if (pass == OpaquePass.Draw)
-            {
-                DrawSkinned(r, r.Material!);
-                stats.MeshesDrawn++;
-                stats.SkinnedDrawn++;
             }
         }
     }

@@ -317,40 +317,9 @@ public sealed class SkinnedMeshRenderer : Component
             _bakeWeights = new BoneWeight[weights.Length];
         }
 
-        Span<int> index = stackalloc int[4];
-        Span<float> weight = stackalloc float[4];
         for (int i = 0; i < weights.Length; i++)
         {
-            var w = weights[i].Normalized();
-            int used = 0;
-            for (int k = 0; k < 4; k++)
-            {
-                float wk = w.WeightAt(k);
-                if (wk <= 0f)
-                {
-                    continue;
-                }
-
-                // Insertion by weight, so the loop may stop at the first empty influence.
-                int at = used++;
-                while (at > 0 && weight[at - 1] < wk)
-                {
-                    weight[at] = weight[at - 1];
-                    index[at] = index[at - 1];
-                    at--;
-                }
-
-                weight[at] = wk;
-                index[at] = w.IndexAt(k);
-            }
-
-            for (int k = used; k < 4; k++)
-            {
-                weight[k] = 0f;
-                index[k] = index[0];
-            }
-
-            _bakeWeights[i] = new BoneWeight(index[0], weight[0], index[1], weight[1], index[2], weight[2], index[3], weight[3]);
+            _bakeWeights[i] = weights[i].HeaviestFirst();
         }
 
         _bakeWeightsMesh = src;

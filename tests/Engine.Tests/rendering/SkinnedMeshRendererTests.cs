@@ -358,6 +358,25 @@ public class SkinnedMeshRendererTests : EngineTest
         Assert.Equal(1f, w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3, 5);
     }
 
+    // Bone indices 0…3 with weights a…d go heaviest first, scaled to one; empty ones follow,
+    // naming the heaviest bone, whatever index they held.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 0, 1f, 0, 0f, 0, 0f)]
+    [InlineData(0f, 0f, 0f, 2f, 3, 1f, 3, 0f, 3, 0f)]
+    [InlineData(0.1f, 0.6f, 0f, 0.3f, 1, 0.6f, 3, 0.3f, 0, 0.1f)]
+    [InlineData(0.25f, 0.25f, 0.25f, 0.25f, 0, 0.25f, 1, 0.25f, 2, 0.25f)]
+    public void InfluencesSortHeaviestFirstWithTheEmptyOnesLast(float a, float b, float c, float d, int first, float firstWeight, int second, float secondWeight, int third, float thirdWeight)
+    {
+        var w = new BoneWeight(0, a, 1, b, 2, c, 3, d).HeaviestFirst();
+
+        Assert.Equal((first, second, third), (w.BoneIndex0, w.BoneIndex1, w.BoneIndex2));
+        Assert.Equal(firstWeight, w.Weight0, 4);
+        Assert.Equal(secondWeight, w.Weight1, 4);
+        Assert.Equal(thirdWeight, w.Weight2, 4);
+        Assert.Equal(1f, w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3, 4);
+        Assert.True(w.Weight0 >= w.Weight1 && w.Weight1 >= w.Weight2 && w.Weight2 >= w.Weight3);
+    }
+
     [Fact]
     public void TheSkinnedTubeBlendsNeighbouringBonesAndEndsOnOne()
     {
