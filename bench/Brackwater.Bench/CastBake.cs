@@ -23,9 +23,11 @@ public static class CastBake
             // Each skin bakes into a mesh of its own, as a caller baking every frame would keep it.
             var baked = new Mesh[skins.Length];
             int vertices = 0;
+            var each = new System.Text.StringBuilder();
             for (int k = 0; k < skins.Length; k++)
             {
                 vertices += skins[k].Mesh?.Vertices.Length ?? 0;
+                each.Append(CultureInfo.InvariantCulture, $"{(k > 0 ? "," : "")}{skins[k].Object.Name}:{skins[k].Mesh?.Vertices.Length ?? 0}");
                 baked[k] = new Mesh(skins[k].Object.Name + " baked");
                 skins[k].BakeMesh(baked[k]);
             }
@@ -48,7 +50,7 @@ public static class CastBake
             Array.Sort(times);
             var (plainMeshes, plainVertices) = PlainMeshes(person);
             var (rigidMeshes, rigidVertices) = RigidCast(look);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bake: look={look} skinned_meshes={skins.Length} skinned_vertices={vertices} plain_meshes={plainMeshes} plain_vertices={plainVertices} rigid_cast_meshes={rigidMeshes} rigid_cast_vertices={rigidVertices} bake_us={times[2]:0.0} ns_per_vertex={times[2] * 1000 / Math.Max(1, vertices):0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bake: look={look} skinned_meshes={skins.Length} skinned_vertices={vertices} plain_meshes={plainMeshes} plain_vertices={plainVertices} rigid_cast_meshes={rigidMeshes} rigid_cast_vertices={rigidVertices} bake_us={times[2]:0.0} ns_per_vertex={times[2] * 1000 / Math.Max(1, vertices):0.0} skins={each}"));
         }
 
         SkinnedBody.Enabled = true;
