@@ -239,6 +239,32 @@ public class CharacterFaceTests : GameTest
         Assert.InRange(MathX.Angle(restHead, head.LocalRotation), 0f, 1f);
     }
 
+    // The look-at solver turns the head only so far; the eyes carry the look the rest of the way.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void TheEyesMakeUpTheLookTheSolversTurnOfTheHeadStopsShortOf(int side)
+    {
+        var (root, face, head) = Character(controller: HumanoidControllers.Npc());
+        var lookAt = root.AddComponent<Brackwater.Engine.IK.LookAtIK>();
+        Frames(2);
+        var gaze = head.FindDeep("Gaze_L")!;
+        var restIris = gaze.LocalPosition;
+        var target = new SceneObject("Target");
+        target.Transform.Position = face.LookPoint!.Position + new Vector3(side * 1.2f, 0f, 1.2f);
+        lookAt.Target = target.Transform;
+        lookAt.SetLookAtWeight(1f, 0f, 1f, 15f);
+
+        Seconds(2f);
+        Assert.Same(target.Transform, face.Looking);
+        Assert.Equal(side, MathF.Sign(gaze.LocalPosition.X - restIris.X));
+        Assert.InRange(MathF.Abs(face.Gaze.X), 20f, 40f);
+
+        lookAt.SetLookAtWeight(0f);
+        Seconds(2f);
+        Assert.Null(face.Looking);
+    }
+
     [Fact]
     public void FarFromTheCameraTheFaceLeavesTheHeadAndEyesAsTheyAre()
     {
