@@ -73,8 +73,8 @@ internal sealed class RigBuilder
         var neck = Bone(HumanBodyBones.Neck, upper, new Vector3(0, 0.12f, 0));
         var head = Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.07f, 0));
         Bone(HumanBodyBones.Jaw, head, new Vector3(0, 0.055f * hs, 0.06f * hs));
-        Bone(HumanBodyBones.LeftEye, head, new Vector3(-0.045f * hs, 0.12f * hs, 0.1f * hs));
-        Bone(HumanBodyBones.RightEye, head, new Vector3(0.045f * hs, 0.12f * hs, 0.1f * hs));
+        Bone(HumanBodyBones.LeftEye, head, new Vector3(-0.045f * hs, 0.12f * hs, EyeDepth * hs));
+        Bone(HumanBodyBones.RightEye, head, new Vector3(0.045f * hs, 0.12f * hs, EyeDepth * hs));
         foreach (var (side, s) in Sides)
         {
             var shoulder = Bone(Pick(side, HumanBodyBones.LeftShoulder, HumanBodyBones.RightShoulder), upper, new Vector3(s * 0.035f * sw, 0.07f, 0));
@@ -218,11 +218,15 @@ internal sealed class RigBuilder
             }
         }
 
-        // Lids rest inside the brow and swing down over the eye when the eye bone pitches ~90°.
+        // Lids close as the eye bone pitches toward ~90°: the face turns the pitch into one of
+        // the smooth lid shapes (an open eye keeps a thin lid and its lash line at the top).
+        var lashes = Mat("lashes", Color.FromHex("#3A2420"), 0.1f);
         foreach (var (side, _) in Sides)
         {
+            string tag = side == 0 ? "_L" : "_R";
             var eye = B(Pick(side, HumanBodyBones.LeftEye, HumanBodyBones.RightEye));
-            Part(eye, side == 0 ? "Face_Lid_L" : "Face_Lid_R", bead, Skin, new Vector3(0, 0.021f * hs, 0), new Vector3(0.05f * _p.EyeScale, 0.012f, 0.034f * _p.EyeScale) * hs, shadows: false);
+            var lid = Part(eye, "Face_Lid" + tag, EyelidShapes.Lid(0), Skin, Vector3.Zero, new Vector3(hs * _p.EyeScale), shadows: false);
+            Part(lid.Transform, "Face_Lash" + tag, EyelidShapes.Lash(0), lashes, Vector3.Zero, Vector3.One, shadows: false);
         }
     }
 
@@ -255,7 +259,7 @@ internal sealed class RigBuilder
         foreach (var (_, s) in Sides)
         {
             string tag = s < 0 ? "_L" : "_R";
-            var c = new Vector3(s * 0.045f * hs, 0.12f * hs, 0.1f * hs);
+            var c = new Vector3(s * 0.045f * hs, 0.12f * hs, EyeDepth * hs);
             Part(piece.Transform, "Sclera" + tag, bead, white, c, new Vector3(0.044f, 0.052f, 0.02f) * hs * es, shadows: false);
 
             // Iris, pupil and glint move together over the white when the eye looks about.
@@ -600,6 +604,13 @@ internal sealed class RigBuilder
             _wardrobe.Add(CharacterWardrobe.Accessory, piece);
         }
     }
+
+    /// <summary>
+    /// How far forward the middle of each eye sits, before the head's scale: far enough that the
+    /// white stands out of the face's skin by most of its width (the skin there lies at about
+    /// 0.114), not so far that the iris reaches the glasses' lenses.
+    /// </summary>
+    internal const float EyeDepth = 0.108f;
 
     /// <summary>Where the glasses' lenses sit before the eyes, in head space before the head's scale.</summary>
     internal static readonly Vector3 LensCentre = new(0.046f, 0.12f, 0.126f);

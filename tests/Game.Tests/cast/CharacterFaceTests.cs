@@ -120,6 +120,41 @@ public class CharacterFaceTests : GameTest
         Assert.Equal(FaceExpression.Determined, face.Showing);
     }
 
+    // A heavy lid slides down over the eye and stays close to it; a lid that swung out in front
+    // of the eye would stand off the face as a lump.
+    [Theory]
+    [InlineData("sad")]
+    [InlineData("hurt")]
+    [InlineData("determined")]
+    public void HeavyLidsComeDownOverTheEyeAndHugIt(string name)
+    {
+        var (_, face, head) = Character(controller: HumanoidControllers.Npc());
+        face.SetExpression(name);
+        Seconds(1.5f);
+        float lids = FacePose.Of(face.Showing).Lids;
+
+        foreach (string side in (ReadOnlySpan<string>)["_L", "_R"])
+        {
+            var white = head.FindDeep("Sclera" + side)!;
+            var eye = head.InverseTransformPoint(white.Position);
+            float whiteTop = eye.Y + (white.LocalScale.Y * 0.5f);
+            float whiteFront = eye.Z + (white.LocalScale.Z * 0.5f);
+            var lid = head.FindDeep("Face_Lid" + side)!;
+            var mesh = lid.Object.GetComponent<MeshRenderer>()!.Mesh!;
+            float lowest = float.PositiveInfinity;
+            float front = float.NegativeInfinity;
+            foreach (var v in mesh.Vertices)
+            {
+                var p = head.InverseTransformPoint(lid.TransformPoint(v));
+                lowest = MathF.Min(lowest, p.Y);
+                front = MathF.Max(front, p.Z);
+            }
+
+            Assert.True(lowest <= whiteTop - (lids * white.LocalScale.Y) + 0.004f, $"{name}{side}: the lid stops at {lowest - eye.Y:0.0000} above the eye's middle");
+            Assert.InRange(front - whiteFront, 0f, 0.009f);
+        }
+    }
+
     [Fact]
     public void TheEyesBlinkOnTheirOwnWithoutAnyClip()
     {
