@@ -315,6 +315,18 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
         // She reads Mira's lines (the box moves on with the submit key) and then stands still.
         var docker = SceneManager.ActiveScene!.FindPath("Docker")!;
         Assert.True(DialogueReading.ReadUntil(input, () => docker.ActiveInHierarchy), "the fight never began");
+
+        // Both square up when the fight begins, and the first blow that lands shows on her face.
+        var herFace = GameManager.Instance!.Player!.GetComponent<Brackwater.Game.Cast.CharacterFace>()!;
+        var hisFace = docker.GetComponent<Brackwater.Game.Cast.CharacterFace>()!;
+        Assert.Equal(Brackwater.Game.Cast.FaceExpression.Determined, herFace.Showing);
+        Assert.Equal(Brackwater.Game.Cast.FaceExpression.Determined, hisFace.Showing);
+        var health = GameManager.Instance.Player.GetComponent<CharacterHealth>()!;
+        float before = health.currentHealth;
+        Assert.True(Runtime.RunUntil(() => health.currentHealth < before, 60 * 30), "no blow landed on her");
+        Assert.Equal(Brackwater.Game.Cast.FaceExpression.Hurt, herFace.Showing);
+        Assert.Equal(Brackwater.Game.Cast.FaceExpression.Determined, herFace.Expression);
+
         var hud = UIManager.Instance!;
         Assert.True(Runtime.RunUntil(() => AutoplayBot.IsShown(hud.MissionFailedPanel), 60 * 60), "she was never beaten");
         var hers = GameManager.Instance!.Player!.GetComponent<CharacterHealth>()!;

@@ -236,6 +236,7 @@ internal sealed class AnimatorStateMachine
         p.Length = MotionLength(s.Motion);
         float rate = _owner.speed * s.Speed * p.Multiplier;
         p.Previous = p.Time;
+        p.Arrived = false;
         if (p.Fresh)
         {
             return;
@@ -363,7 +364,7 @@ internal sealed class AnimatorStateMachine
             if (loops && e < 1f)
             {
                 // Once per loop, as the play position passes the exit time.
-                float a = p.Fresh ? p.Time - 1e-6f : p.Previous;
+                float a = p.Fresh ? p.Time - 1e-6f : (p.Arrived ? MathF.Min(p.Previous, p.Entered) : p.Previous);
                 if (!(MathF.Floor(p.Time - e) > MathF.Floor(a - e)))
                 {
                     return false;
@@ -463,6 +464,13 @@ internal sealed class AnimatorStateMachine
     {
         var old = l.Current;
         l.Current = l.Next;
+
+        // Unless the fade let the arriving state's own transitions interrupt it, none of them
+        // was tested while it faded in: an exit time passed meanwhile still counts, so the next
+        // test looks back over the whole fade rather than the last frame alone.
+        l.Current.Arrived = l.Interruption is not (TransitionInterruptionSource.Destination
+            or TransitionInterruptionSource.SourceThenDestination or TransitionInterruptionSource.DestinationThenSource);
+
         l.Next = default;
         l.InTransition = false;
         l.FromFrozen = false;

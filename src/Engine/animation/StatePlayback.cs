@@ -7,6 +7,12 @@ internal struct StatePlayback
     public float Time;
     public float Previous;
 
+    /// <summary>Where it started playing, normalised.</summary>
+    public float Entered;
+
+    /// <summary>It has just become the playing state at the end of a fade none of its transitions could cut short.</summary>
+    public bool Arrived;
+
     /// <summary>Not yet evaluated: its first event window includes its start time.</summary>
     public bool Fresh;
 
@@ -21,6 +27,7 @@ internal struct StatePlayback
         State = state,
         Time = normalizedTime,
         Previous = normalizedTime,
+        Entered = normalizedTime,
         Fresh = true,
         Length = state.NominalLength,
         Speed = state.Speed,

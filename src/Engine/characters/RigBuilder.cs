@@ -73,8 +73,8 @@ internal sealed class RigBuilder
         var neck = Bone(HumanBodyBones.Neck, upper, new Vector3(0, 0.12f, 0));
         var head = Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.07f, 0));
         Bone(HumanBodyBones.Jaw, head, new Vector3(0, 0.055f * hs, 0.06f * hs));
-        Bone(HumanBodyBones.LeftEye, head, new Vector3(-0.045f * hs, 0.12f * hs, 0.1f * hs));
-        Bone(HumanBodyBones.RightEye, head, new Vector3(0.045f * hs, 0.12f * hs, 0.1f * hs));
+        Bone(HumanBodyBones.LeftEye, head, new Vector3(-0.045f * hs, 0.12f * hs, EyeDepth * hs));
+        Bone(HumanBodyBones.RightEye, head, new Vector3(0.045f * hs, 0.12f * hs, EyeDepth * hs));
         foreach (var (side, s) in Sides)
         {
             var shoulder = Bone(Pick(side, HumanBodyBones.LeftShoulder, HumanBodyBones.RightShoulder), upper, new Vector3(s * 0.035f * sw, 0.07f, 0));
@@ -198,7 +198,7 @@ internal sealed class RigBuilder
             Part(head, s < 0 ? "Body_Ear_L" : "Body_Ear_R", bead, Skin, new Vector3(s * 0.124f * hs, 0.11f * hs, -0.005f), new Vector3(0.025f, 0.05f, 0.035f) * hs, shadows: false);
         }
 
-        var browMat = Mat("brows", Color.Lerp(_look.HairColor, Color.Black, 0.35f));
+        var browMat = Mat("brows", FaceColors.Brows(_look.HairColor));
         var brows = new SceneObject("Face_Brows");
         brows.Transform.SetParent(head, false);
         foreach (var (_, s) in Sides)
@@ -218,11 +218,15 @@ internal sealed class RigBuilder
             }
         }
 
-        // Lids rest inside the brow and swing down over the eye when the eye bone pitches ~90°.
+        // Lids close as the eye bone pitches toward ~90°: the face turns the pitch into one of
+        // the smooth lid shapes (an open eye keeps a thin lid and its lash line at the top).
+        var lashes = Mat("lashes", Color.FromHex("#3A2420"), 0.1f);
         foreach (var (side, _) in Sides)
         {
+            string tag = side == 0 ? "_L" : "_R";
             var eye = B(Pick(side, HumanBodyBones.LeftEye, HumanBodyBones.RightEye));
-            Part(eye, side == 0 ? "Face_Lid_L" : "Face_Lid_R", bead, Skin, new Vector3(0, 0.021f * hs, 0), new Vector3(0.05f * _p.EyeScale, 0.012f, 0.034f * _p.EyeScale) * hs, shadows: false);
+            var lid = Part(eye, "Face_Lid" + tag, EyelidShapes.Lid(0), Skin, Vector3.Zero, new Vector3(hs * _p.EyeScale), shadows: false);
+            Part(lid.Transform, "Face_Lash" + tag, EyelidShapes.Lash(0), lashes, Vector3.Zero, Vector3.One, shadows: false);
         }
     }
 
@@ -255,7 +259,7 @@ internal sealed class RigBuilder
         foreach (var (_, s) in Sides)
         {
             string tag = s < 0 ? "_L" : "_R";
-            var c = new Vector3(s * 0.045f * hs, 0.12f * hs, 0.1f * hs);
+            var c = new Vector3(s * 0.045f * hs, 0.12f * hs, EyeDepth * hs);
             Part(piece.Transform, "Sclera" + tag, bead, white, c, new Vector3(0.044f, 0.052f, 0.02f) * hs * es, shadows: false);
 
             // Iris, pupil and glint move together over the white when the eye looks about.
@@ -293,15 +297,7 @@ internal sealed class RigBuilder
     }
 
     /// <summary>Where each style's hair reaches on the head and how thick it lies.</summary>
-    internal static HairShape ShapeOf(HairStyle style) => style switch
-    {
-        HairStyle.Ponytail => new HairShape(0.36f, 0.12f, 0.02f, -0.42f, 0.075f, Crown: 0.05f, Locks: 3, LockDepth: 0.14f),
-        HairStyle.Bob => new HairShape(0.34f, 0.05f, -0.62f, -0.7f, 0.09f, Crown: 0.05f, Puff: 0.16f, Locks: 4, LockDepth: 0.12f),
-        HairStyle.Long => new HairShape(0.34f, 0.05f, -0.55f, -0.8f, 0.085f, Crown: 0.05f, Puff: 0.08f, Locks: 3, LockDepth: 0.14f),
-        HairStyle.Buns => new HairShape(0.42f, 0.18f, 0.05f, -0.38f, 0.07f, Crown: 0.04f, Locks: 2, LockDepth: 0.08f),
-        HairStyle.Short => new HairShape(0.5f, 0.3f, 0.12f, -0.36f, 0.06f, Crown: 0.06f, Locks: 3, LockDepth: 0.08f),
-        _ => new HairShape(0.5f, 0.28f, 0.1f, -0.34f, 0.065f, Crown: 0.04f),
-    };
+    internal static HairShape ShapeOf(HairStyle style) => HairPieces.ShapeOf(style);
 
     private SceneObject Hair(HairStyle style)
     {
@@ -311,37 +307,14 @@ internal sealed class RigBuilder
         piece.Transform.SetParent(head, false);
         var t = piece.Transform;
         var m = HairMat;
-        var ball = CharacterMeshes.Ball;
-
-        // One smooth shell over the scalp, centred where the head's ball is.
-        Part(t, "Cap", HairMeshes.Shell(ShapeOf(style)), m, new Vector3(0, 0.12f * hs, 0), new Vector3(hs));
-        switch (style)
+        foreach (var p in HairPieces.Of(style, hs))
         {
-            case HairStyle.Ponytail:
-                Part(t, "Tie", CharacterMeshes.Bead, Mat("accent", _look.AccentColor), new Vector3(0, 0.2f * hs, -0.128f * hs), new Vector3(0.05f, 0.05f, 0.035f) * hs);
-                Ponytail(t, new Vector3(0, 0.2f * hs, -0.14f * hs), hs, m);
-                break;
-            case HairStyle.Bob:
-                break;
-            case HairStyle.Long:
-                Part(t, "Back", ball, m, new Vector3(0, -0.02f * hs, -0.085f * hs), new Vector3(0.23f, 0.36f, 0.09f) * hs);
-                break;
-            case HairStyle.Buns:
-                foreach (var (_, s) in Sides)
-                {
-                    Part(t, s < 0 ? "Bun_L" : "Bun_R", ball, m, new Vector3(s * 0.085f * hs, 0.255f * hs, -0.035f * hs), new Vector3(0.105f) * hs);
-                }
+            Part(t, p.Name, p.Mesh, p.Accent ? Mat("accent", _look.AccentColor) : m, p.Position, p.Scale, p.Rotation);
+        }
 
-                break;
-            case HairStyle.Spiky:
-                for (int i = 0; i < 5; i++)
-                {
-                    float a = (i - 2) * 22f;
-                    var pos = new Vector3(MathF.Sin(a * MathF.PI / 180f) * 0.07f, 0.255f, -0.02f - (MathF.Abs(i - 2) * 0.012f)) * hs;
-                    Part(t, "Spike" + i, CharacterMeshes.Flare(0.035f, 0.004f, 0.09f), m, pos, new Vector3(hs), E(-20, 0, -a * 0.8f));
-                }
-
-                break;
+        if (style == HairStyle.Ponytail)
+        {
+            Ponytail(t, HairPieces.TailRoot * hs, hs, m);
         }
 
         return piece;
@@ -632,6 +605,13 @@ internal sealed class RigBuilder
         }
     }
 
+    /// <summary>
+    /// How far forward the middle of each eye sits, before the head's scale: far enough that the
+    /// white stands out of the face's skin by most of its width (the skin there lies at about
+    /// 0.114), not so far that the iris reaches the glasses' lenses.
+    /// </summary>
+    internal const float EyeDepth = 0.108f;
+
     /// <summary>Where the glasses' lenses sit before the eyes, in head space before the head's scale.</summary>
     internal static readonly Vector3 LensCentre = new(0.046f, 0.12f, 0.126f);
 
@@ -641,8 +621,8 @@ internal sealed class RigBuilder
     /// </summary>
     private void Glasses(Transform t, float hs)
     {
-        var rim = Mat("glasses", Color.FromHex("#2A2A35"), 0.7f);
-        var glass = Mat("glasses lens", new Color(0.86f, 0.93f, 1f, 0.22f), 0.95f);
+        var rim = Mat("glasses", FaceColors.GlassesRim, 0.7f);
+        var glass = Mat("glasses lens", FaceColors.GlassesLens, 0.95f);
         glass.Transparent = true;
         const float Radius = 0.029f;
         const int Segments = 12;
@@ -699,12 +679,13 @@ internal sealed class RigBuilder
                 Part(t, "Visor", CharacterMeshes.Cube, accent, new Vector3(0, 0.21f, 0.15f) * hs, new Vector3(0.2f, 0.012f, 0.12f) * hs, E(-8, 0, 0));
                 break;
             case Accessory.Bow:
+                var knot = HairPieces.BowKnot;
                 foreach (var (_, s) in Sides)
                 {
-                    Part(t, s < 0 ? "Loop_L" : "Loop_R", CharacterMeshes.Ball, accent, new Vector3(0.06f + (s * 0.035f), 0.26f, 0.01f) * hs, new Vector3(0.06f, 0.045f, 0.025f) * hs, E(0, 0, s * 25));
+                    Part(t, s < 0 ? "Loop_L" : "Loop_R", CharacterMeshes.Ball, accent, new Vector3(knot.X + (s * 0.035f), knot.Y, knot.Z - 0.005f) * hs, new Vector3(0.06f, 0.045f, 0.025f) * hs, E(0, 0, s * 25));
                 }
 
-                Part(t, "Knot", CharacterMeshes.Bead, accent, new Vector3(0.06f, 0.26f, 0.015f) * hs, new Vector3(0.025f) * hs);
+                Part(t, "Knot", CharacterMeshes.Bead, accent, knot * hs, new Vector3(0.025f) * hs);
                 break;
             case Accessory.Backpack:
                 Part(t, "Pack", CharacterMeshes.Cube, accent, new Vector3(0, 0.04f, -0.135f * _p.Depth), new Vector3(0.22f, 0.26f, 0.1f));

@@ -136,6 +136,31 @@ public class AnimatorStateMachineTests : EngineTest
         Assert.InRange(Time.Now - t0, 0f, after - before + 0.02f);
     }
 
+    // A looping state faded into for longer than it takes to reach its exit time still leaves
+    // at that exit once the fade is over, not a whole loop later.
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    [InlineData(1.5f)]
+    public void AnExitTimePassedDuringTheFadeInLeavesWhenTheFadeEnds(float fade)
+    {
+        var c = new AnimatorController("c");
+        var wave = c.BaseLayer.AddState("Wave", AnimFixture.Pose("wave", 40f, 2f));
+        var none = c.BaseLayer.AddState("None", AnimFixture.Pose("idle", 0f, 4f));
+        var rest = c.BaseLayer.AddState("Rest", AnimFixture.Pose("rest", 10f, 4f));
+        none.AddTransition(rest).Exit(0.05f).Fade(0.25f);
+        c.BaseLayer.DefaultState = wave;
+        var (_, anim) = AnimFixture.Character(c);
+        Frames(10);
+
+        anim.CrossFadeInFixedTime("None", fade);
+        float t0 = Time.Now;
+        Assert.True(Runtime.RunUntil(() => anim.GetCurrentAnimatorStateInfo(0).IsName("Rest"), 600), "never left None");
+        float exitAt = MathF.Max(fade, 0.05f * 4f);
+        Assert.InRange(Time.Now - t0, exitAt, exitAt + 0.25f + 0.1f);
+    }
+
     [Fact]
     public void LoopingExitTimeBelowOneIsTestedOncePerLoop()
     {

@@ -120,6 +120,41 @@ public class CharacterFaceTests : GameTest
         Assert.Equal(FaceExpression.Determined, face.Showing);
     }
 
+    // A heavy lid slides down over the eye and stays close to it; a lid that swung out in front
+    // of the eye would stand off the face as a lump.
+    [Theory]
+    [InlineData("sad")]
+    [InlineData("hurt")]
+    [InlineData("determined")]
+    public void HeavyLidsComeDownOverTheEyeAndHugIt(string name)
+    {
+        var (_, face, head) = Character(controller: HumanoidControllers.Npc());
+        face.SetExpression(name);
+        Seconds(1.5f);
+        float lids = FacePose.Of(face.Showing).Lids;
+
+        foreach (string side in (ReadOnlySpan<string>)["_L", "_R"])
+        {
+            var white = head.FindDeep("Sclera" + side)!;
+            var eye = head.InverseTransformPoint(white.Position);
+            float whiteTop = eye.Y + (white.LocalScale.Y * 0.5f);
+            float whiteFront = eye.Z + (white.LocalScale.Z * 0.5f);
+            var lid = head.FindDeep("Face_Lid" + side)!;
+            var mesh = lid.Object.GetComponent<MeshRenderer>()!.Mesh!;
+            float lowest = float.PositiveInfinity;
+            float front = float.NegativeInfinity;
+            foreach (var v in mesh.Vertices)
+            {
+                var p = head.InverseTransformPoint(lid.TransformPoint(v));
+                lowest = MathF.Min(lowest, p.Y);
+                front = MathF.Max(front, p.Z);
+            }
+
+            Assert.True(lowest <= whiteTop - (lids * white.LocalScale.Y) + 0.004f, $"{name}{side}: the lid stops at {lowest - eye.Y:0.0000} above the eye's middle");
+            Assert.InRange(front - whiteFront, 0f, 0.009f);
+        }
+    }
+
     [Fact]
     public void TheEyesBlinkOnTheirOwnWithoutAnyClip()
     {
@@ -237,6 +272,32 @@ public class CharacterFaceTests : GameTest
         face.LookAt(null);
         Seconds(3f);
         Assert.InRange(MathX.Angle(restHead, head.LocalRotation), 0f, 1f);
+    }
+
+    // The look-at solver turns the head only so far; the eyes carry the look the rest of the way.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void TheEyesMakeUpTheLookTheSolversTurnOfTheHeadStopsShortOf(int side)
+    {
+        var (root, face, head) = Character(controller: HumanoidControllers.Npc());
+        var lookAt = root.AddComponent<Brackwater.Engine.IK.LookAtIK>();
+        Frames(2);
+        var gaze = head.FindDeep("Gaze_L")!;
+        var restIris = gaze.LocalPosition;
+        var target = new SceneObject("Target");
+        target.Transform.Position = face.LookPoint!.Position + new Vector3(side * 1.2f, 0f, 1.2f);
+        lookAt.Target = target.Transform;
+        lookAt.SetLookAtWeight(1f, 0f, 1f, 15f);
+
+        Seconds(2f);
+        Assert.Same(target.Transform, face.Looking);
+        Assert.Equal(side, MathF.Sign(gaze.LocalPosition.X - restIris.X));
+        Assert.InRange(MathF.Abs(face.Gaze.X), 20f, 40f);
+
+        lookAt.SetLookAtWeight(0f);
+        Seconds(2f);
+        Assert.Null(face.Looking);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class CharacterPortraitTests : GameTest
         Assert.Equal(0f, At(portrait, 253, 253).a);
         Assert.Equal(1f, At(portrait, 128, 6).a, 0.01f);
         Near(look.Skin, At(portrait, 128, 112), "forehead");
-        Near(look.HairColor, At(portrait, 128, 50), "top of the head");
+        Near(look.HairColor, At(portrait, 128, 66), "top of the head");
         Near(EyeColors.Iris(look.Eyes), At(portrait, 110, 129), "iris");
     }
 
@@ -79,5 +79,43 @@ public class CharacterPortraitTests : GameTest
         }
 
         Assert.True(changed > 40, $"only {changed} pixels of the face changed");
+    }
+
+    public static TheoryData<HairStyle> HairStyles => new() { HairStyle.Ponytail, HairStyle.Bob, HairStyle.Long, HairStyle.Buns, HairStyle.Short, HairStyle.Spiky };
+
+    // The hair here is green, a colour nothing else in the portrait has; its sheen only lightens it.
+    private static bool IsGreenHair(Color c) => c.g > c.r + 0.3f && c.g > c.b + 0.3f && c.a > 0.95f;
+
+    // The fringe is read off the very shell the 3D head wears: wherever that shell stands out of
+    // the skin in front of the face, the portrait shows hair, and just below it shows face.
+    [Theory]
+    [MemberData(nameof(HairStyles))]
+    public void TheFringeFallsWhereThe3DHairlineIsAcrossTheWholeForehead(HairStyle style)
+    {
+        var look = CharacterLooks.Heroine();
+        look.Hair = style;
+        look.HairColor = Color.FromHex("#20C040");
+        look.Accessories = Accessory.None;
+        var portrait = CharacterPortraits.Paint(look, Size);
+        var shell = HairMeshes.Shell(HairPieces.ShapeOf(style));
+
+        foreach (float column in (ReadOnlySpan<float>)[-0.09f, -0.015f, 0f, 0.015f, 0.09f])
+        {
+            float hairline = float.PositiveInfinity;
+            foreach (var v in shell.Vertices)
+            {
+                bool outOfSkin = (v / HairMeshes.HeadRadii).Length() > 1.015f;
+                if (v.Z > 0.02f && MathF.Abs(v.X - column) < 0.008f && outOfSkin)
+                {
+                    hairline = MathF.Min(hairline, v.Y);
+                }
+            }
+
+            var at = HairFrontView.ToPortrait(new Vector3(column, hairline + HairPieces.BallHeight, 0f));
+            int x = (int)at.X;
+            int y = (int)MathF.Round(at.Y);
+            Assert.True(IsGreenHair(At(portrait, x, y - 5)), $"{style}: no hair just above the 3D hairline at ({x}, {y - 5}), got {At(portrait, x, y - 5)}");
+            Near(look.Skin, At(portrait, x, y + 5), $"{style}: face just below the 3D hairline at ({x}, {y + 5})");
+        }
     }
 }

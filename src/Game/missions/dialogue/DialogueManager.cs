@@ -68,6 +68,10 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
     // Who looks at whom, and whose mouth moves while a sentence types.
     private readonly ConversationFaces _faces = new();
 
+    // The close-up opens out while the speaker gestures, so the hands stay in the shot.
+    private readonly GestureFraming _gestures = new();
+    private RectTransform? _boxRect;
+
     public static DialogueManager? Instance => ManagerSearch.Find<DialogueManager>();
 
     public override void Init()
@@ -107,6 +111,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
         defaultState = dialogues.AtEndDefaultState;
         _openedFrame = Time.FrameCount;
         _faces.Begin(m_Character, GameManager.Instance?.Player, Focus.Transform);
+        _gestures.Begin(Focus, m_Character.IsAlive() ? m_Character!.GetComponent<Brackwater.Engine.Animation.Animator>() : null, filedOfView);
         Dialoging(true);
         if (nameText.IsAlive())
         {
@@ -172,6 +177,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
     {
         SetDefaultBlend(BlendModeEnd);
         _faces.End();
+        _gestures.End();
         Dialoging(false);
         currentDialogue?.DialogueEndEvent?.Invoke();
     }
@@ -230,7 +236,13 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
     // south button) work too.
     protected override void OnFrame()
     {
-        if (!isDialoging || Time.FrameCount == _openedFrame)
+        if (!isDialoging)
+        {
+            return;
+        }
+
+        _gestures.Step(Time.DeltaTime, Brackwater.Engine.Rendering.Camera.Main is { } main && main.IsAlive() ? main.Aspect : 16f / 9f, BoxTop());
+        if (Time.FrameCount == _openedFrame)
         {
             return;
         }
@@ -267,6 +279,25 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
             _placedFocus = placed;
             focus.Transform.Position = chosen;
         }
+    }
+
+    /// <summary>The top of the open box as a share of the screen's height from its middle (negative below it); the bottom edge without a box.</summary>
+    private float BoxTop()
+    {
+        if (!_boxRect.IsAlive() && DialogueBox.IsAlive())
+        {
+            _boxRect = DialogueBox!.GetComponent<RectTransform>();
+        }
+
+        var rect = _boxRect.IsAlive() ? _boxRect : null;
+        float height = Canvas.ScreenSize.Y;
+        if (rect is null || !(height > 0f))
+        {
+            return -0.5f;
+        }
+
+        var r = rect.ScreenRect;
+        return ((r.Y + r.Height) / height) - 0.5f;
     }
 
     private void RestorePlacedShot()

@@ -71,7 +71,6 @@ public static class CharacterPortraits
         var skin = look.Skin;
         var skinShade = Shade(skin, 0.86f);
         var hair = look.HairColor;
-        var hairShade = Shade(hair, 0.78f);
         var head = P(128, 118);
         var headHalf = P(58, 64);
         float Face(Vector2 p) => Ellipse(p, head, headHalf);
@@ -80,7 +79,9 @@ public static class CharacterPortraits
         r.Paint(Disc, Color.Lerp(look.TopColor, Color.White, 0.72f));
         Fill(p => SpriteRaster.Circle(p, P(128, 60), 150 * k), Color.Lerp(look.TopColor, Color.White, 0.82f).WithAlpha(0.6f));
 
-        PaintBackHair(look.Hair, Fill, P, k, hair, hairShade);
+        // The hair is the 3D model's own pieces seen from the front; what lies behind the head goes under the shoulders.
+        var view = HairFrontView.Of(look.Hair, size);
+        Fill(p => 0.5f - view.BesideAt(p), hair);
 
         // Shoulders and neck.
         var shoulders = P(128, 268);
@@ -100,28 +101,37 @@ public static class CharacterPortraits
         Fill(p => SpriteRaster.Box(p, P(128, 186), P(17, 26), 10 * k), skinShade);
 
         // Ears, then the face over them.
-        Fill(p => MathF.Min(Ellipse(p, P(70, 124), P(11, 15)), Ellipse(p, P(186, 124), P(11, 15))), skinShade);
+        Fill(p => MathF.Min(Ellipse(p, P(71, 124), P(8, 14)), Ellipse(p, P(185, 124), P(8, 14))), skinShade);
         Fill(Face, skin);
 
-        PaintFrontHair(look.Hair, Fill, Face, P, k, head, hair);
+        Fill(p => 0.5f - view.FrontAt(p), hair);
+
+        // A soft sheen across the crown, where the 3D hair catches the light.
+        Fill(p => MathF.Max(0.5f - view.FrontAt(p), SpriteRaster.Arc(p, head, 50 * k, 5 * k, 215 * Deg, 262 * Deg)), Color.Lerp(hair, Color.White, 0.3f).WithAlpha(0.45f));
 
         PaintFace(look, expression, Fill, P, k, skin, hair);
 
         if ((look.Accessories & Accessory.Glasses) != 0)
         {
-            var frame = Color.FromHex("#3A2C3A");
-            Fill(p => MathF.Min(Ring(p, P(104, 128), 18 * k, 2.6f * k), Ring(p, P(152, 128), 18 * k, 2.6f * k)), frame);
-            Fill(p => SpriteRaster.Arc(p, P(128, 130), 7 * k, 2.4f * k, 200 * Deg, 340 * Deg), frame);
-            Fill(p => MathF.Min(SpriteRaster.Segment(p, P(86, 124), P(72, 120), 2.4f * k), SpriteRaster.Segment(p, P(170, 124), P(184, 120), 2.4f * k)), frame);
+            // Thin round rims round clear lenses, with a low straight bridge, as the 3D pair.
+            var frame = FaceColors.GlassesRim;
+            float rim = MathF.Max(1.6f * k, 1f);
+            Fill(p => MathF.Min(Ring(p, P(104, 128), 18 * k, rim), Ring(p, P(152, 128), 18 * k, rim)), frame);
+            Fill(p => SpriteRaster.Segment(p, P(122, 131), P(134, 131), rim), frame);
+            Fill(p => MathF.Min(SpriteRaster.Segment(p, P(86, 124), P(72, 120), rim), SpriteRaster.Segment(p, P(170, 124), P(184, 120), rim)), frame);
         }
 
         if ((look.Accessories & Accessory.Bow) != 0)
         {
+            // Where the 3D bow sits: two loops rising outward from a knot to one side of the crown.
             var accent = look.AccentColor;
-            var left = new[] { P(160, 52), P(136, 38), P(138, 70) };
-            var right = new[] { P(160, 52), P(186, 36), P(184, 70) };
-            Fill(p => MathF.Min(SpriteRaster.Polygon(p, left), SpriteRaster.Polygon(p, right)) - (4 * k), accent);
-            Fill(p => SpriteRaster.Circle(p, P(160, 53), 8 * k), Shade(accent, 0.82f));
+            var knot = HairFrontView.ToPortrait(HairPieces.BowKnot) * k;
+            var loopHalf = P(0.03f * HairFrontView.PixelsPerMetre.X, 0.0225f * HairFrontView.PixelsPerMetre.Y);
+            float loopOut = 0.035f * HairFrontView.PixelsPerMetre.X * k;
+            var up = new Vector2(MathF.Cos(25 * Deg), -MathF.Sin(25 * Deg));
+            var leftAxis = new Vector2(-up.X, up.Y);
+            Fill(p => MathF.Min(Tilted(p, knot + new Vector2(-loopOut, 0f), leftAxis, loopHalf), Tilted(p, knot + new Vector2(loopOut, 0f), up, loopHalf)), accent);
+            Fill(p => SpriteRaster.Circle(p, knot, 0.0125f * HairFrontView.PixelsPerMetre.X * k), Shade(accent, 0.82f));
         }
 
         if ((look.Accessories & Accessory.Cap) != 0)
@@ -139,7 +149,7 @@ public static class CharacterPortraits
     /// <summary>Brows, eyes, cheeks, nose and mouth, shaped by the expression as the 3D face is.</summary>
     private static void PaintFace(CharacterLook look, FaceExpression expression, Action<Func<Vector2, float>, Color> fill, Func<float, float, Vector2> P, float k, Color skin, Color hair)
     {
-        var brow = Shade(hair, 0.7f);
+        var brow = FaceColors.Brows(hair);
         var pose = FacePose.Of(expression);
         if (expression == FaceExpression.Neutral)
         {
@@ -210,63 +220,19 @@ public static class CharacterPortraits
         }
     }
 
-    private static void PaintBackHair(HairStyle style, Action<Func<Vector2, float>, Color> fill, Func<float, float, Vector2> P, float k, Color hair, Color shade)
-    {
-        switch (style)
-        {
-            case HairStyle.Bob:
-                // A rounded helmet reaching to the jaw on both sides.
-                fill(p => SpriteRaster.Box(p, P(128, 128), P(72, 76), 62 * k), hair);
-                break;
-            case HairStyle.Long:
-                fill(p => SpriteRaster.Box(p, P(128, 160), P(74, 104), 60 * k), hair);
-                break;
-            case HairStyle.Ponytail:
-                // The tail swings out behind the head to one side.
-                fill(p => SpriteRaster.Segment(p, P(172, 74), P(196, 150), 18 * k), shade);
-                fill(p => SpriteRaster.Circle(p, P(128, 108), 66 * k), hair);
-                break;
-            case HairStyle.Buns:
-                fill(p => MathF.Min(SpriteRaster.Circle(p, P(80, 56), 24 * k), SpriteRaster.Circle(p, P(176, 56), 24 * k)), shade);
-                fill(p => SpriteRaster.Circle(p, P(128, 108), 66 * k), hair);
-                break;
-            default:
-                fill(p => SpriteRaster.Circle(p, P(128, 104), 63 * k), hair);
-                break;
-        }
-    }
-
-    private static void PaintFrontHair(HairStyle style, Action<Func<Vector2, float>, Color> fill, Func<Vector2, float> face, Func<float, float, Vector2> P, float k, Vector2 head, Color hair)
-    {
-        // The hair over the forehead: a cap round the top of the head with a curved hairline.
-        float lowered = style switch
-        {
-            HairStyle.Bob => 40f,
-            HairStyle.Short => 30f,
-            HairStyle.Spiky => 28f,
-            _ => 34f,
-        };
-        var capCentre = head - P(0, 6);
-        var hairline = head + P(0, lowered);
-        fill(p => MathF.Max(Ellipse(p, capCentre, P(64, 66)), -Ellipse(p, hairline, P(60, 68))), hair);
-
-        if (style == HairStyle.Spiky)
-        {
-            var spikes = new[] { P(70, 80), P(84, 30), P(104, 62), P(124, 22), P(142, 60), P(164, 30), P(176, 66), P(186, 84) };
-            fill(p => SpriteRaster.Polygon(p, spikes), hair);
-        }
-        else if (style is HairStyle.Bob or HairStyle.Ponytail or HairStyle.Long)
-        {
-            // A fringe swept to one side.
-            fill(p => MathF.Max(MathF.Max(face(p), SpriteRaster.Circle(p, P(100, 62), 58 * k)), -SpriteRaster.Circle(p, P(170, 128), 60 * k)), hair);
-        }
-    }
-
     /// <summary>Approximate signed distance to an ellipse, good enough for one pixel of anti-aliasing.</summary>
     private static float Ellipse(Vector2 p, Vector2 c, Vector2 half)
     {
         var q = (p - c) / half;
         return (q.Length() - 1f) * MathF.Min(half.X, half.Y);
+    }
+
+    /// <summary>An ellipse turned so that its long half lies along <paramref name="axis"/> (unit).</summary>
+    private static float Tilted(Vector2 p, Vector2 c, Vector2 axis, Vector2 half)
+    {
+        var d = p - c;
+        var local = new Vector2(Vector2.Dot(d, axis), (axis.X * d.Y) - (axis.Y * d.X));
+        return Ellipse(local, Vector2.Zero, half);
     }
 
     private static float Ring(Vector2 p, Vector2 c, float radius, float halfThickness) => MathF.Abs(Vector2.Distance(p, c) - radius) - halfThickness;

@@ -74,6 +74,8 @@ public sealed class CharacterFace : Component
     private BoneHold _jawHold;
     private BoneHold _leftLidHold;
     private BoneHold _rightLidHold;
+    private EyeLid _leftLid;
+    private EyeLid _rightLid;
     private Transform?[] _gazes = [];
     private Vector3[] _gazeRest = [];
     private Vector2[] _gazeRoom = [];
@@ -318,11 +320,11 @@ public sealed class CharacterFace : Component
     private void ApplyLids()
     {
         float closed = MathF.Max(_blink, _pose.Lids);
-        ApplyLid(ref _leftLidHold, closed);
-        ApplyLid(ref _rightLidHold, closed);
+        ApplyLid(ref _leftLidHold, ref _leftLid, closed);
+        ApplyLid(ref _rightLidHold, ref _rightLid, closed);
     }
 
-    private static void ApplyLid(ref BoneHold hold, float closed)
+    private static void ApplyLid(ref BoneHold hold, ref EyeLid lid, float closed)
     {
         var bone = hold.Bone;
         if (bone is null)
@@ -333,6 +335,7 @@ public sealed class CharacterFace : Component
         float animated = PitchOf(hold.Base(bone));
         float angle = MathF.Max(animated, closed * ShutLidAngle);
         hold.Write(bone, MathX.Euler(angle, 0f, 0f));
+        lid.Show(bone.LocalRotation, angle / ShutLidAngle);
     }
 
     private void ApplyMouth()
@@ -425,6 +428,8 @@ public sealed class CharacterFace : Component
         _jawHold = new BoneHold(bones[(int)HumanBodyBones.Jaw]);
         _leftLidHold = new BoneHold(bones[(int)HumanBodyBones.LeftEye]);
         _rightLidHold = new BoneHold(bones[(int)HumanBodyBones.RightEye]);
+        _leftLid = new EyeLid(_leftLidHold.Bone?.Find("Face_Lid_L"));
+        _rightLid = new EyeLid(_rightLidHold.Bone?.Find("Face_Lid_R"));
         _lookAt = GetComponent<LookAtIK>() ?? GetComponentInChildren<LookAtIK>(true);
 
         var gazes = new List<Transform>();
@@ -502,6 +507,47 @@ public sealed class CharacterFace : Component
         if (piece.Find(name) is { } g)
         {
             into.Add(g);
+        }
+    }
+
+    /// <summary>
+    /// An upper lid shaped by how far its eye bone pitches: the lid holds still against the
+    /// bone's turn and takes the smooth shape of that much closing instead, so it slides down
+    /// over the eye rather than swinging out in front of it.
+    /// </summary>
+    private struct EyeLid
+    {
+        private readonly Transform? _lid;
+        private readonly MeshRenderer? _skin;
+        private readonly MeshRenderer? _lash;
+        private int _step;
+
+        public EyeLid(Transform? lid)
+        {
+            _lid = lid;
+            _skin = lid?.Object.GetComponent<MeshRenderer>();
+            _lash = lid?.Find("Face_Lash" + (lid.Object.Name.EndsWith("_R", StringComparison.Ordinal) ? "_R" : "_L"))?.Object.GetComponent<MeshRenderer>();
+            _step = 0;
+        }
+
+        public void Show(Quaternion boneTurn, float closed)
+        {
+            if (_lid is null || !_skin.IsAlive())
+            {
+                return;
+            }
+
+            _lid.LocalRotation = Quaternion.Inverse(boneTurn);
+            int step = Brackwater.Engine.Characters.EyelidShapes.IndexOf(closed);
+            if (step != _step)
+            {
+                _step = step;
+                _skin!.Mesh = Brackwater.Engine.Characters.EyelidShapes.Lid(step);
+                if (_lash.IsAlive())
+                {
+                    _lash!.Mesh = Brackwater.Engine.Characters.EyelidShapes.Lash(step);
+                }
+            }
         }
     }
 
