@@ -1,0 +1,73 @@
+using Brackwater.Engine.UI;
+
+/// <summary>
+/// The promotional object templates, built by code with the game's own content (its festival,
+/// its costumes): "Ban" (child 0 a strip picture along the bottom, child 1 a panel beside it),
+/// "Big" (a corner ribbon, three levels deep, shown once the menu is left), "Inhouse_Ads" (a
+/// badge on the main menu) and "AdC" (the second store's notice). Each has its own canvas.
+/// </summary>
+public static class PromoTemplates
+{
+    public const string Ban = "Ban";
+    public const string Big = "Big";
+    public const string Inhouse_Ads = "Inhouse_Ads";
+    public const string AdC = "AdC";
+
+    /// <summary>The sorting order of a promotional canvas while it is shown normally.</summary>
+    public const int ShownOrder = 2;
+
+    public static SceneObject? Build(string name) => name switch
+    {
+        Ban => BuildBan(),
+        Big => BuildBig(),
+        Inhouse_Ads => BuildBadge(Inhouse_Ads, "Costumes in the shop", new Vector2(0, 0), new Vector2(24, 24)),
+        AdC => BuildBadge(AdC, "Festival on Saturday", new Vector2(1, 0), new Vector2(-24, 24)),
+        _ => null,
+    };
+
+    private static SceneObject BuildBan()
+    {
+        var canvas = UiBuilder.CreateCanvas(Ban, ShownOrder);
+        var picture = UiBuilder.CreateImage("Picture", canvas.Transform, AdCardArt.Poster, Color.White, new Vector2(320, 120));
+        picture.Type = ImageType.Simple;
+        Anchor(picture.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 10));
+        // One child for the panel, whose shadow and card sit under it.
+        var panel = UiBuilder.CreateRect("Panel", canvas.Transform, new Vector2(420, 150));
+        Anchor(panel, new Vector2(1, 0), new Vector2(-240, 100));
+        var card = UiBuilder.CreatePanel("Card", panel.Transform, new Vector2(420, 150), default, AdCardArt.Night);
+        UiBuilder.CreateLabel("Text", card.Transform, "Harbour Festival\nSaturday at the pier", 28f, Color.White, new Vector2(380, 110), default, bold: true);
+        canvas.Object.AddComponent<DOYU>();
+        return canvas.Object;
+    }
+
+    private static SceneObject BuildBig()
+    {
+        var canvas = UiBuilder.CreateCanvas(Big, ShownOrder);
+        var frame = UiBuilder.CreateRect("Frame", canvas.Transform, new Vector2(360, 90));
+        Anchor(frame, new Vector2(1, 1), new Vector2(-200, -150));
+        var holder = UiBuilder.CreateRect("Holder", frame.Transform, new Vector2(360, 90));
+        var ribbon = UiBuilder.CreateImage("Ribbon", holder.Transform, SpriteFactory.Standard("panel-small"), UiTheme.Primary, new Vector2(360, 90));
+        UiBuilder.CreateLabel("Text", ribbon.Transform, "New costumes!", 30f, Color.White, new Vector2(330, 70), default, bold: true);
+        ribbon.Object.SetActive(false);
+        return canvas.Object;
+    }
+
+    private static SceneObject BuildBadge(string name, string text, Vector2 corner, Vector2 offset)
+    {
+        var canvas = UiBuilder.CreateCanvas(name, ShownOrder);
+        var badge = UiBuilder.CreateImage("Badge", canvas.Transform, SpriteFactory.Standard("panel-small"), AdCardArt.Night * new Color(1, 1, 1, 0.9f), new Vector2(340, 64));
+        badge.RaycastTarget = false;
+        var rt = badge.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = corner;
+        rt.Pivot = corner;
+        rt.AnchoredPosition = offset;
+        UiBuilder.CreateLabel("Text", badge.Transform, text, 26f, Color.White, new Vector2(320, 54), default, bold: true);
+        return canvas.Object;
+    }
+
+    private static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+    }
+}
