@@ -118,6 +118,9 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Taps made on any button.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>Cards of the game's own (between levels) closed by their close button.</summary>
+    public int CardsClosed { get; private set; }
+
     /// <summary>The bot started on (or came to) a menu screen, so it walks the whole road.</summary>
     public bool WalksTheRoad { get; private set; }
 
@@ -165,7 +168,7 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
-        if (RoadFinished)
+        if (RoadFinished || CloseAdCard(frame))
         {
             return;
         }
@@ -627,6 +630,33 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         return frame - _eyedSince >= lookFrames && Tap(button, frame);
+    }
+
+    /// <summary>
+    /// A card of the game's own is up: wait for its close button, look at it, tap it, as a
+    /// person does. Nothing else is played meanwhile (the game holds still behind the card).
+    /// </summary>
+    private bool CloseAdCard(int frame)
+    {
+        if (!AdCardOverlay.IsShowing)
+        {
+            return false;
+        }
+
+        CentreStick();
+        var close = AdCardOverlay.Current?.CloseButton;
+        if (!ScreenButtons.CanReach(close))
+        {
+            Enter(AutoplayState.Waiting);
+            return true;
+        }
+
+        if (Press(close!, frame, NoticeButtonFrames))
+        {
+            CardsClosed++;
+        }
+
+        return true;
     }
 
     private void EndRoad(string line)

@@ -197,6 +197,11 @@ public sealed class AdCardOverlay : Component
             _tip = (_tip + 1) % Tips.Length;
         }
 
+        if (kind == AdCardKind.Privacy && _pages[(int)kind]?.Transform.Find("Cards Toggle/Text")?.Object.GetComponent<Label>() is { } toggle)
+        {
+            toggle.Text = CardsCaption();
+        }
+
         _closeSlot?.SetActive(kind == AdCardKind.Privacy);
         _dim?.SetActive(true);
         _heldScale = Time.TimeScale;
@@ -262,6 +267,13 @@ public sealed class AdCardOverlay : Component
         AdCardKind.RewardedClip => "rewarded clip",
         _ => "privacy",
     };
+
+    /// <summary>What the privacy page's toggle says about the cards and banners between screens.</summary>
+    public static string CardsCaption() => AdsPreference.InterstitialsAndBannersOff ? CardsOffCaption : CardsOnCaption;
+
+    public const string CardsOnCaption = "Cards and banners: on";
+
+    public const string CardsOffCaption = "Cards and banners: off";
 
     private static SceneObject Page(Transform card, string name)
     {
@@ -351,10 +363,17 @@ public sealed class AdCardOverlay : Component
         art.RaycastTarget = false;
         Title(page.Transform, "Your privacy", new Vector2(140, 270), 900);
         Body(page.Transform, "Text",
-            "Everything stays on this computer. The cards between levels are the game's own. The screens you open are noted in a small file in the game's data folder, with the time and a number made up afresh each run: no name, no address, nothing about you. Nothing is ever sent over the network.",
+            "Everything stays on this computer. The cards between levels are the game's own, and the button below turns them off. The screens you open are noted in a small file in the game's data folder, with the time and a number made up afresh each run: no name, no address, nothing about you. Nothing is ever sent over the network.",
             new Vector2(140, 40), new Vector2(900, 340), 32f);
         var online = UiBuilder.CreateButton("Read Online", page.Transform, "Read online", new Vector2(430, (-CardSize.Y / 2) + 70), UiTheme.Primary, new Vector2(280, 80));
         online.OnClick.AddListener(AddsCalling.OpenPrivacyAddress);
+        var cards = UiBuilder.CreateButton("Cards Toggle", page.Transform, CardsCaption(), new Vector2(-430, (-CardSize.Y / 2) + 70), UiTheme.PanelDark, new Vector2(360, 80));
+        var caption = cards.GetComponentInChildren<Label>()!;
+        cards.OnClick.AddListener(() =>
+        {
+            AdsPreference.Toggle();
+            caption.Text = CardsCaption();
+        });
         return page;
     }
 }

@@ -2,8 +2,7 @@ using Brackwater.Engine.UI;
 
 /// <summary>
 /// The development overlays' common part: a column of buttons at fixed places of a 1920 × 1080
-/// screen that call the ads layer directly. Built only in a development run; otherwise the
-/// object takes itself away at once.
+/// screen that call the ads layer directly. Built only in a development run.
 /// </summary>
 public static class DevAdsPanel
 {
@@ -18,7 +17,7 @@ public static class DevAdsPanel
     {
         if (!DevelopmentMode.Enabled)
         {
-            owner.Object.SetActive(false);
+            owner.Enabled = false;
             return false;
         }
 
@@ -26,12 +25,12 @@ public static class DevAdsPanel
         canvas.Object.Transform.SetParent(owner.Transform, false);
         foreach (var (caption, y, press) in buttons)
         {
-            // Placed from the top-left corner, as the overlay's figures are.
-            var button = UiBuilder.CreateButton(caption, canvas.Transform, caption, default, UiTheme.PanelDark, ButtonSize);
-            var rt = button.GetComponent<RectTransform>()!;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-            rt.Pivot = new Vector2(0, 1);
-            rt.AnchoredPosition = new Vector2(ButtonX, -y);
+            // Placed from the top-left corner, as the overlay's figures are; the slot carries the
+            // button and its shadow together.
+            var slot = UiBuilder.CreateRect(caption + " Slot", canvas.Transform, ButtonSize);
+            slot.AnchorMin = slot.AnchorMax = new Vector2(0, 1);
+            slot.AnchoredPosition = new Vector2(ButtonX + (ButtonSize.X / 2), -y - (ButtonSize.Y / 2));
+            var button = UiBuilder.CreateButton(caption, slot.Transform, caption, default, UiTheme.PanelDark, ButtonSize);
             button.OnClick.AddListener(press);
         }
 

@@ -3,8 +3,8 @@ using Brackwater.Engine.UI;
 /// <summary>
 /// Banners of the game's own: a slim strip at the top of the screen that tells of the harbour
 /// festival (across the whole width for style 1, a short one in the middle for style 2) and
-/// named panel banners at the middle of the left edge. They take no touches away from the screen
-/// beneath except on themselves.
+/// named panel banners at the middle of the left edge. They only show: every button beneath
+/// stays reachable.
 /// </summary>
 public sealed class LocalBanners : IBannerService
 {
@@ -57,6 +57,7 @@ public sealed class LocalBanners : IBannerService
             var art = UiBuilder.CreateImage("Lanterns", image.Transform, AdCardArt.LanternGlow, Color.White, new Vector2(90, 120), new Vector2(0, 30));
             art.RaycastTarget = false;
             UiBuilder.CreateLabel("Text", image.Transform, "Harbour Festival\nSaturday at the pier", 24f, Color.White, size - new Vector2(30, 150), new Vector2(0, -70), bold: true);
+            image.RaycastTarget = false;
             panel = image.Object;
             _panels[name] = panel;
         }
@@ -127,6 +128,7 @@ public sealed class LocalBanners : IBannerService
         var art = UiBuilder.CreateImage("Lantern", image.Transform, AdCardArt.LanternGlow, Color.White, new Vector2(40, 54), new Vector2(style == 1 ? -330 : -320, 0));
         art.RaycastTarget = false;
         UiBuilder.CreateLabel("Text", image.Transform, "Harbour Festival · Saturday at the pier · lanterns on the water", 26f, Color.White, new Vector2(620, 54), new Vector2(20, 0), bold: true);
+        image.RaycastTarget = false;
         return image.Object;
     }
 }

@@ -41,7 +41,11 @@ public static class PromoObjects
         return parent.Transform.GetChild(index).Object;
     }
 
-    /// <summary>A new instance of template <paramref name="template"/> ("Ban" makes "Ban(Clone)"), kept across scene loads.</summary>
+    /// <summary>
+    /// A new instance of template <paramref name="template"/> ("Ban" makes "Ban(Clone)"). A
+    /// promotional banner (one with <see cref="DOYU"/>) is kept across scene loads; the other
+    /// promotions belong to the screen that made them.
+    /// </summary>
     public static SceneObject? Create(string template)
     {
         // Each visit of a screen makes its promotion again; the copy from the last visit goes,
@@ -55,7 +59,11 @@ public static class PromoObjects
         }
 
         made.Name = template + CloneSuffix;
-        SceneManager.KeepAcrossLoads(made);
+        if (made.GetComponent<DOYU>() is not null)
+        {
+            SceneManager.KeepAcrossLoads(made);
+        }
+
         return made;
     }
 

@@ -30,13 +30,17 @@ public static class PromoTemplates
         var canvas = UiBuilder.CreateCanvas(Ban, ShownOrder);
         var picture = UiBuilder.CreateImage("Picture", canvas.Transform, AdCardArt.Poster, Color.White, new Vector2(320, 120));
         picture.Type = ImageType.Simple;
-        Anchor(picture.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 10));
+        // Left of the middle, in the gap between the corner badge and the menu's links.
+        Anchor(picture.RectTransform, new Vector2(0.5f, 0), new Vector2(-220, 12));
+        picture.RectTransform.Pivot = new Vector2(0.5f, 0);
         // One child for the panel, whose shadow and card sit under it.
         var panel = UiBuilder.CreateRect("Panel", canvas.Transform, new Vector2(420, 150));
-        Anchor(panel, new Vector2(1, 0), new Vector2(-240, 100));
+        Anchor(panel, new Vector2(0.5f, 0), new Vector2(0, 130));
+        panel.Pivot = new Vector2(0.5f, 0);
         var card = UiBuilder.CreatePanel("Card", panel.Transform, new Vector2(420, 150), default, AdCardArt.Night);
         UiBuilder.CreateLabel("Text", card.Transform, "Harbour Festival\nSaturday at the pier", 28f, Color.White, new Vector2(380, 110), default, bold: true);
         canvas.Object.AddComponent<DOYU>();
+        IgnoreTouches(canvas.Object);
         return canvas.Object;
     }
 
@@ -44,11 +48,12 @@ public static class PromoTemplates
     {
         var canvas = UiBuilder.CreateCanvas(Big, ShownOrder);
         var frame = UiBuilder.CreateRect("Frame", canvas.Transform, new Vector2(360, 90));
-        Anchor(frame, new Vector2(1, 1), new Vector2(-200, -150));
+        Anchor(frame, new Vector2(0.5f, 1), new Vector2(0, -60));
         var holder = UiBuilder.CreateRect("Holder", frame.Transform, new Vector2(360, 90));
         var ribbon = UiBuilder.CreateImage("Ribbon", holder.Transform, SpriteFactory.Standard("panel-small"), UiTheme.Primary, new Vector2(360, 90));
         UiBuilder.CreateLabel("Text", ribbon.Transform, "New costumes!", 30f, Color.White, new Vector2(330, 70), default, bold: true);
         ribbon.Object.SetActive(false);
+        IgnoreTouches(canvas.Object);
         return canvas.Object;
     }
 
@@ -63,6 +68,15 @@ public static class PromoTemplates
         rt.AnchoredPosition = offset;
         UiBuilder.CreateLabel("Text", badge.Transform, text, 26f, Color.White, new Vector2(320, 54), default, bold: true);
         return canvas.Object;
+    }
+
+    /// <summary>A promotion only shows; the screen's own buttons under it stay reachable.</summary>
+    private static void IgnoreTouches(SceneObject root)
+    {
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.RaycastTarget = false;
+        }
     }
 
     private static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)

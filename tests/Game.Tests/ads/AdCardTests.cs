@@ -136,6 +136,16 @@ public class AdCardTests : GameTest
         var online = Overlay.GetComponentsInChildren<Button>().Single(b => b.Object.Name == "Read Online");
         online.Click();
         Assert.Equal(["https://example.org/privacy"], opener.Opened);
+
+        // The page's toggle is the player's setting for the cards and banners.
+        var toggle = Overlay.GetComponentsInChildren<Button>().Single(b => b.Object.Name == "Cards Toggle");
+        toggle.Click();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.AdsOff));
+        Assert.Equal(AdCardOverlay.CardsOffCaption, toggle.GetComponentInChildren<Label>()!.Text);
+        Overlay.Close();
+        Prefs.SetInt(PrefKeys.AdsOff, 0);
+        AddsCalling.Open_PrivacyPolicy();
+        Assert.Equal(AdCardOverlay.CardsOnCaption, toggle.GetComponentInChildren<Label>()!.Text);
     }
 
     /// <summary>A fixture level: the rewarded-video hook wired to a probe, as a shop wires it to its reward.</summary>

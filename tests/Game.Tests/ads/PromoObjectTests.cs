@@ -164,15 +164,16 @@ public class PromoObjectTests : AdsTest
     public void DevelopmentOverlaysAreBuiltOnlyInADevelopmentRun()
     {
         LoadScene("Menu", b => Make<ShowGameAds>(b, "Dev Ads"));
-        Assert.False(Objects.FindFirst<ShowGameAds>(includeInactive: true)!.Object.ActiveSelf);
+        Assert.Empty(Objects.FindFirst<ShowGameAds>()!.GetComponentsInChildren<Brackwater.Engine.UI.Button>(includeInactive: true));
 
         DevelopmentMode.Enabled = true;
         LoadScene("Menu Dev", b => Make<ShowIndieAds>(b, "Dev Ads"));
         var buttons = Objects.FindFirst<ShowIndieAds>()!.GetComponentsInChildren<Brackwater.Engine.UI.Button>();
         Assert.Equal(6, buttons.Length);
-        Set(PrefKeys.Show_Ads, 1);
-        Main.Ready = true;
-        buttons[0].Click();
-        Assert.Equal(1, Main.Shows);
+        AdsSettings.Current = new AdsSettings { FirstCardAfter = 1000f };
+
+        // Shown at once, however early in the run.
+        buttons[3].Click();
+        Assert.Equal(AdCardKind.RewardedClip, AdCardOverlay.Current!.Kind);
     }
 }
