@@ -16,6 +16,9 @@ public sealed class AdCardOverlay : Component
 
     public const string CloseCaption = "Close";
 
+    /// <summary>What the clip's close button says before the clip has run to its end.</summary>
+    public const string SkipCaption = "Skip (no reward)";
+
     private static readonly Vector2 CardSize = new(1360, 780);
     private static readonly Vector2 ClipSize = new(1120, 470);
     private static readonly Color SunsetSky = Color.FromHex("#F6A96B");
@@ -35,6 +38,7 @@ public sealed class AdCardOverlay : Component
     private SceneObject? _closeSlot;
     private Button? _close;
     private Label? _closeHint;
+    private Label? _closeLabel;
     private Label? _tipText;
     private Label? _countdown;
     private Image? _progress;
@@ -115,9 +119,10 @@ public sealed class AdCardOverlay : Component
 
         var footer = new Vector2(0, (-CardSize.Y / 2) + 70);
         _closeHint = UiBuilder.CreateLabel("Close Hint", card.Transform, string.Empty, 26f, UiTheme.TextMuted, new Vector2(600, 50), footer);
-        _closeSlot = UiBuilder.CreateRect("Close Slot", card.Transform, new Vector2(300, 90), footer).Object;
-        _close = UiBuilder.CreateButton("Close", _closeSlot.Transform, CloseCaption, default, UiTheme.Secondary, new Vector2(280, 80));
+        _closeSlot = UiBuilder.CreateRect("Close Slot", card.Transform, new Vector2(380, 90), footer).Object;
+        _close = UiBuilder.CreateButton("Close", _closeSlot.Transform, CloseCaption, default, UiTheme.Secondary, new Vector2(360, 80));
         _close.OnClick.AddListener(Close);
+        _closeLabel = _close.GetComponentInChildren<Label>();
         _close.Object.AddComponent<ButtonShortcut>().ButtonName = Brackwater.Game.ControlBindings.Pause.Button ?? string.Empty;
         _dim.SetActive(false);
     }
@@ -172,6 +177,15 @@ public sealed class AdCardOverlay : Component
         if (Kind == AdCardKind.RewardedClip)
         {
             PlayClip(settings.ClipLength);
+        }
+
+        if (_closeLabel is not null)
+        {
+            string caption = Kind == AdCardKind.RewardedClip && !_finished ? SkipCaption : CloseCaption;
+            if (!ReferenceEquals(_closeLabel.Text, caption))
+            {
+                _closeLabel.Text = caption;
+            }
         }
     }
 

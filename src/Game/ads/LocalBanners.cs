@@ -110,7 +110,7 @@ public sealed class LocalBanners : IBannerService
     private static SceneObject BuildTop(int style)
     {
         var canvas = Canvas();
-        var size = style == 1 ? new Vector2(0, 64) : new Vector2(720, 64);
+        var size = style == 1 ? new Vector2(0, 64) : new Vector2(700, 64);
         var image = UiBuilder.CreateImage("Top Banner", canvas, SpriteFactory.Standard("panel-small"), Strip, size);
         var rt = image.RectTransform;
         if (style == 1)
@@ -125,9 +125,13 @@ public sealed class LocalBanners : IBannerService
 
         rt.Pivot = new Vector2(0.5f, 1);
         rt.AnchoredPosition = Vector2.Zero;
-        var art = UiBuilder.CreateImage("Lantern", image.Transform, AdCardArt.LanternGlow, Color.White, new Vector2(40, 54), new Vector2(style == 1 ? -330 : -320, 0));
+        var art = UiBuilder.CreateImage("Lantern", image.Transform, AdCardArt.LanternGlow, Color.White, new Vector2(40, 54), new Vector2(-310, 0));
         art.RaycastTarget = false;
-        UiBuilder.CreateLabel("Text", image.Transform, "Harbour Festival · Saturday at the pier · lanterns on the water", 26f, Color.White, new Vector2(620, 54), new Vector2(20, 0), bold: true);
+        var text = UiBuilder.CreateLabel("Text", image.Transform, "Harbour Festival · Saturday at the pier", 26f, Color.White, new Vector2(600, 54), new Vector2(24, 0), bold: true);
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MaxFontSize = 26;
+        text.MinFontSize = 14;
         image.RaycastTarget = false;
         return image.Object;
     }

@@ -179,6 +179,7 @@ public class AdCardTests : GameTest
         Assert.Equal("Reward earned!", countdown.Text);
         Assert.Equal(1, purse.Hits);
         Seconds(2f);
+        Assert.Equal(AdCardOverlay.CloseCaption, Overlay.CloseButton!.GetComponentInChildren<Label>()!.Text);
         Overlay.CloseButton!.Click();
         Assert.Equal(1, purse.Hits);
         Assert.Equal(1, AdRewards.FinishedCount);
@@ -191,6 +192,7 @@ public class AdCardTests : GameTest
         AddsCalling.Show_Rewarded_Ads();
         Seconds(2.2f);
         Assert.True(Overlay.CanClose);
+        Assert.Equal(AdCardOverlay.SkipCaption, Overlay.CloseButton!.GetComponentInChildren<Label>()!.Text);
         Overlay.CloseButton!.Click();
         Seconds(3f);
 
