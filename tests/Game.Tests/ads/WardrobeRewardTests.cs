@@ -1,0 +1,26 @@
+using Brackwater.Game.Tests.Menus;
+
+namespace Brackwater.Game.Tests.Ads;
+
+/// <summary>The shipped wardrobe scene pays its reward for a rewarded clip watched to its end, and nothing for one closed early.</summary>
+public class WardrobeRewardTests : MenuContentTest
+{
+    [Theory]
+    [InlineData(true, CustomizationManager.RewardCash)]
+    [InlineData(false, 0)]
+    public void AClipPaysTheWardrobesRewardOnlyWhenItRanToItsEnd(bool watched, int paid)
+    {
+        AdsSettings.Current = new AdsSettings { ClipLength = 3f, CloseDelay = 1f };
+        Load("CharacterCustomization");
+        Frames(2);
+        var wallet = Find<SaveManager>();
+        int before = wallet.Cash;
+
+        AddsCalling.Show_Rewarded_Ads();
+        Seconds(watched ? 3.2f : 1.5f);
+        AdCardOverlay.Current!.CloseButton!.Click();
+        Seconds(3f);
+
+        Assert.Equal(before + paid, wallet.Cash);
+    }
+}
