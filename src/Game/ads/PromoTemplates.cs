@@ -34,11 +34,20 @@ public static class PromoTemplates
         Anchor(picture.RectTransform, new Vector2(0.5f, 0), new Vector2(-220, 12));
         picture.RectTransform.Pivot = new Vector2(0.5f, 0);
         // One child for the panel, whose shadow and card sit under it.
-        var panel = UiBuilder.CreateRect("Panel", canvas.Transform, new Vector2(420, 150));
-        Anchor(panel, new Vector2(0.5f, 0), new Vector2(0, 130));
+        // A slim one along the bottom edge, left of the middle: the banner outlives the menu, and
+        // there it stays below the level grid and clear of the menu's links.
+        var size = new Vector2(560, 70);
+        var panel = UiBuilder.CreateRect("Panel", canvas.Transform, size);
+        Anchor(panel, new Vector2(0.5f, 0), new Vector2(-255, 16));
         panel.Pivot = new Vector2(0.5f, 0);
-        var card = UiBuilder.CreatePanel("Card", panel.Transform, new Vector2(420, 150), default, AdCardArt.Night);
-        UiBuilder.CreateLabel("Text", card.Transform, "Harbour Festival\nSaturday at the pier", 28f, Color.White, new Vector2(380, 110), default, bold: true);
+        var card = UiBuilder.CreatePanel("Card", panel.Transform, size, default, AdCardArt.Night);
+        var lantern = UiBuilder.CreateImage("Lantern", card.Transform, AdCardArt.LanternGlow, Color.White, new Vector2(42, 56), new Vector2(-240, 0));
+        lantern.RaycastTarget = false;
+        var text = UiBuilder.CreateLabel("Text", card.Transform, "Harbour Festival · Saturday at the pier", 26f, Color.White, new Vector2(470, 56), new Vector2(24, 0), bold: true);
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MaxFontSize = 26;
+        text.MinFontSize = 14;
         canvas.Object.AddComponent<DOYU>();
         IgnoreTouches(canvas.Object);
         return canvas.Object;

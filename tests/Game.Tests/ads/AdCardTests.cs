@@ -186,6 +186,22 @@ public class AdCardTests : GameTest
     }
 
     [Fact]
+    public void ACardThatIsUpCostsNoAllocationPerFrame()
+    {
+        AdsSettings.Current = new AdsSettings { ClipLength = 10f, CloseDelay = 3f };
+        AddsCalling.Show_Rewarded_Ads();
+        Frames(30);
+
+        // Through the countdown's whole seconds and the close button's coming.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(4f);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Overlay.CanClose);
+        Assert.Equal(0L, spent);
+    }
+
+    [Fact]
     public void AClipClosedBeforeItsEndGrantsNothing()
     {
         var purse = RewardScene();
