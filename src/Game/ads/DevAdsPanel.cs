@@ -10,7 +10,8 @@ public static class DevAdsPanel
 
     public static readonly Vector2 ButtonSize = new(500, 70);
 
-    public const float ButtonX = 700f;
+    /// <summary>The column's left edge: at the right of the screen, over the scenery rather than the menu's own buttons and cards.</summary>
+    public const float ButtonX = 1380f;
 
     /// <summary>Builds the buttons on a canvas of their own under <paramref name="owner"/>, or returns false outside a development run.</summary>
     public static bool Build(Component owner, (string Caption, float Y, Action Press)[] buttons)
@@ -25,8 +26,7 @@ public static class DevAdsPanel
         canvas.Object.Transform.SetParent(owner.Transform, false);
         foreach (var (caption, y, press) in buttons)
         {
-            // Placed from the top-left corner, as the overlay's figures are; the slot carries the
-            // button and its shadow together.
+            // Placed from the top-left corner; the slot carries the button and its shadow together.
             var slot = UiBuilder.CreateRect(caption + " Slot", canvas.Transform, ButtonSize);
             slot.AnchorMin = slot.AnchorMax = new Vector2(0, 1);
             slot.AnchoredPosition = new Vector2(ButtonX + (ButtonSize.X / 2), -y - (ButtonSize.Y / 2));
