@@ -5,7 +5,7 @@
 /// </summary>
 public static class MenuServices
 {
-    // Every new world starts from the logging defaults.
+    // Every new world starts from the ads layer's own services.
     private static readonly WorldLocal<Hooks> Local = new();
 
     private static Hooks Current => Local.Get(static () => new Hooks());
@@ -14,6 +14,12 @@ public static class MenuServices
     {
         get => Current.ShowAds;
         set => Current.ShowAds = value;
+    }
+
+    public static Action ShowRewarded
+    {
+        get => Current.ShowRewarded;
+        set => Current.ShowRewarded = value;
     }
 
     public static Action ShowRating
@@ -62,9 +68,23 @@ public static class MenuServices
         }
     }
 
+    /// <summary>Asks for a rewarded video; a failing service only logs "Ads Error".</summary>
+    public static void TryShowRewarded()
+    {
+        try
+        {
+            ShowRewarded();
+        }
+        catch (Exception)
+        {
+            Log.Info("Ads Error");
+        }
+    }
+
     private sealed class Hooks
     {
         public Action ShowAds = AddsCalling.Show_Ads;
+        public Action ShowRewarded = AddsCalling.Show_Rewarded_Ads;
         public Action ShowRating = AddsCalling.Show_Rating;
         public Action MoreGames = AddsCalling.More_Games;
         public Action<string> ReportScreen = AnalyticsCalls.ScreenView;

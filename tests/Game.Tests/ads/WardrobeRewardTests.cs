@@ -2,16 +2,18 @@ using Brackwater.Game.Tests.Menus;
 
 namespace Brackwater.Game.Tests.Ads;
 
-/// <summary>The shipped wardrobe scene pays its reward for a rewarded clip watched to its end, and nothing for one closed early.</summary>
+/// <summary>The shipped wardrobe and costume shop pay their reward for a rewarded clip watched to its end, and nothing for one closed early.</summary>
 public class WardrobeRewardTests : MenuContentTest
 {
     [Theory]
-    [InlineData(true, CustomizationManager.RewardCash)]
-    [InlineData(false, 0)]
-    public void AClipPaysTheWardrobesRewardOnlyWhenItRanToItsEnd(bool watched, int paid)
+    [InlineData("CharacterCustomization", true, CustomizationManager.RewardCash)]
+    [InlineData("CharacterCustomization", false, 0)]
+    [InlineData("CostumeShop", true, TemporaryCustomization.RewardCash)]
+    [InlineData("CostumeShop", false, 0)]
+    public void AClipPaysTheScreensRewardOnlyWhenItRanToItsEnd(string scene, bool watched, int paid)
     {
         AdsSettings.Current = new AdsSettings { ClipLength = 3f, CloseDelay = 1f };
-        Load("CharacterCustomization");
+        Load(scene);
         Frames(2);
         var wallet = Find<SaveManager>();
         int before = wallet.Cash;
