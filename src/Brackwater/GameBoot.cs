@@ -65,6 +65,7 @@ public static class GameBoot
         }
 
         AppPaths.PersistentData = dataDir;
+        AdServices.UseDataFolder(dataDir);
         // The game writes its preferences off the frame; the last write completes at quit.
         Prefs.Use(new PrefStore(Path.Combine(dataDir, PrefStore.FileName)) { WritesInBackground = true });
         SaveLoadData.WritesInBackground = true;
@@ -199,6 +200,7 @@ public static class GameBoot
     {
         Prefs.Save();
         SaveLoadData.Flush();
+        AnalyticsCalls.Flush();
         Runtime.Reset();
     }
 }

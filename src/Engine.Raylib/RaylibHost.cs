@@ -74,6 +74,19 @@ public sealed class RaylibHost : IDisposable
         _renderer = new SceneRenderer();
         Runtime.IsHeadless = false;
         _open = true;
+        Brackwater.Engine.UI.ScreenDensity.Dpi = MonitorDpi();
+    }
+
+    /// <summary>
+    /// Pixels per inch of the monitor the window opened on, from its pixel width and its physical
+    /// width; 0 (the engine's desktop default then) when the monitor does not tell its size.
+    /// </summary>
+    private static float MonitorDpi()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int millimetres = RL.GetMonitorPhysicalWidth(monitor);
+        int pixels = RL.GetMonitorWidth(monitor);
+        return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
     }
 
     /// <summary>Runs the engine's own frame (<see cref="Runtime.Step"/>) until the run ends; returns the exit code.</summary>

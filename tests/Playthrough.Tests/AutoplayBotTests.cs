@@ -97,6 +97,27 @@ public class AutoplayBotTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AdCardKind.FestivalPoster, false)]
+    [InlineData(AdCardKind.RewardedClip, true)]
+    public void TheBotClosesACardByItsButtonAndWatchesAClipToItsEnd(AdCardKind kind, bool rewarded)
+    {
+        Boot(new Vector2(0, -300), shown: false);
+        var bot = AutoplayBot.Install(quitWhenDone: false);
+        var settings = AdsSettings.Current;
+        AdCardOverlay.Open(kind);
+        float opened = Time.UnscaledNow;
+
+        Assert.True(Runtime.RunUntil(() => !AdCardOverlay.IsShowing, 60 * 20, 1f / 60f));
+
+        float took = Time.UnscaledNow - opened;
+        float least = rewarded ? settings.ClipLength : settings.CloseDelay;
+        Assert.InRange(took, least, least + 1f);
+        Assert.Equal(1, bot.CardsClosed);
+        Assert.Equal(rewarded ? 1 : 0, AdRewards.FinishedCount);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
     [InlineData("Good morning!", -1, 13)]  // a plain label shows everything
     [InlineData("Good morning!", 0, 0)]    // a sentence that has just begun typing
     [InlineData("Good morning!", 4, 4)]

@@ -139,6 +139,9 @@ public sealed class AutoplayBot : EngineSystem
     /// <summary>Taps made on any button.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>Cards of the game's own (between levels) closed by their close button.</summary>
+    public int CardsClosed { get; private set; }
+
     /// <summary>The bot started on (or came to) a menu screen, so it walks the whole road.</summary>
     public bool WalksTheRoad { get; private set; }
 
@@ -186,7 +189,7 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
-        if (RoadFinished)
+        if (RoadFinished || CloseAdCard(frame))
         {
             return;
         }
@@ -677,6 +680,38 @@ public sealed class AutoplayBot : EngineSystem
         }
 
         return frame - _eyedSince >= lookFrames && Tap(button, frame);
+    }
+
+    /// <summary>
+    /// A card of the game's own is up: wait for its close button (and a rewarded clip for its
+    /// end), look at the button, tap it, as a person does. Nothing else is played meanwhile (the
+    /// game holds still behind the card).
+    /// </summary>
+    private bool CloseAdCard(int frame)
+    {
+        if (!AdCardOverlay.IsShowing)
+        {
+            return false;
+        }
+
+        CentreStick();
+        var card = AdCardOverlay.Current;
+        var close = card?.CloseButton;
+
+        // A clip was asked for its reward: it is watched to its end.
+        bool watching = card is { Kind: AdCardKind.RewardedClip, ClipFinished: false };
+        if (watching || !ScreenButtons.CanReach(close))
+        {
+            Enter(AutoplayState.Waiting);
+            return true;
+        }
+
+        if (Press(close!, frame, NoticeButtonFrames))
+        {
+            CardsClosed++;
+        }
+
+        return true;
     }
 
     private void EndRoad(string line)

@@ -149,22 +149,36 @@ public sealed class GameManager : FrameworkManager<GameManager>
 
     public void TimeScale(float time) => Time.TimeScale = time;
 
-    public void ShowAdds() => Log.Info("ShowingAdd");
+    public void ShowAdds()
+    {
+        Log.Info("ShowingAdd");
+        try
+        {
+            AddsCalling.Show_Ads();
+        }
+        catch (Exception)
+        {
+            Log.Info(nameof(ShowAdds));
+        }
+    }
 
-    public void RewardedAds() => Log.Info("ShowingRewardedVideo");
+    public void RewardedAds()
+    {
+        Log.Info("ShowingRewardedVideo");
+        try
+        {
+            AddsCalling.Show_Rewarded_Ads();
+        }
+        catch (Exception)
+        {
+            Log.Info(nameof(RewardedAds));
+        }
+    }
 
     /// <summary>Reports a screen view named <paramref name="str"/> and writes it to the log.</summary>
     public void GoogleAnalytic(string str)
     {
-        try
-        {
-            Log.Analytics("screen " + str);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Analytic Error: " + e.Message);
-        }
-
+        AnalyticsCalls.ScreenView(str);
         Log.Info(str);
     }
 }

@@ -42,6 +42,9 @@ public static class PrefKeys
     // volume the main menu's slider sets, as a whole percentage; absent means full volume.
     public const string MasterVolume = "MasterVolume";
 
+    // Ours too: 1 when the player turned off the game's interstitial cards and banners.
+    public const string AdsOff = "AdsOff";
+
     private const string EquipSuffix = "Equip";
     private const string FirstTimeDefaultItemPrefix = "FirstTimeDefaultItem";
 
@@ -52,7 +55,7 @@ public static class PrefKeys
         Cash, FirstTimeInGame, Character, Costume, Zozav, Settings,
         Swipe, Sing, Lerp,
         AmazonAds, IsHearth, Banner, Show_Ads, POP, Refresh, TwoAds, Disapleit, Update, MGRU,
-        MasterVolume,
+        MasterVolume, AdsOff,
     ];
 
     /// <summary>The "item is worn" key of an item whose ownership key is <paramref name="itemPref"/>.</summary>

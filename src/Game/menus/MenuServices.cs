@@ -1,12 +1,11 @@
 /// <summary>
 /// The outside services the menus ask for (advertisements, the rating prompt, analytics).
-/// Each is a replaceable hook so the ads and analytics layer can plug in without the menus
-/// knowing it; until then each request only writes a log line. A hook that throws never breaks
-/// a menu: callers catch and log it.
+/// Each is a replaceable hook, served by the ads and analytics layer unless a test puts its own
+/// in; a hook that throws never breaks a menu: callers catch and log it.
 /// </summary>
 public static class MenuServices
 {
-    // Every new world starts from the logging defaults.
+    // Every new world starts from the ads layer's own services.
     private static readonly WorldLocal<Hooks> Local = new();
 
     private static Hooks Current => Local.Get(static () => new Hooks());
@@ -82,22 +81,12 @@ public static class MenuServices
         }
     }
 
-    private static void DefaultShowAds() => Log.Info("ads: interstitial requested");
-
-    private static void DefaultShowRewarded() => Log.Info("ads: rewarded video requested");
-
-    private static void DefaultShowRating() => Log.Info("ads: rating prompt requested");
-
-    private static void DefaultMoreGames() => Log.Info("ads: more games requested");
-
-    private static void DefaultReportScreen(string name) => Log.Analytics("screen " + name);
-
     private sealed class Hooks
     {
-        public Action ShowAds = DefaultShowAds;
-        public Action ShowRewarded = DefaultShowRewarded;
-        public Action ShowRating = DefaultShowRating;
-        public Action MoreGames = DefaultMoreGames;
-        public Action<string> ReportScreen = DefaultReportScreen;
+        public Action ShowAds = AddsCalling.Show_Ads;
+        public Action ShowRewarded = AddsCalling.Show_Rewarded_Ads;
+        public Action ShowRating = AddsCalling.Show_Rating;
+        public Action MoreGames = AddsCalling.More_Games;
+        public Action<string> ReportScreen = AnalyticsCalls.ScreenView;
     }
 }

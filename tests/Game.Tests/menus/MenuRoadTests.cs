@@ -142,6 +142,8 @@ public class MenuRoadTests : MenuContentTest
         Press("Rate Us");
         Press("More Games");
         Press("Privacy");
+        Assert.Equal(AdCardKind.Privacy, AdCardOverlay.Current!.Kind);
+        AdCardOverlay.Current.GetComponentsInChildren<Button>().Single(b => b.Object.Name == "Read Online").Click();
         Assert.Equal([GameLinks.Current.RateUs, GameLinks.Current.MoreGames, GameLinks.Current.PrivacyPolicy], Opened);
         Assert.All(Opened, a => Assert.True(LinkOpener.IsSafe(a)));
     }

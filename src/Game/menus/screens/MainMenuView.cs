@@ -93,7 +93,8 @@ public sealed class MainMenuView : Component
         On(Quit, menu, menu.Quit);
         On(RateUs, menu, menu.RateUsWithLink);
         On(MoreGames, menu, menu.MoreGamesWithLink);
-        On(Privacy, menu, menu.PrivacyPolicyWithLink);
+        // The game's own privacy page first; the address is a button on it.
+        On(Privacy, menu, AddsCalling.Open_PrivacyPolicy);
         if (Volume is not null)
         {
             Volume.ValueChanged += menu.Sound;
