@@ -335,6 +335,9 @@ public sealed class CustomizationManager : Component
     /// <summary>The reward of a finished rewarded video.</summary>
     public void GiveReward() => SaveManager.Instance?.AddCash(RewardCash);
 
+    /// <summary>Asks for a rewarded video (the screen's event for a finished one calls <see cref="GiveReward"/>).</summary>
+    public void ShowRewarded() => MenuServices.TryShowRewarded();
+
     public void SetCamera(int index)
     {
         for (int i = 0; i < Vcams.Length; i++)
