@@ -142,6 +142,7 @@ internal static class ClothesCut
         float hem = hips - drop;
         float hw = s.HipScale;
         float flareFrom = hips - 0.01f;
+        float legTop = s.Y(H.LeftUpperLeg);
         var seatRing = Grow(s.TrunkRing(flareFrom), BottomPad);
         var rings = new List<SkinRing>();
         const int Steps = 16;
@@ -182,7 +183,6 @@ internal static class ClothesCut
         }
 
         float legX = MathF.Abs(s.Rest[(int)H.LeftUpperLeg].X);
-        float legTop = s.Y(H.LeftUpperLeg);
         loft.Tube(rings, SkirtSlices, (p, mix) =>
         {
             s.WeighTrunk(Beneath(s, p, BottomPad), mix);
@@ -200,8 +200,17 @@ internal static class ClothesCut
             float ahead = SkinWeightMix.Smooth((p.Z - 0.02f) / 0.04f) * SkinWeightMix.Smooth((legTop - p.Y) / 0.05f);
             g = float.Lerp(g, 1f, ahead);
 
-            // Left of the middle follows the left thigh, right the right, blended across the front and back.
-            float left = SkinWeightMix.Smooth(0.5f - (p.X / (2.5f * legX)));
+            // Except the middle of the front, between the thighs, which keeps a share with the
+            // hips growing toward the hem: seated, it sags across the gap between the knees
+            // like cloth does, instead of folding up into the belly with the thighs' tops.
+            float between = (1f - SkinWeightMix.Smooth((MathF.Abs(p.X) - 0.01f) / 0.03f)) * SkinWeightMix.Smooth(p.Z / 0.03f);
+            g *= 1f - (0.5f * between * SkinWeightMix.Smooth((legTop - 0.03f - p.Y) / 0.12f));
+
+            // Left of the middle follows the left thigh, right the right, blended across the front
+            // and back: widely at the waist, narrowly lower down, so a thigh kicked forward
+            // carries all the cloth over it rather than leaving its inner side behind.
+            float across = float.Lerp(2.5f, 1f, SkinWeightMix.Smooth((legTop - p.Y) / 0.1f)) * legX;
+            float left = SkinWeightMix.Smooth(0.5f - (p.X / across));
             mix.Scale(1f - g);
             mix.Add(H.LeftUpperLeg, g * left);
             mix.Add(H.RightUpperLeg, g * (1f - left));
