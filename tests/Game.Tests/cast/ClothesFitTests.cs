@@ -19,6 +19,11 @@ public class ClothesFitTests : GameTest
     // A seated skirt's front over the thighs: its own stand-off and hem, not a raised bowl.
     private const float SkirtOverLap = 0.045f;
 
+    // The skin either side of a top's hem that a gap to the waistband under it would show, and
+    // how far inside the waistband it stays.
+    private const float SeamBand = 0.02f;
+    private const float SeamClearance = 0.001f;
+
     // A skin vertex counts as covered where a garment lies this close over it at rest.
     private const float CoverReach = 0.045f;
 
@@ -203,6 +208,24 @@ public class ClothesFitTests : GameTest
         Assert.True(worst > 0.03f, $"a skirt on the hips alone is seen letting the thigh out by only {worst * 100f:0.0} cm");
     }
 
+    /// <summary>
+    /// Whether both thighs are raised well forward, as on a seat: the lap then folds up over a
+    /// top's hem and hides the waist from every side but the back, which the seat covers.
+    /// </summary>
+    private static bool Seated(Transform?[] bones)
+    {
+        foreach (var (upper, lower) in (ReadOnlySpan<(HumanBodyBones, HumanBodyBones)>)[(HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg), (HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg)])
+        {
+            var thigh = Vector3.Normalize(bones[(int)lower]!.Position - bones[(int)upper]!.Position);
+            if (-thigh.Y > 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The body baked in the seated pose, where the lap begins ahead of the belly, and the height of the thighs' tops there.</summary>
     private static (Mesh Skin, float LapFrom, float ThighTop) Seated(SkinnedMeshRenderer body)
     {
@@ -233,6 +256,64 @@ public class ClothesFitTests : GameTest
         }
 
         return (skin, lapFrom, thighTop);
+    }
+
+    /// <summary>
+    /// Where a top's hem falls over a skirt or trousers, the skin just under the hem stays
+    /// inside the bottom in every clip, so no fleck of it shows between the two in a stride.
+    /// </summary>
+    [Theory]
+    [InlineData("Heroine")]
+    [InlineData("Watcher")]
+    [InlineData("Zozav")]
+    [InlineData("Opponent0")]
+    [InlineData("Townsperson1")]
+    public void NoSkinShowsBetweenATopsHemAndTheWaistbandUnderIt(string lookName)
+    {
+        var (_, body, layers) = Dressed(lookName);
+        var top = layers.Find(l => l.Object.ActiveInHierarchy && l.Object.Name.StartsWith("Top_", StringComparison.Ordinal))!;
+        var bottom = layers.Find(l => l.Object.ActiveInHierarchy && l.Object.Name.StartsWith("Bottom_", StringComparison.Ordinal))!;
+        float hem = float.MaxValue;
+        foreach (var v in top.Mesh!.Vertices)
+        {
+            hem = MathF.Min(hem, v.Y);
+        }
+
+        var seam = Covered(body, bottom).FindAll(spot => MathF.Abs(body.Mesh!.Vertices[spot.Vertex].Y - hem) < SeamBand);
+        Assert.True(seam.Count > 20, $"{lookName}: the fixture found only {seam.Count} spots of skin at the hem");
+        var skin = new Mesh("skin");
+        var cloth = new Mesh("cloth");
+        var faults = new List<string>();
+        foreach (var clip in HumanoidClips.All.Values)
+        {
+            for (int s = 0; s < SamplesPerClip; s++)
+            {
+                float t = clip.Length * s / (SamplesPerClip - 1);
+                PoseLoop.Apply(clip, t, body.Bones);
+                if (Seated(body.Bones))
+                {
+                    continue;
+                }
+
+                body.BakeMesh(skin);
+                bottom.BakeMesh(cloth);
+                float worst = float.MinValue;
+                foreach (var spot in seam)
+                {
+                    worst = MathF.Max(worst, spot.Poke(skin.Vertices, cloth));
+                }
+
+                if (worst > -SeamClearance)
+                {
+                    faults.Add($"{lookName}: in {clip.Name} at {t:0.00}s the skin at the hem comes within {worst * -1000f:0.0} mm of the outside of {bottom.Object.Name}, or out past it");
+                    break;
+                }
+            }
+
+            SkinChains.Rest(body.Bones);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
     }
 
     private static bool IsSkirt(SkinnedMeshRenderer layer) =>
@@ -295,8 +376,9 @@ public class ClothesFitTests : GameTest
                 if (Ray(axis, dir, cloth.Vertices[cloth.Indices[f]], cloth.Vertices[cloth.Indices[f + 1]], cloth.Vertices[cloth.Indices[f + 2]], out float hit, out float u, out float uv)
                     && hit > depth && hit < depth + CoverReach && Facing(cloth, f, dir) && SameBones(w, cloth.BoneWeights![cloth.Indices[f]]))
                 {
-                    var patch = new Patch(f, u, uv, 1f);
-                    under.Add(patch with { Sign = patch.Poke(v, cloth) > 0f ? -1f : 1f });
+                    // The outside of a garment faces away from the bone, its lining toward it.
+                    var n = cloth.Normals[cloth.Indices[f]] + cloth.Normals[cloth.Indices[f + 1]] + cloth.Normals[cloth.Indices[f + 2]];
+                    under.Add(new Patch(f, u, uv, Vector3.Dot(n, dir) > 0f ? 1f : -1f));
                 }
             }
 
@@ -412,7 +494,7 @@ public class ClothesFitTests : GameTest
     }
 
     /// <summary>
-    /// A spot on one face of cloth, and which side of it the skin lay on at rest. The side is
+    /// A spot on one face of cloth, and which side of it is the body's. The side is
     /// told by the cloth's own normals there, which turn with its bones: where cloth bunches at
     /// a bent hip its rows fold over one another and a face turns over, though the cloth still
     /// lies out in front of the skin.

@@ -24,6 +24,9 @@ internal static class ClothesCut
     private const float LegPad = 0.01f;
     private const float ShoePad = 0.011f;
 
+    /// <summary>How much further off a bottom stands from the legs' tops than from the trunk: they move with the thighs under it.</summary>
+    private const float LegTopRoom = 0.006f;
+
     /// <summary>Where a bottom's waistband sits above the hip joint: high enough that every top's hem covers it.</summary>
     private const float WaistAboveHips = 0.075f;
 
@@ -47,7 +50,7 @@ internal static class ClothesCut
         {
             // The lower edge stands a little further off, so the hem falls loose rather than clinging.
             float loose = 0.006f * SkinWeightMix.Smooth((hips + 0.05f - trunk[i].Centre.Y) / 0.08f);
-            trunk[i] = Grow(trunk[i], (style == TopStyle.Hoodie ? HoodiePad : TopPad) + loose);
+            trunk[i] = ClearLegTops(s, Grow(trunk[i], (style == TopStyle.Hoodie ? HoodiePad : TopPad) + loose), TopPad);
         }
 
         float topPad = (style == TopStyle.Hoodie ? HoodiePad : TopPad) + 0.006f;
@@ -103,7 +106,7 @@ internal static class ClothesCut
         var seat = s.TrunkRings(s.TrunkBottom, hips + WaistAboveHips);
         for (int i = 0; i < seat.Count; i++)
         {
-            seat[i] = Grow(seat[i], BottomPad);
+            seat[i] = ClearLegTops(s, Grow(seat[i], BottomPad), BottomPad + LegTopRoom);
         }
 
         loft.Tube(seat, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, BottomPad), mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, smoothing: 0, capDepth: 0.5f);
@@ -149,7 +152,7 @@ internal static class ClothesCut
         for (int i = 0; i <= Steps; i++)
         {
             float y = waist + ((hem - waist) * i / Steps);
-            var ring = y >= s.TrunkBottom ? Grow(s.TrunkRing(y), BottomPad) : seatRing with { Centre = new Vector3(0f, y, 0f) };
+            var ring = ClearLegTops(s, y >= s.TrunkBottom ? Grow(s.TrunkRing(y), BottomPad) : seatRing with { Centre = new Vector3(0f, y, 0f) }, BottomPad + LegTopRoom);
             // Snug down to the hips, then flaring slowly at first so a top's hem still falls over it.
             float a = ring.A, b = ring.B;
             if (y < flareFrom)
@@ -303,6 +306,25 @@ internal static class ClothesCut
     }
 
     private static SkinRing Grow(in SkinRing ring, float pad) => ring with { A = ring.A + pad, B = ring.B + pad };
+
+    /// <summary>
+    /// A trunk garment's ring made wide enough to stand <paramref name="pad"/> off the rounded
+    /// tops of the legs, which come out through the sides of the seat a little: cloth that only
+    /// clears the trunk lets them show through at the hips in a stride.
+    /// </summary>
+    private static SkinRing ClearLegTops(BodyShape s, in SkinRing ring, float pad)
+    {
+        var top = s.LegRings(0)[0];
+        float reach = MathF.Min(top.A, top.B) * SkinnedBodyMesh.LegCapDepth;
+        float above = (ring.Centre.Y - top.Centre.Y) / reach;
+        if (above >= 1f)
+        {
+            return ring;
+        }
+
+        var leg = above > 0f ? top with { A = top.A * MathF.Sqrt(1f - (above * above)) } : LegAt(s.LegRings(0), ring.Centre.Y);
+        return leg is { } l ? ring with { A = MathF.Max(ring.A, MathF.Abs(l.Centre.X) + l.A + pad) } : ring;
+    }
 
     /// <summary>
     /// The part of a limb's rings (running down in y) between <paramref name="from"/> and
