@@ -24,6 +24,9 @@ public class ClothesFitTests : GameTest
     private const float SeamBand = 0.02f;
     private const float SeamClearance = 0.001f;
 
+    // How much further a strap may come off the shoulder skin it lies on than at rest.
+    private const float StrapDrift = 0.01f;
+
     // A skin vertex counts as covered where a garment lies this close over it at rest.
     private const float CoverReach = 0.045f;
 
@@ -306,6 +309,74 @@ public class ClothesFitTests : GameTest
                 if (worst > -SeamClearance)
                 {
                     faults.Add($"{lookName}: in {clip.Name} at {t:0.00}s the skin at the hem comes within {worst * -1000f:0.0} mm of the outside of {bottom.Object.Name}, or out past it");
+                    break;
+                }
+            }
+
+            SkinChains.Rest(body.Bones);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    /// <summary>
+    /// A tank top's straps are part of its skinned shell and keep to the skin of the shoulders
+    /// in every clip: a shrug or a raised arm lifts them with the shoulder instead of leaving
+    /// them standing on the chest.
+    /// </summary>
+    [Theory]
+    [InlineData("Friend", "Top_Tank_Cloth")]
+    [InlineData("Opponent1", "Top_Tank_Cloth")]
+    [InlineData("HeroineWardrobe", "Outfit_Sport_Top")]
+    public void ATankTopsStrapsKeepToTheShoulders(string lookName, string layerName)
+    {
+        var (_, body, layers) = Dressed(lookName);
+        var top = layers.Find(l => l.Object.Name == layerName)!;
+        var chest = body.Bones[(int)HumanBodyBones.UpperChest]!;
+        float overNeckline = Vector3.Transform(chest.Position, body.Transform.WorldToLocal).Y + 0.09f;
+        var skinRest = body.Mesh!.Vertices;
+        var straps = new List<(int Cloth, int Skin, float Apart)>();
+        var clothRest = top.Mesh!.Vertices;
+        for (int i = 0; i < clothRest.Length; i++)
+        {
+            if (clothRest[i].Y < overNeckline)
+            {
+                continue;
+            }
+
+            int nearest = 0;
+            for (int k = 1; k < skinRest.Length; k++)
+            {
+                if (Vector3.DistanceSquared(clothRest[i], skinRest[k]) < Vector3.DistanceSquared(clothRest[i], skinRest[nearest]))
+                {
+                    nearest = k;
+                }
+            }
+
+            straps.Add((i, nearest, Vector3.Distance(clothRest[i], skinRest[nearest])));
+        }
+
+        Assert.True(straps.Count > 20, $"{lookName}: {layerName} has no straps over the shoulders");
+        var skin = new Mesh("skin");
+        var cloth = new Mesh("cloth");
+        var faults = new List<string>();
+        foreach (var clip in HumanoidClips.All.Values)
+        {
+            for (int s = 0; s < SamplesPerClip; s++)
+            {
+                float t = clip.Length * s / (SamplesPerClip - 1);
+                PoseLoop.Apply(clip, t, body.Bones);
+                body.BakeMesh(skin);
+                top.BakeMesh(cloth);
+                float worst = 0f;
+                foreach (var (c, k, apart) in straps)
+                {
+                    worst = MathF.Max(worst, Vector3.Distance(cloth.Vertices[c], skin.Vertices[k]) - apart);
+                }
+
+                if (worst > StrapDrift)
+                {
+                    faults.Add($"{lookName}: in {clip.Name} at {t:0.00}s a strap of {layerName} stands {worst * 100f:0.0} cm further off the shoulder than at rest");
                     break;
                 }
             }

@@ -15,6 +15,12 @@ internal static class ClothesCut
     private const int TrunkSlices = 24;
     private const int LimbSlices = 16;
     private const int SkirtSlices = 32;
+    private const int StrapSlices = 8;
+
+    /// <summary>A tank top's strap: how far out from the middle it crosses the shoulder (times the shoulder width), how wide and how thick it is.</summary>
+    private const float StrapFromMiddle = 0.07f;
+    private const float StrapHalfWidth = 0.015f;
+    private const float StrapThickness = 0.004f;
 
     /// <summary>How far a top stands off the skin; more than a bottom's, so a top's hem falls over the waistband.</summary>
     private const float TopPad = 0.014f;
@@ -55,6 +61,14 @@ internal static class ClothesCut
 
         float topPad = (style == TopStyle.Hoodie ? HoodiePad : TopPad) + 0.006f;
         loft.Tube(trunk, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, topPad), mix), SkinTubeEnd.Hemmed, SkinTubeEnd.Hemmed, smoothing: 0);
+        if (style == TopStyle.Tank && !puffSleeves)
+        {
+            for (int side = 0; side < 2; side++)
+            {
+                // Weighed as the skin under them, so a shrug or a raised arm lifts them with the shoulder.
+                loft.Tube(Strap(s, side, neckline), StrapSlices, s.WeighTrunk, smoothing: 1, capDepth: 0.5f);
+            }
+        }
         for (int side = 0; side < 2; side++)
         {
             int sd = side;
@@ -96,6 +110,53 @@ internal static class ClothesCut
         }
 
         return loft.Build(name);
+    }
+
+    /// <summary>
+    /// A tank top's strap over one shoulder: a flat band on the skin's surface, from inside the
+    /// top's front below the neckline, over the shoulder and down inside its back.
+    /// </summary>
+    private static List<SkinRing> Strap(BodyShape s, int side, float neckline)
+    {
+        float x = (side == 0 ? -1f : 1f) * StrapFromMiddle * s.ShoulderScale;
+        var centre = new Vector3(x, s.Y(H.UpperChest), 0f);
+
+        // Both ends start a little below the neckline, so they sit tucked inside the top.
+        float end = MathF.Atan2(neckline - 0.015f - centre.Y, s.TrunkRing(neckline - 0.015f).B);
+        var rings = new List<SkinRing>();
+        const int Steps = 10;
+        for (int i = 0; i <= Steps; i++)
+        {
+            float angle = float.Lerp(end, MathF.PI - end, (float)i / Steps);
+            var outward = new Vector3(0f, MathF.Sin(angle), MathF.Cos(angle));
+            float depth = Surface(s, centre, outward);
+            rings.Add(new SkinRing(centre + (outward * (depth + TopPad + StrapThickness)), Vector3.UnitX, outward, StrapHalfWidth, StrapThickness));
+        }
+
+        return rings;
+    }
+
+    /// <summary>How far from <paramref name="from"/> along <paramref name="outward"/> the trunk's skin lies.</summary>
+    private static float Surface(BodyShape s, Vector3 from, Vector3 outward)
+    {
+        float inside = 0f, outside = 0.4f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (inside + outside) * 0.5f;
+            var p = from + (outward * mid);
+            var ring = s.TrunkRing(p.Y);
+            float ax = p.X / MathF.Max(ring.A, 1e-4f), bz = p.Z / MathF.Max(ring.B, 1e-4f);
+            if (ring.A > 1e-4f && (ax * ax) + (bz * bz) < 1f)
+            {
+                inside = mid;
+            }
+            else
+            {
+                outside = mid;
+            }
+        }
+
+        return inside;
     }
 
     /// <summary>Trousers or shorts: a seat over the trunk's lower end and a leg to the knee or the ankle each.</summary>
