@@ -24,6 +24,11 @@ public class ClothesFitTests : GameTest
     private const float SeamBand = 0.02f;
     private const float SeamClearance = 0.001f;
 
+    // How far under the seated body's lowest point a skirt's back may hang: a little into the
+    // bench's top, where it hung a hand's width before. Closer still, a stride's thigh comes
+    // through the back.
+    private const float SkirtUnderSeat = 0.03f;
+
     // How much further a strap may come off the shoulder skin it lies on than at rest.
     private const float StrapDrift = 0.01f;
 
@@ -385,6 +390,43 @@ public class ClothesFitTests : GameTest
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    /// <summary>
+    /// Seated, a skirt's back lies under the thighs on the bench rather than hanging down
+    /// through it: its lowest point is no more than a little under the lowest of the seat.
+    /// </summary>
+    [Theory]
+    [InlineData("Heroine")]
+    [InlineData("Watcher")]
+    [InlineData("HeroineWardrobe")]
+    public void ASeatedSkirtKeepsOutOfTheBench(string lookName)
+    {
+        var (_, body, layers) = Dressed(lookName);
+        var (skin, _, _) = Seated(body);
+        var weights = body.Mesh!.BoneWeights!;
+        float seat = float.MaxValue;
+        for (int i = 0; i < skin.Vertices.Length; i++)
+        {
+            var bone = (HumanBodyBones)weights[i].Normalized().BoneIndex0;
+            if (bone is HumanBodyBones.Hips or HumanBodyBones.LeftUpperLeg or HumanBodyBones.RightUpperLeg)
+            {
+                seat = MathF.Min(seat, skin.Vertices[i].Y);
+            }
+        }
+
+        var cloth = new Mesh("cloth");
+        foreach (var skirt in layers.FindAll(IsSkirt))
+        {
+            skirt.BakeMesh(cloth);
+            float lowest = float.MaxValue;
+            foreach (var v in cloth.Vertices)
+            {
+                lowest = MathF.Min(lowest, v.Y);
+            }
+
+            Assert.True(seat - lowest < SkirtUnderSeat, $"{lookName}: {skirt.Object.Name} hangs {(seat - lowest) * 100f:0.0} cm under the seat");
+        }
     }
 
     private static bool IsSkirt(SkinnedMeshRenderer layer) =>

@@ -39,6 +39,9 @@ internal static class ClothesCut
     /// <summary>How far a skirt's front stands ahead of the thighs under it.</summary>
     private const float SkirtFrontRoom = 0.035f;
 
+    /// <summary>How far a skirt's back may stand behind the thighs under it.</summary>
+    private const float SkirtBackRoom = 0.025f;
+
     public static Mesh Top(BodyShape s, TopStyle style, string name, bool puffSleeves = false)
     {
         var loft = new SkinLoft();
@@ -238,7 +241,10 @@ internal static class ClothesCut
             if (thigh is { } th && y < flareFrom)
             {
                 float front = MathF.Min(z + b, th.Centre.Z + th.B + SkirtFrontRoom);
-                float back = z - b;
+
+                // The back keeps close behind them too: seated, it turns with the thighs to lie
+                // under them, and all the depth it has there hangs down through the bench.
+                float back = MathF.Max(z - b, th.Centre.Z - th.B - SkirtBackRoom);
                 z = (front + back) * 0.5f;
                 b = (front - back) * 0.5f;
             }
