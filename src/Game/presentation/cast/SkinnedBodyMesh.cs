@@ -16,6 +16,9 @@ internal static class SkinnedBodyMesh
     private const int TrunkSlices = 24;
     private const int FingerSlices = 8;
 
+    /// <summary>How far a leg's rounded top reaches up into the seat, as a share of the leg's radius.</summary>
+    internal const float LegCapDepth = 0.6f;
+
     public static Mesh Build(string name, Vector3[] rest, float depth) => Build(name, new BodyShape(rest, depth));
 
     public static Mesh Build(string name, BodyShape shape)
@@ -31,7 +34,7 @@ internal static class SkinnedBodyMesh
         for (int side = 0; side < 2; side++)
         {
             int s = side;
-            loft.Tube(shape.LegRings(side), LimbSlices, (p, mix) => shape.WeighLeg(s, p, mix), capDepth: 0.6f);
+            loft.Tube(shape.LegRings(side), LimbSlices, (p, mix) => shape.WeighLeg(s, p, mix), capDepth: LegCapDepth);
             loft.Tube(shape.FootRings(side), LimbSlices, (p, mix) => shape.WeighFoot(s, p, mix), capDepth: 0.8f);
             loft.Tube(shape.ArmRings(side), LimbSlices, (p, mix) => shape.WeighArm(s, p, mix), capDepth: 0.5f);
             Hand(loft, shape.Rest, side);

@@ -15,6 +15,12 @@ internal static class ClothesCut
     private const int TrunkSlices = 24;
     private const int LimbSlices = 16;
     private const int SkirtSlices = 32;
+    private const int StrapSlices = 8;
+
+    /// <summary>A tank top's strap: how far out from the middle it crosses the shoulder (times the shoulder width), how wide and how thick it is.</summary>
+    private const float StrapFromMiddle = 0.07f;
+    private const float StrapHalfWidth = 0.015f;
+    private const float StrapThickness = 0.004f;
 
     /// <summary>How far a top stands off the skin; more than a bottom's, so a top's hem falls over the waistband.</summary>
     private const float TopPad = 0.014f;
@@ -24,11 +30,17 @@ internal static class ClothesCut
     private const float LegPad = 0.01f;
     private const float ShoePad = 0.011f;
 
+    /// <summary>How much further off a bottom stands from the legs' tops than from the trunk: they move with the thighs under it.</summary>
+    private const float LegTopRoom = 0.006f;
+
     /// <summary>Where a bottom's waistband sits above the hip joint: high enough that every top's hem covers it.</summary>
     private const float WaistAboveHips = 0.075f;
 
     /// <summary>How far a skirt's front stands ahead of the thighs under it.</summary>
     private const float SkirtFrontRoom = 0.035f;
+
+    /// <summary>How far a skirt's back may stand behind the thighs under it.</summary>
+    private const float SkirtBackRoom = 0.025f;
 
     public static Mesh Top(BodyShape s, TopStyle style, string name, bool puffSleeves = false)
     {
@@ -47,11 +59,19 @@ internal static class ClothesCut
         {
             // The lower edge stands a little further off, so the hem falls loose rather than clinging.
             float loose = 0.006f * SkinWeightMix.Smooth((hips + 0.05f - trunk[i].Centre.Y) / 0.08f);
-            trunk[i] = Grow(trunk[i], (style == TopStyle.Hoodie ? HoodiePad : TopPad) + loose);
+            trunk[i] = ClearLegTops(s, Grow(trunk[i], (style == TopStyle.Hoodie ? HoodiePad : TopPad) + loose), TopPad);
         }
 
         float topPad = (style == TopStyle.Hoodie ? HoodiePad : TopPad) + 0.006f;
         loft.Tube(trunk, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, topPad), mix), SkinTubeEnd.Hemmed, SkinTubeEnd.Hemmed, smoothing: 0);
+        if (style == TopStyle.Tank && !puffSleeves)
+        {
+            for (int side = 0; side < 2; side++)
+            {
+                // Weighed as the skin under them, so a shrug or a raised arm lifts them with the shoulder.
+                loft.Tube(Strap(s, side, neckline), StrapSlices, s.WeighTrunk, smoothing: 1, capDepth: 0.5f);
+            }
+        }
         for (int side = 0; side < 2; side++)
         {
             int sd = side;
@@ -95,6 +115,53 @@ internal static class ClothesCut
         return loft.Build(name);
     }
 
+    /// <summary>
+    /// A tank top's strap over one shoulder: a flat band on the skin's surface, from inside the
+    /// top's front below the neckline, over the shoulder and down inside its back.
+    /// </summary>
+    private static List<SkinRing> Strap(BodyShape s, int side, float neckline)
+    {
+        float x = (side == 0 ? -1f : 1f) * StrapFromMiddle * s.ShoulderScale;
+        var centre = new Vector3(x, s.Y(H.UpperChest), 0f);
+
+        // Both ends start a little below the neckline, so they sit tucked inside the top.
+        float end = MathF.Atan2(neckline - 0.015f - centre.Y, s.TrunkRing(neckline - 0.015f).B);
+        var rings = new List<SkinRing>();
+        const int Steps = 10;
+        for (int i = 0; i <= Steps; i++)
+        {
+            float angle = float.Lerp(end, MathF.PI - end, (float)i / Steps);
+            var outward = new Vector3(0f, MathF.Sin(angle), MathF.Cos(angle));
+            float depth = Surface(s, centre, outward);
+            rings.Add(new SkinRing(centre + (outward * (depth + TopPad + StrapThickness)), Vector3.UnitX, outward, StrapHalfWidth, StrapThickness));
+        }
+
+        return rings;
+    }
+
+    /// <summary>How far from <paramref name="from"/> along <paramref name="outward"/> the trunk's skin lies.</summary>
+    private static float Surface(BodyShape s, Vector3 from, Vector3 outward)
+    {
+        float inside = 0f, outside = 0.4f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (inside + outside) * 0.5f;
+            var p = from + (outward * mid);
+            var ring = s.TrunkRing(p.Y);
+            float ax = p.X / MathF.Max(ring.A, 1e-4f), bz = p.Z / MathF.Max(ring.B, 1e-4f);
+            if (ring.A > 1e-4f && (ax * ax) + (bz * bz) < 1f)
+            {
+                inside = mid;
+            }
+            else
+            {
+                outside = mid;
+            }
+        }
+
+        return inside;
+    }
+
     /// <summary>Trousers or shorts: a seat over the trunk's lower end and a leg to the knee or the ankle each.</summary>
     public static Mesh Legs(BodyShape s, bool full, string name)
     {
@@ -103,7 +170,7 @@ internal static class ClothesCut
         var seat = s.TrunkRings(s.TrunkBottom, hips + WaistAboveHips);
         for (int i = 0; i < seat.Count; i++)
         {
-            seat[i] = Grow(seat[i], BottomPad);
+            seat[i] = ClearLegTops(s, Grow(seat[i], BottomPad), BottomPad + LegTopRoom);
         }
 
         loft.Tube(seat, TrunkSlices, (p, mix) => s.WeighTrunk(Beneath(s, p, BottomPad), mix), SkinTubeEnd.Capped, SkinTubeEnd.Hemmed, smoothing: 0, capDepth: 0.5f);
@@ -142,13 +209,14 @@ internal static class ClothesCut
         float hem = hips - drop;
         float hw = s.HipScale;
         float flareFrom = hips - 0.01f;
+        float legTop = s.Y(H.LeftUpperLeg);
         var seatRing = Grow(s.TrunkRing(flareFrom), BottomPad);
         var rings = new List<SkinRing>();
         const int Steps = 16;
         for (int i = 0; i <= Steps; i++)
         {
             float y = waist + ((hem - waist) * i / Steps);
-            var ring = y >= s.TrunkBottom ? Grow(s.TrunkRing(y), BottomPad) : seatRing with { Centre = new Vector3(0f, y, 0f) };
+            var ring = ClearLegTops(s, y >= s.TrunkBottom ? Grow(s.TrunkRing(y), BottomPad) : seatRing with { Centre = new Vector3(0f, y, 0f) }, BottomPad + LegTopRoom);
             // Snug down to the hips, then flaring slowly at first so a top's hem still falls over it.
             float a = ring.A, b = ring.B;
             if (y < flareFrom)
@@ -173,7 +241,10 @@ internal static class ClothesCut
             if (thigh is { } th && y < flareFrom)
             {
                 float front = MathF.Min(z + b, th.Centre.Z + th.B + SkirtFrontRoom);
-                float back = z - b;
+
+                // The back keeps close behind them too: seated, it turns with the thighs to lie
+                // under them, and all the depth it has there hangs down through the bench.
+                float back = MathF.Max(z - b, th.Centre.Z - th.B - SkirtBackRoom);
                 z = (front + back) * 0.5f;
                 b = (front - back) * 0.5f;
             }
@@ -182,7 +253,6 @@ internal static class ClothesCut
         }
 
         float legX = MathF.Abs(s.Rest[(int)H.LeftUpperLeg].X);
-        float legTop = s.Y(H.LeftUpperLeg);
         loft.Tube(rings, SkirtSlices, (p, mix) =>
         {
             s.WeighTrunk(Beneath(s, p, BottomPad), mix);
@@ -200,8 +270,17 @@ internal static class ClothesCut
             float ahead = SkinWeightMix.Smooth((p.Z - 0.02f) / 0.04f) * SkinWeightMix.Smooth((legTop - p.Y) / 0.05f);
             g = float.Lerp(g, 1f, ahead);
 
-            // Left of the middle follows the left thigh, right the right, blended across the front and back.
-            float left = SkinWeightMix.Smooth(0.5f - (p.X / (2.5f * legX)));
+            // Except the middle of the front, between the thighs, which keeps a share with the
+            // hips growing toward the hem: seated, it sags across the gap between the knees
+            // like cloth does, instead of folding up into the belly with the thighs' tops.
+            float between = (1f - SkinWeightMix.Smooth((MathF.Abs(p.X) - 0.01f) / 0.03f)) * SkinWeightMix.Smooth(p.Z / 0.03f);
+            g *= 1f - (0.5f * between * SkinWeightMix.Smooth((legTop - 0.03f - p.Y) / 0.12f));
+
+            // Left of the middle follows the left thigh, right the right, blended across the front
+            // and back: widely at the waist, narrowly lower down, so a thigh kicked forward
+            // carries all the cloth over it rather than leaving its inner side behind.
+            float across = float.Lerp(2.5f, 1f, SkinWeightMix.Smooth((legTop - p.Y) / 0.1f)) * legX;
+            float left = SkinWeightMix.Smooth(0.5f - (p.X / across));
             mix.Scale(1f - g);
             mix.Add(H.LeftUpperLeg, g * left);
             mix.Add(H.RightUpperLeg, g * (1f - left));
@@ -294,6 +373,25 @@ internal static class ClothesCut
     }
 
     private static SkinRing Grow(in SkinRing ring, float pad) => ring with { A = ring.A + pad, B = ring.B + pad };
+
+    /// <summary>
+    /// A trunk garment's ring made wide enough to stand <paramref name="pad"/> off the rounded
+    /// tops of the legs, which come out through the sides of the seat a little: cloth that only
+    /// clears the trunk lets them show through at the hips in a stride.
+    /// </summary>
+    private static SkinRing ClearLegTops(BodyShape s, in SkinRing ring, float pad)
+    {
+        var top = s.LegRings(0)[0];
+        float reach = MathF.Min(top.A, top.B) * SkinnedBodyMesh.LegCapDepth;
+        float above = (ring.Centre.Y - top.Centre.Y) / reach;
+        if (above >= 1f)
+        {
+            return ring;
+        }
+
+        var leg = above > 0f ? top with { A = top.A * MathF.Sqrt(1f - (above * above)) } : LegAt(s.LegRings(0), ring.Centre.Y);
+        return leg is { } l ? ring with { A = MathF.Max(ring.A, MathF.Abs(l.Centre.X) + l.A + pad) } : ring;
+    }
 
     /// <summary>
     /// The part of a limb's rings (running down in y) between <paramref name="from"/> and

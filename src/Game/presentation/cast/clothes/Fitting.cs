@@ -47,13 +47,6 @@ internal sealed class Fitting
                 }
 
                 break;
-            case TopStyle.Tank:
-                foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    Detail(H.UpperChest, s < 0 ? "StrapL" : "StrapR", CharacterMeshes.Cube, cloth, new Vector3(s * 0.065f * _shape.ShoulderScale, 0.09f, 0), new Vector3(0.03f, 0.06f, 0.12f));
-                }
-
-                break;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Brackwater.Game.Cast;
 /// <summary>
 /// Clothes for a character with a skinned body: tops, bottoms, outfits and shoes as skinned
 /// shells on the body's own skeleton, each a wardrobe piece of its own. Small stiff details
-/// (buttons, a collar, a hood, a pocket, straps) ride on the bones as before and go with their
+/// (buttons, a collar, a hood, a pocket) ride on the bones as before and go with their
 /// piece.
 /// </summary>
 public static class SkinnedClothes
