@@ -90,15 +90,29 @@ public class AuditionPlaythroughTests() : BootedRunTest("audition")
                 input,
                 () =>
                 {
-                    if (DialogueManager.Instance is { isDialoging: true } talk && talk.nameText?.Text is { Length: > 0 } name && (speakers.Count == 0 || speakers[^1] != name))
-                    {
-                        speakers.Add(name);
-                    }
-
+                    NoteSpeaker(speakers);
                     return clock.timerIsRunning;
                 }),
             "the audition never began");
         return (input, score, clock, UIManager.Instance!, speakers);
+    }
+
+    /// <summary>Adds who speaks now when a new conversation or a new speaker begins.</summary>
+    private static void NoteSpeaker(List<string> speakers)
+    {
+        bool talking = DialogueManager.Instance is { isDialoging: true };
+        string? name = talking ? DialogueManager.Instance!.nameText?.Text : null;
+        if (!talking)
+        {
+            if (speakers.Count > 0 && speakers[^1] != string.Empty)
+            {
+                speakers.Add(string.Empty);
+            }
+        }
+        else if (!string.IsNullOrEmpty(name) && (speakers.Count == 0 || speakers[^1] != name))
+        {
+            speakers.Add(name);
+        }
     }
 
     private static T Game<T>(ScoreManager score, string name)
@@ -128,7 +142,7 @@ public class AuditionPlaythroughTests() : BootedRunTest("audition")
     public void LinnetOpensTheRunWhichShowsEachGameInItsFirstMinuteAndWithNoTapIsLostAtTheClock()
     {
         var (_, score, clock, hud, speakers) = Begin();
-        Assert.Equal(["Linnet"], speakers);
+        Assert.Equal(["Linnet", string.Empty], speakers);
         Assert.True(AutoplayBot.IsShown(score.ScoreText!.Object));
         Assert.Equal("01:10", clock.timeText!.Text);
 
@@ -261,6 +275,112 @@ public class AuditionPlaythroughTests() : BootedRunTest("audition")
         }
 
         Assert.True(whole >= GameNames.Length - 1);
+    }
+
+    /// <summary>
+    /// A person at the audition who does each thing right with the chance <paramref name="skill"/>:
+    /// sings on the gold spot or well off it, swipes the arrow's way or another, taps a falling star
+    /// or lets it land, and drums the cheer button or lets the bar sink. Half a second to react.
+    /// </summary>
+    private static void PlayWithSkill(ScriptedInputProvider input, ScoreManager score, UIManager hud, double skill, int seed, List<string> speakers)
+    {
+#pragma warning disable RS0030 // the player's own hand, apart from the game's draws
+        var hand = new Random(seed);
+#pragma warning restore RS0030
+        var singing = Game<SingingManager>(score, "Singing");
+        var swipe = Game<SwipeManager>(score, "Swipe");
+        var falling = Game<LerpButtonsManager>(score, "Falling");
+        var fill = Game<FillSlider>(score, "Fill");
+        bool singRight = false;
+        bool singing_ = false;
+        int arrowSeen = -1;
+        var starsSeen = new Dictionary<Button, int>();
+        int frame = 0;
+        Assert.True(Runtime.RunUntil(
+            () =>
+            {
+                frame++;
+                input.ScreenSize = Canvas.ScreenSize;
+                if (singing.IsRunning && !singing_)
+                {
+                    singRight = hand.NextDouble() < skill;
+                }
+
+                singing_ = singing.IsRunning;
+                float off = singing.IsRunning ? MathF.Abs(singing.Dance_Slider!.Value - singing.Random_Pos) : 0f;
+                if (singing.IsRunning && ((singRight && off < 3f) || (!singRight && off > 25f && singing.Dance_Slider!.Value > 10f)))
+                {
+                    input.PressButton("Jump");
+                    singing_ = false;
+                }
+
+                int shown = swipe.Generating ? swipe.SwipeImages.FindIndex(i => i.Object.ActiveInHierarchy) : -1;
+                arrowSeen = shown < 0 ? -1 : arrowSeen < 0 ? frame : arrowSeen;
+                if (shown >= 0 && frame - arrowSeen == 30)
+                {
+                    int answer = hand.NextDouble() < skill ? shown : shown ^ 1;
+                    input.PressButton(ControlBindings.SwipeMappings[answer].Button);
+                }
+
+                foreach (var star in falling.LiveButtons)
+                {
+                    if (!starsSeen.TryGetValue(star, out int seenAt))
+                    {
+                        starsSeen[star] = hand.NextDouble() < skill ? frame : int.MaxValue;
+                    }
+                    else if (frame - seenAt == 40)
+                    {
+                        var r = star.GetComponent<RectTransform>()!.ScreenRect;
+                        input.Tap(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)));
+                    }
+                }
+
+                if (fill.Object.ActiveInHierarchy && frame % 15 == 0 && hand.NextDouble() < skill)
+                {
+                    input.PressButton("Jump");
+                }
+
+                // Linnet's verdict is read as her opening was.
+                NoteSpeaker(speakers);
+                if (DialogueManager.Instance is { isDialoging: true } && frame % 40 == 0)
+                {
+                    input.PressButton("Submit");
+                }
+
+                return Ended(hud);
+            },
+            RunFrames + 900));
+    }
+
+    [Theory]
+    [InlineData(0.85, 1, true)]
+    [InlineData(0.85, 2, true)]
+    [InlineData(0.75, 3, true)]
+    [InlineData(0.5, 1, false)]
+    [InlineData(0.5, 2, false)]
+    [InlineData(0.5, 3, false)]
+    public void APlayerWhoHitsMostWinsTheSongComfortablyAndOneWhoMissesHalfDoesNot(double skill, int seed, bool wins)
+    {
+        var (input, score, _, hud, speakers) = Begin();
+        PlayWithSkill(input, score, hud, skill, seed, speakers);
+        string seen = $"score {score.score} at skill {skill}";
+        if (!wins)
+        {
+            AssertLostAtTheClock(score, hud);
+            Assert.True(score.score <= 60, seen);
+            return;
+        }
+
+        Assert.True(AutoplayBot.IsShown(hud.MissionCompletePanel), seen);
+        Assert.True(score.score >= 150, seen);
+
+        // Linnet gives the verdict between the clock and the panel, and the last level offers a random one next.
+        Assert.Equal(["Linnet", string.Empty, "Linnet", string.Empty], speakers);
+        Assert.Single(Lines, l => l == "analytics: screen Audition Activity Completed");
+        Assert.Equal(7, Prefs.GetInt("UnlockLevel"));
+        Assert.True(AutoplayBot.IsShown(hud.RandomLevelBtn!.Object));
+        Assert.False(AutoplayBot.IsShown(hud.NextLevelBtn!.Object));
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal) || l.StartsWith("warning:", StringComparison.Ordinal));
     }
 
     private static int TurnFrames() => (int)(TurnSeconds * 60f) + 60;
