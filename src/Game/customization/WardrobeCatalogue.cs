@@ -1,0 +1,134 @@
+using System.Globalization;
+using Brackwater.Engine.Content;
+using YamlDotNet.RepresentationModel;
+
+/// <summary>
+/// The heroine's wardrobe, read from wardrobe.yaml in the content folder: every item the
+/// character screen sells, with its key, category, price, whether it is given on the first
+/// start, and the pieces and colours it puts on. A missing or broken file gives an empty
+/// wardrobe (she keeps her own look); a broken entry is reported and left out.
+/// </summary>
+public static class WardrobeCatalogue
+{
+    public const string FileName = "wardrobe.yaml";
+
+    private static readonly WorldLocal<IReadOnlyList<WardrobeEntry>> Cached = new();
+
+    /// <summary>The catalogue of the content folder the game runs from, read once per world.</summary>
+    public static IReadOnlyList<WardrobeEntry> Current => Cached.Get(static () => Load(ContentPaths.Locate()));
+
+    public static IReadOnlyList<WardrobeEntry> Load(string? contentDir)
+    {
+        if (contentDir is null)
+        {
+            return [];
+        }
+
+        string path = Path.Combine(contentDir, FileName);
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(FileName + " could not be read: " + e.Message);
+            return [];
+        }
+    }
+
+    public static IReadOnlyList<WardrobeEntry> Parse(string yaml)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(yaml));
+        }
+        catch (YamlDotNet.Core.YamlException e)
+        {
+            Log.Warning(FileName + " is not valid YAML: " + e.Message);
+            return [];
+        }
+
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            return [];
+        }
+
+        if (ContentFormat.Problem(root, out int formatLine) is { } problem)
+        {
+            Log.Warning($"{FileName}:{formatLine}: {problem}");
+            return [];
+        }
+
+        if (!root.Children.TryGetValue(new YamlScalarNode("items"), out var node) || node is not YamlSequenceNode items)
+        {
+            return [];
+        }
+
+        var entries = new List<WardrobeEntry>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var child in items)
+        {
+            int line = (int)child.Start.Line;
+            if (child is not YamlMappingNode map)
+            {
+                Log.Warning($"{FileName}:{line}: an item is a mapping of pref, type, title, price, default, wears and colors");
+                continue;
+            }
+
+            string pref = Scalar(map, "pref");
+            if (pref.Length == 0 || !keys.Add(pref))
+            {
+                Log.Warning($"{FileName}:{line}: an item needs a pref of its own" + (pref.Length == 0 ? string.Empty : $" ('{pref}' is taken)"));
+                continue;
+            }
+
+            if (!Enum.TryParse<ItemType>(Scalar(map, "type"), out var type) || !Enum.IsDefined(type))
+            {
+                Log.Warning($"{FileName}:{line}: item '{pref}' has no type of Hair, Eyes, Clothes or Outfit");
+                continue;
+            }
+
+            if (!int.TryParse(Scalar(map, "price", "0"), NumberStyles.None, CultureInfo.InvariantCulture, out int price))
+            {
+                Log.Warning($"{FileName}:{line}: item '{pref}' has a price that is not a whole number of 0 or more");
+                continue;
+            }
+
+            entries.Add(new WardrobeEntry(
+                pref,
+                type,
+                Scalar(map, "title", pref),
+                price,
+                Scalar(map, "default", "false") == "true",
+                List(map, "wears"),
+                List(map, "colors")));
+        }
+
+        return entries;
+    }
+
+    private static string Scalar(YamlMappingNode map, string key, string fallback = "") =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var v) && v is YamlScalarNode s && s.Value is { Length: > 0 } text ? text : fallback;
+
+    private static string[] List(YamlMappingNode map, string key)
+    {
+        if (!map.Children.TryGetValue(new YamlScalarNode(key), out var v) || v is not YamlSequenceNode seq)
+        {
+            return [];
+        }
+
+        var list = new string[seq.Children.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = seq.Children[i] is YamlScalarNode s ? s.Value ?? string.Empty : string.Empty;
+        }
+
+        return list;
+    }
+}
