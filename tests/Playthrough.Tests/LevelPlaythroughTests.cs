@@ -95,6 +95,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     [InlineData("Level4", 3, "LaneSneak")]
     [InlineData("Level5", 4, "FountainDuel")]
     [InlineData("Level6", 5, "Riddling")]
+    [InlineData("Level7", 6, "Audition")]
     public void TheBotPlaysTheLevelToTheMissionCompletePanel(string scene, int level, string activity)
     {
         var watch = Play(scene, level, autoplay: true);

@@ -3,17 +3,22 @@ using Brackwater.Engine.Rendering;
 using Brackwater.Game.Cast;
 
 /// <summary>
-/// Puts the character screen's shown items on the model it sits on (built with every wardrobe
-/// piece): the hair style and its colour, the eyes, the clothes in their colours and an
-/// outfit over them. It dresses again whenever the screen says the shown set changed, and only
-/// the slots that changed, so a preview costs one garment at most.
+/// Puts on the model it sits on (built with every wardrobe piece) what a dressing screen shows:
+/// the wardrobe's shown items, or what she wears from it in the costume shop, and over them the
+/// costume on show — the hair style and its colour, the eyes, the clothes in their colours, an
+/// outfit over them and the accessories. It dresses again whenever the screen says what it
+/// shows changed, and only the slots that changed, so a preview costs one garment at most.
 /// </summary>
 public sealed class ItemDresser : Component
 {
     /// <summary>The screen whose items this model wears; found in the scene when left empty.</summary>
     public CustomizationManager? Manager;
 
+    /// <summary>The costume shop whose costume on show this model wears; found in the scene when left empty.</summary>
+    public TemporaryCustomization? Shop;
+
     private CustomizationManager? _listening;
+    private TemporaryCustomization? _shop;
     private CharacterLook? _worn;
     private bool _dirty = true;
 
@@ -28,6 +33,12 @@ public sealed class ItemDresser : Component
             _listening.Changed += MarkChanged;
         }
 
+        _shop = Shop.IsAlive() ? Shop : TemporaryCustomization.Instance;
+        if (_shop is not null)
+        {
+            _shop.Changed += MarkChanged;
+        }
+
         Dress();
     }
 
@@ -36,6 +47,11 @@ public sealed class ItemDresser : Component
         if (_listening is not null)
         {
             _listening.Changed -= MarkChanged;
+        }
+
+        if (_shop is not null)
+        {
+            _shop.Changed -= MarkChanged;
         }
     }
 
@@ -47,29 +63,39 @@ public sealed class ItemDresser : Component
         }
     }
 
-    /// <summary>The look of the shown items over her own: per category the first shown item, in category order.</summary>
+    /// <summary>
+    /// The look shown: per category the first shown item over her own look (or, without a
+    /// wardrobe screen, what she wears from the wardrobe), then the costume on show.
+    /// </summary>
     public CharacterLook ShownLook()
     {
         var look = CharacterLooks.Heroine();
-        look.Name = Object.Name;
-        if (_listening is null)
+        if (_listening is not null)
         {
-            return look;
-        }
-
-        for (var type = ItemType.Hair; type <= ItemType.Outfit; type++)
-        {
-            var items = _listening.ItemsOf(type);
-            for (int i = 0; i < items.Length; i++)
+            for (var type = ItemType.Hair; type <= ItemType.Outfit; type++)
             {
-                if (items[i].IsAlive() && items[i].Object.ActiveSelf)
+                var items = _listening.ItemsOf(type);
+                for (int i = 0; i < items.Length; i++)
                 {
-                    ItemLook.Apply(look, items[i].Wears, items[i].Colors);
-                    break;
+                    if (items[i].IsAlive() && items[i].Object.ActiveSelf)
+                    {
+                        ItemLook.Apply(look, items[i].Wears, items[i].Colors);
+                        break;
+                    }
                 }
             }
         }
+        else
+        {
+            ItemLook.Worn(look, WardrobeCatalogue.Current);
+        }
 
+        if (_shop?.OnShow is { } costume)
+        {
+            ItemLook.Apply(look, costume.Wears, costume.Colors);
+        }
+
+        look.Name = Object.Name;
         return look;
     }
 
@@ -132,8 +158,26 @@ public sealed class ItemDresser : Component
             }
         }
 
+        if (was is null || was.Accessories != look.Accessories)
+        {
+            foreach (var accessory in Accessories)
+            {
+                string piece = ItemLook.AccessoryKind + "_" + accessory;
+                if ((look.Accessories & accessory) != 0)
+                {
+                    wardrobe.Wear(piece);
+                }
+                else
+                {
+                    wardrobe.TakeOff(piece);
+                }
+            }
+        }
+
         _worn = look;
     }
+
+    private static readonly Accessory[] Accessories = [Accessory.Glasses, Accessory.Cap, Accessory.Bow, Accessory.Backpack, Accessory.Whistle];
 
     private void MarkChanged() => _dirty = true;
 

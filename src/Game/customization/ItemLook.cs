@@ -3,11 +3,14 @@ using Brackwater.Engine.Characters;
 /// <summary>
 /// What wardrobe items do to a look: "Hair_Bob" sets the hair style (and its colour), "Eyes_Blue"
 /// the eyes, "Top_…" and "Bottom_…" the clothes and their colours, "Outfit_…" a costume over
-/// them. The character screen and every level read the same items, so she wears in the levels
+/// them, "Acc_…" an accessory. The character screen and every level read the same items, so she wears in the levels
 /// what she chose on the screen.
 /// </summary>
 public static class ItemLook
 {
+    /// <summary>The word before an accessory's name, as the wardrobe names its pieces ("Acc_Cap"); "Acc_None" takes them all off.</summary>
+    public const string AccessoryKind = "Acc";
+
     /// <summary>Puts the pieces of one item on <paramref name="look"/>; unknown pieces are reported and left out.</summary>
     public static void Apply(CharacterLook look, string[] wears, string[] colors)
     {
@@ -53,6 +56,12 @@ public static class ItemLook
             case CharacterWardrobe.Bottom when Enum.TryParse<BottomStyle>(style, out var bottom):
                 look.Bottom = bottom;
                 look.BottomColor = color ?? look.BottomColor;
+                return true;
+            case AccessoryKind when style.SequenceEqual("None"):
+                look.Accessories = Accessory.None;
+                return true;
+            case AccessoryKind when Enum.TryParse<Accessory>(style, out var accessory) && accessory != Accessory.None:
+                look.Accessories |= accessory;
                 return true;
             case CharacterWardrobe.Outfit when style.SequenceEqual("None"):
                 look.Outfit = null;

@@ -17,14 +17,22 @@ public static class WardrobeCatalogue
     /// <summary>The catalogue of the content folder the game runs from, read once per world.</summary>
     public static IReadOnlyList<WardrobeEntry> Current => Cached.Get(static () => Load(ContentPaths.Locate()));
 
-    public static IReadOnlyList<WardrobeEntry> Load(string? contentDir)
+    public static IReadOnlyList<WardrobeEntry> Load(string? contentDir) => Load(contentDir, FileName, "items", typed: true);
+
+    public static IReadOnlyList<WardrobeEntry> Parse(string yaml) => Parse(yaml, FileName, "items", typed: true);
+
+    /// <summary>
+    /// Reads a list of wardrobe entries under <paramref name="listKey"/> of a content file; an
+    /// untyped list (the costumes) has no "type" and gives entries of the outfit category.
+    /// </summary>
+    internal static IReadOnlyList<WardrobeEntry> Load(string? contentDir, string fileName, string listKey, bool typed)
     {
         if (contentDir is null)
         {
             return [];
         }
 
-        string path = Path.Combine(contentDir, FileName);
+        string path = Path.Combine(contentDir, fileName);
         if (!File.Exists(path))
         {
             return [];
@@ -32,16 +40,16 @@ public static class WardrobeCatalogue
 
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(File.ReadAllText(path), fileName, listKey, typed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(FileName + " could not be read: " + e.Message);
+            Log.Warning(fileName + " could not be read: " + e.Message);
             return [];
         }
     }
 
-    public static IReadOnlyList<WardrobeEntry> Parse(string yaml)
+    internal static IReadOnlyList<WardrobeEntry> Parse(string yaml, string fileName, string listKey, bool typed)
     {
         var stream = new YamlStream();
         try
@@ -50,7 +58,7 @@ public static class WardrobeCatalogue
         }
         catch (YamlDotNet.Core.YamlException e)
         {
-            Log.Warning(FileName + " is not valid YAML: " + e.Message);
+            Log.Warning(fileName + " is not valid YAML: " + e.Message);
             return [];
         }
 
@@ -61,11 +69,11 @@ public static class WardrobeCatalogue
 
         if (ContentFormat.Problem(root, out int formatLine) is { } problem)
         {
-            Log.Warning($"{FileName}:{formatLine}: {problem}");
+            Log.Warning($"{fileName}:{formatLine}: {problem}");
             return [];
         }
 
-        if (!root.Children.TryGetValue(new YamlScalarNode("items"), out var node) || node is not YamlSequenceNode items)
+        if (!root.Children.TryGetValue(new YamlScalarNode(listKey), out var node) || node is not YamlSequenceNode items)
         {
             return [];
         }
@@ -77,26 +85,27 @@ public static class WardrobeCatalogue
             int line = (int)child.Start.Line;
             if (child is not YamlMappingNode map)
             {
-                Log.Warning($"{FileName}:{line}: an item is a mapping of pref, type, title, price, default, wears and colors");
+                Log.Warning($"{fileName}:{line}: an entry is a mapping of pref, type, title, price, default, wears and colors");
                 continue;
             }
 
             string pref = Scalar(map, "pref");
             if (pref.Length == 0 || !keys.Add(pref))
             {
-                Log.Warning($"{FileName}:{line}: an item needs a pref of its own" + (pref.Length == 0 ? string.Empty : $" ('{pref}' is taken)"));
+                Log.Warning($"{fileName}:{line}: an entry needs a pref of its own" + (pref.Length == 0 ? string.Empty : $" ('{pref}' is taken)"));
                 continue;
             }
 
-            if (!Enum.TryParse<ItemType>(Scalar(map, "type"), out var type) || !Enum.IsDefined(type))
+            var type = ItemType.Outfit;
+            if (typed && (!Enum.TryParse(Scalar(map, "type"), out type) || !Enum.IsDefined(type)))
             {
-                Log.Warning($"{FileName}:{line}: item '{pref}' has no type of Hair, Eyes, Clothes or Outfit");
+                Log.Warning($"{fileName}:{line}: item '{pref}' has no type of Hair, Eyes, Clothes or Outfit");
                 continue;
             }
 
             if (!int.TryParse(Scalar(map, "price", "0"), NumberStyles.None, CultureInfo.InvariantCulture, out int price))
             {
-                Log.Warning($"{FileName}:{line}: item '{pref}' has a price that is not a whole number of 0 or more");
+                Log.Warning($"{fileName}:{line}: '{pref}' has a price that is not a whole number of 0 or more");
                 continue;
             }
 

@@ -48,8 +48,23 @@ public static class CharacterLooks
         return look;
     }
 
-    /// <summary>The heroine in what the player chose for her on the character screen (her own look until then).</summary>
-    public static CharacterLook DressedHeroine() => ItemLook.Worn(Heroine(), WardrobeCatalogue.Current);
+    /// <summary>
+    /// The heroine in what the player chose for her: the wardrobe's items, and over them the
+    /// costume chosen in the shop (the first costume is her wardrobe as it is). Her own look
+    /// until the player chooses.
+    /// </summary>
+    public static CharacterLook DressedHeroine()
+    {
+        var look = ItemLook.Worn(Heroine(), WardrobeCatalogue.Current);
+        var costumes = CostumeCatalogue.Current;
+        int costume = CostumeCatalogue.WornIndex(costumes);
+        if (costume > 0)
+        {
+            ItemLook.Apply(look, costumes[costume].Wears, costumes[costume].Colors);
+        }
+
+        return look;
+    }
 
     /// <summary>The dressed heroine with every wardrobe piece built, for the character screen.</summary>
     public static CharacterLook DressedWardrobe()
