@@ -95,6 +95,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     [InlineData("Level4", 3, "LaneSneak")]
     [InlineData("Level5", 4, "FountainDuel")]
     [InlineData("Level6", 5, "Riddling")]
+    [InlineData("Level7", 6, "Audition")]
     public void TheBotPlaysTheLevelToTheMissionCompletePanel(string scene, int level, string activity)
     {
         var watch = Play(scene, level, autoplay: true);
@@ -257,7 +258,7 @@ public class LevelPlaythroughTests() : BootedRunTest("level")
     {
         var watch = PlayAsStarted("Level2", autoplay: true, FrameBudget);
 
-        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=6");
+        Assert.Single(Lines, l => l == "log: Level2 is level 1 of the catalogue: entering it with Activity=1, UnlockLevel=1, TotalLevels=7");
         Assert.True(Runtime.TryGetSystem<AutoplayBot>()!.Completed);
         Assert.True(watch.DialogueSeen);
         Assert.Single(Lines, l => l == "analytics: screen SquareTalk Activity Completed");

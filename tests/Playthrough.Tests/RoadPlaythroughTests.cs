@@ -13,7 +13,7 @@ namespace Brackwater.Playthrough.Tests;
 /// </summary>
 public class RoadPlaythroughTests() : BootedRunTest("road")
 {
-    private const int RoadBudget = 30000;
+    private const int RoadBudget = 50000;
 
     /// <summary>What a run showed: the scenes in the order they came, and the level grid as it opened.</summary>
     private sealed class Watch
@@ -139,13 +139,13 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
 
         Assert.True(Runtime.QuitRequested, $"the run did not end; the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");
         Assert.True(bot.WalksTheRoad && bot.RoadFinished);
-        Assert.Equal(6, bot.LevelsCompleted);
-        Assert.Equal(["Splash", "MainMenu", "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "MainMenu"], watch.Scenes);
-        Assert.Equal([true, false, false, false, false, false], Assert.Single(watch.Grids));
+        Assert.Equal(7, bot.LevelsCompleted);
+        Assert.Equal(["Splash", "MainMenu", "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "MainMenu"], watch.Scenes);
+        Assert.Equal([true, false, false, false, false, false, false], Assert.Single(watch.Grids));
 
         // The last level's panel offers no next level; the bot took the menu there.
-        Assert.Equal(["Level1: Next Level", "Level2: Next Level", "Level3: Next Level", "Level4: Next Level", "Level5: Next Level", "Level6: Random Level"], watch.Panels);
-        Assert.Contains("log: autoplay: back at the main menu; quitting after 6 completed level(s)", Lines);
+        Assert.Equal(["Level1: Next Level", "Level2: Next Level", "Level3: Next Level", "Level4: Next Level", "Level5: Next Level", "Level6: Next Level", "Level7: Random Level"], watch.Panels);
+        Assert.Contains("log: autoplay: back at the main menu; quitting after 7 completed level(s)", Lines);
         Assert.Contains("log: Default", Lines);
         Assert.Empty(Problems);
         GameBoot.Stop();
@@ -173,17 +173,17 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
         RunToQuit(watch);
 
         Assert.True(bot.RoadFinished, $"the second run did not end; the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");
-        Assert.Equal(["Splash", "MainMenu", "LevelSelection", "Level6", "MainMenu"], watch.Scenes);
-        Assert.Equal([true, true, true, true, true, true], Assert.Single(watch.Grids));
+        Assert.Equal(["Splash", "MainMenu", "LevelSelection", "Level7", "MainMenu"], watch.Scenes);
+        Assert.Equal([true, true, true, true, true, true, true], Assert.Single(watch.Grids));
         Assert.Equal(1, bot.LevelsCompleted);
         Assert.Empty(Problems);
         Assert.NotNull(SaveLoadData.LoadData());
     }
 
     [Theory]
-    [InlineData("MainMenu", new[] { "MainMenu", "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "MainMenu" })]
-    [InlineData("LevelSelection", new[] { "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "MainMenu" })]
-    [InlineData("CharacterCustomization", new[] { "CharacterCustomization", "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "MainMenu" })]
+    [InlineData("MainMenu", new[] { "MainMenu", "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "MainMenu" })]
+    [InlineData("LevelSelection", new[] { "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "MainMenu" })]
+    [InlineData("CharacterCustomization", new[] { "CharacterCustomization", "LevelSelection", "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "MainMenu" })]
     public void StartedOnAnyMenuScreenTheBotGoesOnFromThere(string scene, string[] road)
     {
         var options = BootHeadless("--scene", scene, "--autoplay", "--frames", RoadBudget.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -193,7 +193,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
         var bot = Runtime.TryGetSystem<AutoplayBot>()!;
         Assert.True(Runtime.QuitRequested && bot.RoadFinished, $"the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");
         Assert.Equal(road, watch.Scenes);
-        Assert.Equal(6, bot.LevelsCompleted);
+        Assert.Equal(7, bot.LevelsCompleted);
         Assert.Empty(Problems);
     }
 
@@ -210,7 +210,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
 
         var bot = Runtime.TryGetSystem<AutoplayBot>()!;
         Assert.True(bot.RoadFinished, $"the bot was {bot.State} in {string.Join(", ", watch.Scenes)}");
-        Assert.Equal(6, bot.LevelsCompleted);
+        Assert.Equal(7, bot.LevelsCompleted);
         Assert.StartsWith(warning, Assert.Single(Problems), StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(DataDir, file + ".corrupt-*"));
         GameBoot.Stop();
@@ -218,7 +218,7 @@ public class RoadPlaythroughTests() : BootedRunTest("road")
         // What the run wrote in its place reads back without a word.
         Lines.Clear();
         BootHeadless();
-        Assert.Equal(6, Prefs.GetInt("UnlockLevel"));
+        Assert.Equal(7, Prefs.GetInt("UnlockLevel"));
         Assert.NotNull(SaveLoadData.LoadData());
         Assert.Empty(Problems);
     }

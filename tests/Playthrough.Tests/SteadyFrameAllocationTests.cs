@@ -351,6 +351,64 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    // What the singing and swipe games' own turn changes may cost: the next turn called by name
+    // and the routine it starts.
+    private const long TurnChangeBudget = 128;
+
+    [Fact]
+    public void AnAuditionGamesLaterTurnsAllocateNothingButAStarsCreationAndTheGamesOwnTurnChanges()
+    {
+        HeadlessHost.Run(Boot(["--scene", "Level7", "--headless", "--frames", "1", "--seed", "1"]), null);
+        var input = new Brackwater.Engine.Input.ScriptedInputProvider();
+        Runtime.System<Brackwater.Engine.Input.InputSystem>().Provider = input;
+        var score = Objects.FindFirst<ScoreManager>(includeInactive: true)!;
+        var clock = score.GetComponent<Timer>()!;
+        var falling = score.MiniGames.Find(g => g.Name == "Falling")!.GetComponent<LerpButtonsManager>()!;
+        Assert.True(DialogueReading.ReadUntil(input, () => clock.timerIsRunning), "the audition never began");
+
+        // Nothing is tapped: every game misses on its own, the score stays on its floor and the clock runs out.
+        var hadTurn = new HashSet<string>();
+        var quiet = new Tally();
+        var turnChanges = new Tally();
+        int stars = 0;
+        while (clock.timerIsRunning)
+        {
+            var shown = score.MiniGames.Find(g => g.ActiveSelf);
+            int starsBefore = falling.LiveButtons.Count;
+            long bytes = MeasuredStep();
+            var after = score.MiniGames.Find(g => g.ActiveSelf);
+            bool warm = shown is not null && ReferenceEquals(shown, after) && hadTurn.Contains(shown.Name);
+            if (after is not null && !ReferenceEquals(shown, after) && shown is not null)
+            {
+                hadTurn.Add(shown.Name);
+            }
+
+            if (!warm || !clock.timerIsRunning)
+            {
+                continue;
+            }
+
+            if (falling.LiveButtons.Count > starsBefore)
+            {
+                stars++;
+            }
+            else if (shown!.Name is "Singing" or "Swipe")
+            {
+                turnChanges.Add(bytes);
+            }
+            else
+            {
+                quiet.Add(bytes);
+            }
+        }
+
+        Assert.True(quiet.Frames >= 600, $"only {quiet.Frames} frames of the bar and the stars were measured");
+        Assert.True(stars >= 5, $"only {stars} stars were created in the measured turns");
+        Assert.True(quiet.Bytes == 0, "the bar and the stars: " + quiet.Describe());
+        Assert.True(turnChanges.Allocating.TrueForAll(a => a.Bytes <= TurnChangeBudget), "singing and swipe: " + turnChanges.Describe());
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheBotPlayingTheMiniGamesAllocatesNothing()
     {

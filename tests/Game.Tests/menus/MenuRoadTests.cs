@@ -21,7 +21,7 @@ public class MenuRoadTests : MenuContentTest
         Assert.Equal("Splash", SceneManager.ActiveScene!.Name);
         UntilScene("MainMenu", 120);
         var catalogue = SceneDataHandler.Instance!;
-        Assert.Equal(["Level1", "Level2", "Level3", "Level4", "Level5", "Level6"], catalogue.scenesData.Select(d => d.SceneName));
+        Assert.Equal(["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7"], catalogue.scenesData.Select(d => d.SceneName));
         Assert.Contains("analytics: screen MainMenu", Lines);
         Assert.Empty(Errors);
     }
