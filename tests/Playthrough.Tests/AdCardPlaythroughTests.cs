@@ -25,7 +25,7 @@ public class AdCardPlaythroughTests() : BootedRunTest("cards")
 
         var bot = Runtime.TryGetSystem<AutoplayBot>()!;
         Assert.True(bot.RoadFinished, $"the bot was {bot.State}");
-        Assert.Equal(6, bot.LevelsCompleted);
+        Assert.Equal(7, bot.LevelsCompleted);
         int shown = Lines.Count(l => l.StartsWith("log: ads: showing the ", StringComparison.Ordinal));
         Assert.InRange(shown, 1, 3);
         Assert.Equal(shown, bot.CardsClosed);
