@@ -171,6 +171,7 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.NotNull(docker);
         Assert.False(docker!.ActiveInHierarchy);
         Assert.NotNull(docker.Transform.Find(HumanoidRig.ModelName));
+        Assert.True(docker.Transform.FindDeep("LookPoint") is not null, "his face should have found its features while he was hidden");
 
         // The frame that calls him on closes the conversation before the fight.
         long calledOn = 0;

@@ -27,10 +27,13 @@ public sealed class PrefStore
     // The values as they stood at the newest background write, for the worker to serialize;
     // the arrays only ever grow. Read and written under their own lock.
     private readonly object _snapshotGate = new();
-    private string[] _snapshotKeys = [];
-    private int[] _snapshotValues = [];
+    private string[] _snapshotKeys = new string[SnapshotRoom];
+    private int[] _snapshotValues = new int[SnapshotRoom];
     private int _snapshotCount;
     private readonly Func<byte[]> _serializeSnapshot;
+
+    // Room made up front for the few dozen keys a game keeps, so a write in play never grows it.
+    private const int SnapshotRoom = 64;
 
     private readonly TroubleOnce _trouble = new();
 
