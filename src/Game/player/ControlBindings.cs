@@ -70,6 +70,7 @@ public static class ControlBindings
         Button = "Answer1",
         Keys = [Key.Alpha1],
         KeyboardWords = "1, or Left then Enter",
+        GamepadWords = "west button, or d-pad left then south button",
         PadButtons = [GamepadButton.West],
         OnScreen = "tap the answer",
     };
@@ -80,9 +81,20 @@ public static class ControlBindings
         Button = "Answer2",
         Keys = [Key.Alpha2],
         KeyboardWords = "2, or Right then Enter",
+        GamepadWords = "east button, or d-pad right then south button",
         PadButtons = [GamepadButton.East],
         OnScreen = "tap the answer",
     };
+
+    public const string PreviousAnswerButton = "AnswerPrevious";
+    public const string NextAnswerButton = "AnswerNext";
+
+    /// <summary>Moving the chosen riddle answer left or right before giving it.</summary>
+    public static readonly IReadOnlyList<ButtonMapping> AnswerChoiceMappings =
+    [
+        new(PreviousAnswerButton, [Key.Left], [GamepadButton.DpadLeft]),
+        new(NextAnswerButton, [Key.Right], [GamepadButton.DpadRight]),
+    ];
 
     public const string SwipeUpButton = "SwipeUp";
     public const string SwipeDownButton = "SwipeDown";
@@ -179,6 +191,7 @@ public static class ControlBindings
         }
 
         buttons.AddRange(SwipeMappings);
+        buttons.AddRange(AnswerChoiceMappings);
 
         return new InputMap
         {

@@ -3,7 +3,7 @@ using Brackwater.Engine.UI;
 using Brackwater.Game;
 
 /// <summary>
-/// Lets the arrow keys choose between a riddle's answers and the submit keys give the chosen
+/// Lets the arrow keys and the d-pad choose between a riddle's answers and the submit keys give the chosen
 /// one, as a finger on it would. Nothing is chosen when a riddle opens, so the key press that
 /// closed the asker's last line cannot also answer; a press lands only where a tap on the
 /// answer's middle would (a pause card over the panel stops it).
@@ -18,11 +18,9 @@ public sealed class RiddleAnswerKeys : Component
     /// <summary>The frame drawn round each answer while it is chosen, in the order of <see cref="Answers"/>.</summary>
     public SceneObject[] Highlights = [];
 
-    public Key PreviousKey = Key.Left;
-
-    public Key NextKey = Key.Right;
-
     private int _submitSlot = Unresolved;
+    private int _previousSlot = Unresolved;
+    private int _nextSlot = Unresolved;
     private bool _wasOpen;
 
     /// <summary>The chosen answer's index, or -1.</summary>
@@ -45,18 +43,21 @@ public sealed class RiddleAnswerKeys : Component
             return;
         }
 
-        if (Controls.GetKeyDown(PreviousKey))
+        if (_submitSlot == Unresolved)
+        {
+            var input = Runtime.System<InputSystem>();
+            _submitSlot = input.ButtonSlot(ControlBindings.Submit.Button!);
+            _previousSlot = input.ButtonSlot(ControlBindings.PreviousAnswerButton);
+            _nextSlot = input.ButtonSlot(ControlBindings.NextAnswerButton);
+        }
+
+        if (_previousSlot >= 0 && Controls.GetButtonDown(_previousSlot))
         {
             Choose(Chosen <= 0 ? 0 : Chosen - 1);
         }
-        else if (Controls.GetKeyDown(NextKey))
+        else if (_nextSlot >= 0 && Controls.GetButtonDown(_nextSlot))
         {
             Choose(Chosen < 0 ? Answers.Length - 1 : Math.Min(Chosen + 1, Answers.Length - 1));
-        }
-
-        if (_submitSlot == Unresolved)
-        {
-            _submitSlot = Runtime.System<InputSystem>().ButtonSlot(ControlBindings.Submit.Button!);
         }
 
         if (Chosen >= 0 && _submitSlot >= 0 && Controls.GetButtonDown(_submitSlot))

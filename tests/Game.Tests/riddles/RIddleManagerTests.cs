@@ -193,6 +193,9 @@ public class RIddleManagerTests : GameTest
     [InlineData("Right Left Enter", 0)]
     [InlineData("pad:West", 0)]
     [InlineData("pad:East", 1)]
+    [InlineData("pad:DpadLeft pad:South", 0)]
+    [InlineData("pad:DpadRight pad:South", 1)]
+    [InlineData("pad:DpadRight pad:DpadLeft pad:South", 0)]
     [InlineData("Enter", -1)]
     [InlineData("Left", -1)]
     public void KeysAndPadButtonsPickAnAnswerDirectlyOrByArrowsThenEnter(string presses, int answered)
