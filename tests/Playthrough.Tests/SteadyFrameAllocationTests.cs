@@ -96,13 +96,22 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     /// type's statics) is behind us, while everything the level itself makes is made again.
     /// Frames in which a scene loads or wakes are events of their own and left out.
     /// </summary>
-    private Tally PlayLevelThrough(string scene, int level, out AutoplayBot bot)
+    /// <remarks>
+    /// With <paramref name="profiled"/> the allocation profile names the sites, for a failure's
+    /// message only: the profile's own first entries for each site land in the frames it measures.
+    /// </remarks>
+    private Tally PlayLevelThrough(string scene, int level, bool profiled, out AutoplayBot bot)
     {
         string[] args =
         [
             "--scene", scene, "--headless", "--seed", "3",
             "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
         ];
+        if (Directory.Exists(DataDir))
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+
         for (int pass = 0; ; pass++)
         {
             Boot(args);
@@ -127,7 +136,7 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
             }
 
             AllocationProfile.Clear();
-            AllocationProfile.Enabled = true;
+            AllocationProfile.Enabled = profiled;
             var tally = new Tally();
             int loads = 0;
             Action<Scene> loaded = _ => loads++;
@@ -177,21 +186,26 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     /// cost paid every frame, even a few bytes, would pass it within a minute of play.
     /// </summary>
     [Theory]
-    [InlineData("Level1", 0, 7 * 1024)]
-    [InlineData("Level2", 1, 7 * 1024)]
-    [InlineData("Level3", 2, 8 * 1024)]
-    [InlineData("Level4", 3, 7 * 1024)]
-    [InlineData("Level5", 4, 6 * 1024)]
-    [InlineData("Level6", 5, 10 * 1024)]
+    [InlineData("Level1", 0, 6 * 1024)]
+    [InlineData("Level2", 1, 6 * 1024)]
+    [InlineData("Level3", 2, 6 * 1024)]
+    [InlineData("Level4", 3, 5 * 1024)]
+    [InlineData("Level5", 4, 5 * 1024)]
+    [InlineData("Level6", 5, 8 * 1024)]
     public void AWholeLevelUnderTheBotAllocatesOnlyInItsEvents(string scene, int level, long levelBudget)
     {
-        var run = PlayLevelThrough(scene, level, out var bot);
+        var run = PlayLevelThrough(scene, level, profiled: false, out var bot);
 
         Assert.True(bot.Completed, $"the bot should have won {scene}");
         Assert.True(run.Frames >= 300, $"only {run.Frames} frames were measured");
-        Assert.True(run.Bytes <= levelBudget, run.Describe() + "; sites: " + Sites());
-        Assert.True(run.Allocating.TrueForAll(a => a.Bytes <= EventFrameBudget), run.Describe() + "; sites: " + Sites());
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        if (run.Bytes > levelBudget || !run.Allocating.TrueForAll(a => a.Bytes <= EventFrameBudget))
+        {
+            string measured = run.Describe();
+            GameBoot.Stop();
+            PlayLevelThrough(scene, level, profiled: true, out _);
+            Assert.Fail(measured + "; sites on a profiled replay: " + Sites());
+        }
     }
 
     [Fact]
