@@ -190,7 +190,7 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     [InlineData("Level2", 1, 6 * 1024)]
     [InlineData("Level3", 2, 6 * 1024)]
     [InlineData("Level4", 3, 5 * 1024)]
-    [InlineData("Level5", 4, 5 * 1024)]
+    [InlineData("Level5", 4, 3 * 1024)]
     [InlineData("Level6", 5, 8 * 1024)]
     public void AWholeLevelUnderTheBotAllocatesOnlyInItsEvents(string scene, int level, long levelBudget)
     {
