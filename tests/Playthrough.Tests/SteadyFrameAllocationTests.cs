@@ -186,12 +186,12 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     /// cost paid every frame, even a few bytes, would pass it within a minute of play.
     /// </summary>
     [Theory]
-    [InlineData("Level1", 0, 6 * 1024)]
-    [InlineData("Level2", 1, 6 * 1024)]
-    [InlineData("Level3", 2, 6 * 1024)]
-    [InlineData("Level4", 3, 5 * 1024)]
+    [InlineData("Level1", 0, 5 * 1024)]
+    [InlineData("Level2", 1, 5 * 1024)]
+    [InlineData("Level3", 2, 5632)]
+    [InlineData("Level4", 3, 4608)]
     [InlineData("Level5", 4, 3 * 1024)]
-    [InlineData("Level6", 5, 8 * 1024)]
+    [InlineData("Level6", 5, 7 * 1024)]
     public void AWholeLevelUnderTheBotAllocatesOnlyInItsEvents(string scene, int level, long levelBudget)
     {
         var run = PlayLevelThrough(scene, level, profiled: false, out var bot);

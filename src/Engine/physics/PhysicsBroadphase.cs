@@ -182,6 +182,17 @@ internal sealed class PhysicsBroadphase
         {
             ReserveCellLists(empty - _spareCells.Count);
         }
+
+        // The spares it will take come off the end, and a collider without a body grows each
+        // cell it joins to leave room for passers-by.
+        for (int i = _spareCells.Count - empty; i < _spareCells.Count; i++)
+        {
+            var spare = _spareCells[i];
+            if (spare.Capacity < 1 + PassingRoom)
+            {
+                spare.Capacity = 1 + PassingRoom;
+            }
+        }
     }
 
     private List<Collider> TakeCellList()
