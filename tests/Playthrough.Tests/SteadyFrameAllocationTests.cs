@@ -186,8 +186,8 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     /// cost paid every frame, even a few bytes, would pass it within a minute of play.
     /// </summary>
     [Theory]
-    [InlineData("Level1", 0, 5 * 1024)]
-    [InlineData("Level2", 1, 5 * 1024)]
+    [InlineData("Level1", 0, 4608)]
+    [InlineData("Level2", 1, 4608)]
     [InlineData("Level3", 2, 5632)]
     [InlineData("Level4", 3, 4608)]
     [InlineData("Level5", 4, 3 * 1024)]
