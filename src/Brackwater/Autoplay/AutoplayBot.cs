@@ -82,7 +82,7 @@ public sealed class AutoplayBot : EngineSystem
     private int _screenScene = -1;
     private MainMenu? _mainMenu;
     private LevelSelection? _levelGrid;
-    private CustomizationView? _characters;
+    private CustomizationManager? _characters;
     private Button? _eyed;
     private int _eyedSince;
     private int _leavingScene = -1;
@@ -449,7 +449,7 @@ public sealed class AutoplayBot : EngineSystem
             _screenScene = scene;
             _mainMenu = Objects.FindFirst<MainMenu>();
             _levelGrid = Objects.FindFirst<LevelSelection>();
-            _characters = Objects.FindFirst<CustomizationView>();
+            _characters = Objects.FindFirst<CustomizationManager>();
             WalksTheRoad |= _mainMenu is not null || _levelGrid is not null || _characters is not null || Objects.FindFirst<Splash>() is not null;
         }
 

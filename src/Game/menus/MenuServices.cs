@@ -17,6 +17,12 @@ public static class MenuServices
         set => Current.ShowAds = value;
     }
 
+    public static Action ShowRewarded
+    {
+        get => Current.ShowRewarded;
+        set => Current.ShowRewarded = value;
+    }
+
     public static Action ShowRating
     {
         get => Current.ShowRating;
@@ -63,7 +69,22 @@ public static class MenuServices
         }
     }
 
+    /// <summary>Asks for a rewarded video; a failing service only logs "Ads Error".</summary>
+    public static void TryShowRewarded()
+    {
+        try
+        {
+            ShowRewarded();
+        }
+        catch (Exception)
+        {
+            Log.Info("Ads Error");
+        }
+    }
+
     private static void DefaultShowAds() => Log.Info("ads: interstitial requested");
+
+    private static void DefaultShowRewarded() => Log.Info("ads: rewarded video requested");
 
     private static void DefaultShowRating() => Log.Info("ads: rating prompt requested");
 
@@ -74,6 +95,7 @@ public static class MenuServices
     private sealed class Hooks
     {
         public Action ShowAds = DefaultShowAds;
+        public Action ShowRewarded = DefaultShowRewarded;
         public Action ShowRating = DefaultShowRating;
         public Action MoreGames = DefaultMoreGames;
         public Action<string> ReportScreen = DefaultReportScreen;

@@ -19,7 +19,7 @@ public class MenuPrefabTests : MenuContentTest
     [InlineData("LevelSelectionScreen")]
     [InlineData("PageLevelsScreen")]
     [InlineData("SnapLevelsScreen")]
-    [InlineData("CustomizationScreen")]
+    [InlineData("WardrobeScreen")]
     [InlineData("LevelGridTile")]
     [InlineData("LevelPage")]
     [InlineData("LevelCard")]

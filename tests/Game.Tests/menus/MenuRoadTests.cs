@@ -84,7 +84,9 @@ public class MenuRoadTests : MenuContentTest
         Frames(1);
         Press("Back");
         UntilScene("CharacterCustomization");
-        Frames(1);
+
+        // The wardrobe's buttons show once Nell has walked in.
+        Seconds(CustomizationManager.EntranceSeconds + 0.1f);
         Press("Back");
         UntilScene("MainMenu");
         Frames(2);

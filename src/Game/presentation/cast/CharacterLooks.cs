@@ -48,6 +48,32 @@ public static class CharacterLooks
         return look;
     }
 
+    /// <summary>
+    /// The heroine in what the player chose for her: the wardrobe's items, and over them the
+    /// costume chosen in the shop (the first costume is her wardrobe as it is). Her own look
+    /// until the player chooses.
+    /// </summary>
+    public static CharacterLook DressedHeroine()
+    {
+        var look = ItemLook.Worn(Heroine(), WardrobeCatalogue.Current);
+        var costumes = CostumeCatalogue.Current;
+        int costume = CostumeCatalogue.WornIndex(costumes);
+        if (costume > 0)
+        {
+            ItemLook.Apply(look, costumes[costume].Wears, costumes[costume].Colors);
+        }
+
+        return look;
+    }
+
+    /// <summary>The dressed heroine with every wardrobe piece built, for the character screen.</summary>
+    public static CharacterLook DressedWardrobe()
+    {
+        var look = DressedHeroine();
+        look.FullWardrobe = true;
+        return look;
+    }
+
     /// <summary>The second playable character: a boy with spiky hair, green hoodie and jeans.</summary>
     public static CharacterLook SecondPlayable() => new()
     {
@@ -168,7 +194,7 @@ public static class CharacterLooks
     /// <summary>The looks named outright, in the order the cast is listed.</summary>
     private static readonly (string Name, Func<CharacterLook> Make)[] Named =
     [
-        ("Heroine", Heroine), ("HeroineWardrobe", HeroineWardrobe), ("Zozav", SecondPlayable),
+        ("Heroine", DressedHeroine), ("HeroineWardrobe", DressedWardrobe), ("Zozav", SecondPlayable),
         ("SecondPlayable", SecondPlayable), ("Friend", Friend), ("Watcher", Watcher),
     ];
 
@@ -196,7 +222,8 @@ public static class CharacterLooks
     }
 
     /// <summary>
-    /// A look by the name content uses: "Heroine", "HeroineWardrobe", "Zozav" (the second
+    /// A look by the name content uses: "Heroine" (dressed as chosen on the character screen),
+    /// "HeroineWardrobe", "Zozav" (the second
     /// playable character), "Friend", "Watcher", "Opponent" followed by 0 … 2, "Townsperson"
     /// followed by a seed. Null for an unknown name.
     /// </summary>

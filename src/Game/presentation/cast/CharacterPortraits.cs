@@ -15,7 +15,7 @@ public static class CharacterPortraits
     /// <summary>The looks that get a portrait sprite, as "sprite/portrait-" followed by the look's name.</summary>
     private static readonly Func<CharacterLook>[] Cast =
     [
-        CharacterLooks.Heroine, CharacterLooks.SecondPlayable, CharacterLooks.Friend, CharacterLooks.Watcher,
+        CharacterLooks.DressedHeroine, CharacterLooks.SecondPlayable, CharacterLooks.Friend, CharacterLooks.Watcher,
     ];
 
     private const float Deg = MathF.PI / 180f;
@@ -24,21 +24,34 @@ public static class CharacterPortraits
     public static string AssetName(CharacterLook look) => "portrait-" + look.Name;
 
     /// <summary>The asset name of a look's portrait wearing an expression ("portrait-Friend-happy"); the neutral one is the plain name.</summary>
-    public static string AssetName(CharacterLook look, FaceExpression expression) =>
-        expression == FaceExpression.Neutral ? AssetName(look) : AssetName(look) + "-" + expression.ToString().ToLowerInvariant();
+    public static string AssetName(CharacterLook look, FaceExpression expression) => AssetName(look.Name, expression);
+
+    private static string AssetName(string lookName, FaceExpression expression) =>
+        expression == FaceExpression.Neutral ? "portrait-" + lookName : "portrait-" + lookName + "-" + expression.ToString().ToLowerInvariant();
 
     /// <summary>Registers a portrait for every member of the cast in every expression; each is painted on first use.</summary>
     public static void Register(int size = 256)
     {
         foreach (var make in Cast)
         {
-            var look = make();
-            foreach (var expression in Enum.GetValues<FaceExpression>())
-            {
-                // Painted when first drawn: a run without a window never paints the cast.
-                string name = AssetName(look, expression);
-                Assets.Register("sprite", name, () => new Sprite(name, size, size, () => Paint(look, size, expression).Pixels));
-            }
+            RegisterLook(make, size);
+        }
+    }
+
+    /// <summary>
+    /// Paints the heroine's portraits anew from what she wears now, for the next screen that
+    /// shows one; the ones already on screen keep their picture.
+    /// </summary>
+    public static void RepaintHeroine(int size = 256) => RegisterLook(CharacterLooks.DressedHeroine, size);
+
+    private static void RegisterLook(Func<CharacterLook> make, int size)
+    {
+        string lookName = make().Name;
+        foreach (var expression in Enum.GetValues<FaceExpression>())
+        {
+            // Painted when first drawn, in the clothes of that moment: a run without a window never paints the cast.
+            string name = AssetName(lookName, expression);
+            Assets.Register("sprite", name, () => new Sprite(name, size, size, () => Paint(make(), size, expression).Pixels));
         }
     }
 
