@@ -11,7 +11,7 @@ namespace Brackwater.Bench;
 /// Navigation and physics under a level-sized load: a path query corner to corner across a
 /// 100 x 100 map scattered with obstacles, baking that map, and one physics step with 50 moving
 /// capsule bodies among 500 static colliders, plus a ground probe ray and a sphere overlap in
-/// that level. Steps and queries should allocate nothing.
+/// that level, and the contact of a capsule with a turned box. Steps and queries should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -72,6 +72,14 @@ public class PhysicsBenchmarks
 
     [Benchmark]
     public int OverlapSphereQuery() => Physics.OverlapSphere(new Vector3(3.3f, 1f, 7.1f), 1.5f, _overlaps);
+
+    // The heroine's capsule against a rim stone of a basin turned a third of the way round, the
+    // contact the solver works out while she walks along a fountain's edge.
+    private static readonly WorldShape HeroineCapsule = new() { Kind = ShapeKind.Capsule, A = new Vector3(0.64f, 0.35f, -0.21f), B = new Vector3(0.9f, 1.45f, -0.05f), Radius = 0.3f, Rotation = Quaternion.Identity };
+    private static readonly WorldShape TurnedRim = WorldShape.Box(new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.3f, 0.25f), Quaternion.CreateFromYawPitchRoll(1.05f, 0f, 0f));
+
+    [Benchmark]
+    public float CapsuleAgainstTurnedBox() => Geometry.Collide(HeroineCapsule, TurnedRim, out _, out float depth) ? depth : 0f;
 
     private static void BuildLevel(int obstacles, int bodies)
     {

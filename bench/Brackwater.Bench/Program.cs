@@ -96,6 +96,13 @@ public static class Program
             return;
         }
 
+        // `bake BAKES`: every cast member posed mid-walk, its vertex count and the cost of baking it whole.
+        if (args.Length == 2 && args[0] == "bake")
+        {
+            CastBake.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

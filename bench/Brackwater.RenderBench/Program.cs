@@ -12,7 +12,8 @@ namespace Brackwater.RenderBench;
 ///   ui [--frames N] --screenshot FILE                       every widget of the UI theme, saved as a picture
 ///   bench [--frames N] [--columns N] [--rows N]            frame time per quality level vs a bare raylib loop
 ///   skin [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 bending figures: rigid, GPU-skinned, CPU-baked
-///   cast [--frames N] [--rounds N] [--screenshot FILE]      frame time with 1, 10 and 30 walking characters: skinned against rigid pieces
+///   cast [--frames N] [--rounds N] [--count N] [--screenshot FILE]
+///                                                           frame time with 1, 10 and 30 (or N) walking characters: skinned against rigid pieces
 /// </summary>
 public static class Program
 {
@@ -28,14 +29,14 @@ public static class Program
             "bench" => Bench(frames, IntArg(args, "--columns", 20), IntArg(args, "--rows", 15)),
             "ui" when shot is not null => Ui(frames > 0 ? frames : 30, shot),
             "skin" => SkinBench(frames, IntArg(args, "--rounds", 2), shot),
-            "cast" => CastBench(frames, IntArg(args, "--rounds", 2), shot),
+            "cast" => CastBench(frames, IntArg(args, "--rounds", 2), shot, IntArg(args, "--count", 0)),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | ui [--frames N] --screenshot FILE | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE] | cast [--frames N] [--rounds N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Brackwater.RenderBench demo [--quality N] [--frames N] [--screenshot FILE] | ui [--frames N] --screenshot FILE | bench [--frames N] [--columns N] [--rows N] | skin [--frames N] [--rounds N] [--screenshot FILE] | cast [--frames N] [--rounds N] [--count N] [--screenshot FILE]");
         return 2;
     }
 
@@ -208,16 +209,20 @@ public static class Program
     /// bodies and clothes, at the default quality; best of two rounds, plus one bake of a
     /// dressed character.
     /// </summary>
-    private static int CastBench(int frames, int rounds, string? shot)
+    private static int CastBench(int frames, int rounds, string? shot, int onlyCount)
     {
         const int Warmup = 60;
-        int[] counts = [1, 10, 30];
+        int[] counts = onlyCount > 0 ? [onlyCount] : [1, 10, 30];
         var best = new double[counts.Length, 2];
+        var cpu = new double[counts.Length, 2];
+        var drawn = new string[counts.Length, 2];
         for (int c = 0; c < counts.Length; c++)
         {
             best[c, 0] = best[c, 1] = double.MaxValue;
+            cpu[c, 0] = cpu[c, 1] = double.MaxValue;
         }
 
+        var process = Process.GetCurrentProcess();
         using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true, SavePrefsOnExit = false });
         host.Open();
         for (int round = 0; round < Math.Max(1, rounds); round++)
@@ -230,9 +235,17 @@ public static class Program
                     host.Options.Frames = Warmup;
                     host.Run();
                     host.Options.Frames = frames;
+                    // Processor time of every thread (the software GL driver's too): on a busy
+                    // machine it moves far less than wall time, which also counts waiting for a core.
+                    process.Refresh();
+                    var cpuBefore = process.TotalProcessorTime;
                     var clock = Stopwatch.StartNew();
                     host.Run();
                     best[c, m] = Math.Min(best[c, m], clock.Elapsed.TotalMicroseconds / frames);
+                    process.Refresh();
+                    cpu[c, m] = Math.Min(cpu[c, m], (process.TotalProcessorTime - cpuBefore).TotalMicroseconds / frames);
+                    var s = host.Renderer.Stats;
+                    drawn[c, m] = $"{s.MeshesDrawn} drawn ({s.SkinnedDrawn} skinned), {s.ShadowCasters} shadow casters, {s.BoneUploads} bone uploads";
                 }
             }
         }
@@ -240,7 +253,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"walking cast, 1280x720, quality {QualitySettings.Level}, best of {Math.Max(1, rounds)} runs of {frames} frames"));
         for (int c = 0; c < counts.Length; c++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} characters: rigid pieces {best[c, 0]:0} us/frame, skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{counts[c],2} characters: rigid pieces {best[c, 0]:0} us/frame, skinned {best[c, 1]:0} us/frame ({best[c, 1] / best[c, 0]:0.00}x); processor time rigid {cpu[c, 0]:0} us/frame, skinned {cpu[c, 1]:0} us/frame ({cpu[c, 1] / cpu[c, 0]:0.00}x); per frame rigid {drawn[c, 0]}, skinned {drawn[c, 1]}"));
         }
 
         LoadCast(1, skinned: true);

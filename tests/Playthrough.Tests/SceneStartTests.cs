@@ -60,7 +60,7 @@ public class SceneStartTests() : BootedRunTest("start")
             .Order(StringComparer.Ordinal)
             .ToList();
 
-        Assert.Equal(["CastSample", "FaceExpressions", "FaceProfile", "FaceSample", "GestureSample", "MiniGames", "MotionTest", "Sandbox", "SandboxEnvironment", "SkinSample", "TownPreview"], samples);
+        Assert.Equal(["CastSample", "FaceExpressions", "FaceProfile", "FaceSample", "GestureSample", "MiniGameStage", "MiniGames", "MotionTest", "Sandbox", "SandboxEnvironment", "SkinSample", "TownPreview"], samples);
         foreach (var sample in samples)
         {
             Assert.True(source.Has(sample), sample);

@@ -477,4 +477,45 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.Equal(0, SkinnedMeshRenderer.CpuSkinnedVertices);
         Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheBotPlayingTheMiniGamesAllocatesNothing()
+    {
+        var bot = Boot("MiniGameStage", 0, autoplay: true)!;
+
+        // A seed whose rotation shows all three games in the measured half minute.
+        GameRandom.Seed(3);
+        RunUntil(() => bot.State == AutoplayState.PlayingMiniGames, "put a mini-game on the screen");
+        var score = ScoreManager.Instance!;
+
+        // Every frame of its reading the handle, the arrow and the buttons and of its pressing
+        // is measured from its first move on. The runtime makes its comparer for mouse buttons
+        // once in a process, on the first release of one, so that is done here beforehand.
+        var warm = new Brackwater.Engine.Input.ScriptedInputProvider();
+        warm.HoldMouse(Brackwater.Engine.Input.MouseButton.Left);
+        warm.ReleaseMouse(Brackwater.Engine.Input.MouseButton.Left);
+        RunUntil(() => bot.MiniGameMoves >= 1, "let the bot make a first move");
+        AllocationProfile.Enabled = true;
+        AllocationProfile.Clear();
+        bool[] seen = new bool[score.MiniGames.Count];
+        int moves = bot.MiniGameMoves;
+        int frames = 0;
+        while (frames < 1800 && score.MiniGames.Exists(g => g.ActiveSelf))
+        {
+            Runtime.Step(HeadlessHost.FrameTime);
+            seen[score.currentGame] = true;
+            frames++;
+        }
+
+        AllocationProfile.Enabled = false;
+        var sites = AllocationProfile.Top(64);
+        var charged = sites.Find(t => t.Site == typeof(AutoplayBot));
+        var input = sites.Find(t => t.Site == typeof(Brackwater.Engine.Input.InputSystem));
+        Assert.True(frames >= 1200, $"the games went after {frames} frames");
+        Assert.All(seen, Assert.True);
+        Assert.True(bot.MiniGameMoves - moves >= 10, $"only {bot.MiniGameMoves - moves} moves measured");
+        Assert.True(charged is null || charged.Bytes == 0, $"the bot allocated {charged?.Bytes} bytes in {charged?.Frames} frames");
+        Assert.True(input is null || input.Bytes == 0, $"its input allocated {input?.Bytes} bytes in {input?.Frames} frames");
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
 }

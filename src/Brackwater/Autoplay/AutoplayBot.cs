@@ -9,8 +9,9 @@ namespace Brackwater.Autoplay;
 /// <summary>
 /// Plays the game the way a person with the touch controls would, and only through the input
 /// layer: it looks at what is on the screen (the guidance line, the action button, the dialogue
-/// box, the cutscene's skip button, the mission panels, the menus' buttons) and answers with a
-/// stick direction or a tap on a button's rectangle. It never calls the game's operations itself.
+/// box, the cutscene's skip button, the mission panels, the menus' buttons, a score run's small
+/// games) and answers with a stick direction, a tap on a button's rectangle, a key or a drag. It
+/// never calls the game's operations itself.
 /// </summary>
 /// <remarks>
 /// Started in a level, it plays that level and ends the run a moment after a mission panel
@@ -75,6 +76,7 @@ public sealed class AutoplayBot : EngineSystem
     private readonly SneakTactics _sneak = new();
     private readonly SquirtTactics _squirt = new();
     private readonly RiddleTactics _riddles = new();
+    private readonly MiniGameTactics _miniGames = new();
     private DialogueManager? _dialogueOwner;
     private Button? _dialogueNext;
 
@@ -90,6 +92,8 @@ public sealed class AutoplayBot : EngineSystem
     private int _endedScene = -1;
     private int _retries;
     private bool _wentToMenu;
+    private int _miniGamesSeenIn = -1;
+    private int _miniGamesSeenAt = -1;
 
     public AutoplayBot(bool quitWhenDone)
     {
@@ -114,6 +118,23 @@ public sealed class AutoplayBot : EngineSystem
         get => _riddles.AnswerWrong;
         set => _riddles.AnswerWrong = value;
     }
+
+    /// <summary>Plays the score run's small games badly: sings off the marker, swipes against the arrow, taps falling buttons late.</summary>
+    public bool PlaysMiniGamesSloppily
+    {
+        get => _miniGames.Sloppy;
+        set => _miniGames.Sloppy = value;
+    }
+
+    /// <summary>How the swipe game's arrows are answered: a mouse drag (as a finger would) or the arrow keys.</summary>
+    public SwipeGesture SwipesWith
+    {
+        get => _miniGames.SwipeWith;
+        set => _miniGames.SwipeWith = value;
+    }
+
+    /// <summary>Taps, swipes and drags made on the small games of a score run.</summary>
+    public int MiniGameMoves => _miniGames.Moves;
 
     /// <summary>Taps made on any button.</summary>
     public int Taps { get; private set; }
@@ -173,7 +194,24 @@ public sealed class AutoplayBot : EngineSystem
         var hud = Claimed<UIManager>();
         if (hud is null)
         {
+            // A score run can be staged on a canvas of its own, with no mission HUD round it.
             CentreStick();
+            if (PlayMiniGames(frame))
+            {
+                _miniGamesSeenIn = SceneManager.ActiveScene?.Handle ?? -1;
+                _miniGamesSeenAt = frame;
+                return;
+            }
+
+            if (_miniGamesSeenAt >= 0 && _miniGamesSeenIn == (SceneManager.ActiveScene?.Handle ?? -1) && frame - _miniGamesSeenAt >= LingerFrames)
+            {
+                // No mission panel closes a run staged on its own: the games gone is its end.
+                _finishedFrame = frame;
+                State = AutoplayState.Done;
+                Log.Info("autoplay: the score run is over");
+                return;
+            }
+
             WalkMenus(frame);
             return;
         }
@@ -182,6 +220,7 @@ public sealed class AutoplayBot : EngineSystem
         {
             CentreStick();
             _squirt.Press(Input, hold: false);
+            _miniGames.LetGo(Input);
             bool completed = IsShown(hud.MissionCompletePanel);
             if (WalksTheRoad)
             {
@@ -197,7 +236,7 @@ public sealed class AutoplayBot : EngineSystem
             return;
         }
 
-        if (WatchCutscene(frame) || ReadDialogue(frame) || AnswerRiddle(frame) || PressActionButton(frame, hud))
+        if (WatchCutscene(frame) || ReadDialogue(frame) || AnswerRiddle(frame) || PlayMiniGames(frame) || PressActionButton(frame, hud))
         {
             CentreStick();
             return;
@@ -352,6 +391,17 @@ public sealed class AutoplayBot : EngineSystem
             Tap(answer, frame);
         }
 
+        return true;
+    }
+
+    private bool PlayMiniGames(int frame)
+    {
+        if (!_miniGames.Play(frame, Input))
+        {
+            return false;
+        }
+
+        Enter(AutoplayState.PlayingMiniGames);
         return true;
     }
 

@@ -39,6 +39,9 @@ public enum AutoplayState
     /// <summary>A riddle is on the screen: reading it and its answers, tapping one, or watching the reaction.</summary>
     Riddling,
 
+    /// <summary>A score run's small game is on the screen: singing, swiping, tapping falling buttons or the fill bar.</summary>
+    PlayingMiniGames,
+
     /// <summary>On a menu screen or a mission panel, about to tap the button that goes on.</summary>
     Choosing,
 

@@ -192,7 +192,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             col[(i * 4) + 3] = ToByte(k.a);
             if (weights is not null)
             {
-                var w = weights[s].Normalized();
+                // Heaviest first: the programs stop at the first empty influence.
+                var w = weights[s].HeaviestFirst();
                 for (int slot = 0; slot < 4; slot++)
                 {
                     // Indices past a byte cannot be drawn on the GPU; the renderer bakes such rigs on the CPU.

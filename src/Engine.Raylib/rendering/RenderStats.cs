@@ -16,6 +16,9 @@ public struct RenderStats
     public bool PostProcessing;
     public int MeshUploads;
 
+    /// <summary>Bone matrix sets sent to the programs (a draw whose program already held its pose sends none).</summary>
+    public int BoneUploads;
+
     /// <summary>Wall time spent issuing the frame's drawing (the GPU may still be working after it).</summary>
     public double SubmitMicroseconds;
 }

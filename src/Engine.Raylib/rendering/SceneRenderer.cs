@@ -37,8 +37,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointColor = new Vector4[ShaderSources.MaxPointLights];
     private readonly float[] _pointScore = new float[ShaderSources.MaxPointLights];
     private readonly Dictionary<(uint, string), int> _locations = new();
-    private readonly Matrix4x4[] _skinMatrices = new Matrix4x4[ShaderSources.MaxBones];
-    private readonly Vector4[] _boneRows = new Vector4[ShaderSources.MaxBones * 3];
     private readonly Dictionary<SkinnedMeshRenderer, BakedSkin> _bakes = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> _staleBakes = new();
     private readonly BoneSlots _litBones;
@@ -53,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _shadowSize;
     private Matrix4x4 _lightViewProj;
     private SurfaceUniforms _surface;
+    private int _boneUploads;
     private bool _surfaceValid;
     private bool _disposed;
 
@@ -103,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var stats = default(RenderStats);
+        _boneUploads = 0;
         var cam = EngineCamera.Main;
         if (cam is null || width <= 0 || height <= 0)
         {
@@ -158,6 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         stats.MeshUploads = _meshes.UploadCount - uploadsBefore;
+        stats.BoneUploads = _boneUploads;
         _meshes.EndFrame();
         ForgetUnusedBakes();
         stats.SubmitMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
@@ -345,6 +346,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _transparentCount = 0;
         var eye = cam.Transform.Position;
+
+        // People go in before the scenery around and behind them, and each one's clothes before
+        // the skin they cover (a body's layers enable after it, so the list is walked from its
+        // end): what the depth test then hides is never shaded, where drawn the other way round
+        // the covered skin and ground would each be lit and then painted over.
+        var skinned = RenderWorld.SkinnedMeshRenderers;
+        for (int i = skinned.Count - 1; i >= 0; i--)
+        {
+            var r = skinned[i];
+            var bounds = r.WorldBounds;
+            var pass = Sort(r.Mesh, r.Material, bounds, frustum, ref stats);
+            if (pass == OpaquePass.Transparent)
+            {
+                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(bounds.Center, eye)));
+            }
+            else if (pass == OpaquePass.Draw)
+            {
+                DrawSkinned(r, r.Material!);
+                stats.MeshesDrawn++;
+                stats.SkinnedDrawn++;
+            }
+        }
+
         var list = RenderWorld.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -359,24 +383,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawRenderer(r, r.Material!);
                 stats.MeshesDrawn++;
-            }
-        }
-
-        var skinned = RenderWorld.SkinnedMeshRenderers;
-        for (int i = 0; i < skinned.Count; i++)
-        {
-            var r = skinned[i];
-            var bounds = r.WorldBounds;
-            var pass = Sort(r.Mesh, r.Material, bounds, frustum, ref stats);
-            if (pass == OpaquePass.Transparent)
-            {
-                AddTransparent(new DrawItem(null, r, Vector3.DistanceSquared(bounds.Center, eye)));
-            }
-            else if (pass == OpaquePass.Draw)
-            {
-                DrawSkinned(r, r.Material!);
-                stats.MeshesDrawn++;
-                stats.SkinnedDrawn++;
             }
         }
     }
@@ -454,14 +460,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, EngineMaterial m)
     {
-        SetBones(_lit, _litBones, 0);
+        SetBones(_lit, _litBones, default);
         DrawSurface(_meshes.Get(r.Mesh!), m, r.ReceiveShadows, r.Transform.LocalToWorld);
     }
 
     private void DrawSkinned(SkinnedMeshRenderer r, EngineMaterial m)
     {
-        var mesh = PoseForDraw(r, out int bones);
-        SetBones(_lit, _litBones, bones);
+        var mesh = PoseForDraw(r, out bool bent);
+        SetBones(_lit, _litBones, bent ? r.SkinRows : default);
         DrawSurface(_meshes.Get(mesh), m, r.ReceiveShadows, r.Transform.LocalToWorld);
     }
 
@@ -498,34 +504,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The mesh to draw for a skinned renderer and how many bone matrices go with it: its own
-    /// mesh with the pose's bones ready in <see cref="_boneRows"/>, or its CPU bake and none.
+    /// The mesh to draw for a skinned renderer and whether the GPU bends it: its own mesh, to
+    /// go with the pose's <see cref="SkinnedMeshRenderer.SkinRows"/>, or its CPU bake.
     /// </summary>
-    private EngineMesh PoseForDraw(SkinnedMeshRenderer r, out int bones)
+    private EngineMesh PoseForDraw(SkinnedMeshRenderer r, out bool bent)
     {
         var mesh = r.Mesh!;
         int needed = r.SkinMatrixCount;
+        bent = false;
         if (!mesh.IsSkinned || r.Bones.Length == 0)
         {
-            bones = 0;
             return mesh;
         }
 
         if (DrawSkinnedAsBaked || needed > ShaderSources.MaxBones)
         {
-            bones = 0;
             return Baked(r, needed);
         }
 
-        bones = r.GetSkinMatrices(_skinMatrices);
-        for (int j = 0; j < bones; j++)
-        {
-            ref readonly var k = ref _skinMatrices[j];
-            _boneRows[(j * 3) + 0] = new Vector4(k.M11, k.M21, k.M31, k.M41);
-            _boneRows[(j * 3) + 1] = new Vector4(k.M12, k.M22, k.M32, k.M42);
-            _boneRows[(j * 3) + 2] = new Vector4(k.M13, k.M23, k.M33, k.M43);
-        }
-
+        bent = true;
         return mesh;
     }
 
@@ -575,15 +572,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         _staleBakes.Clear();
     }
 
-    /// <summary>Sends the prepared bone rows (or none) to a program, skipping the write when nothing changed for a plain mesh.</summary>
-    private void SetBones(Shader shader, BoneSlots slots, int bones)
+    /// <summary>
+    /// Sends a pose's bone rows (or none) to a program, unless the program holds those very
+    /// rows already: a body and the clothes on it share one skeleton and one pose, and every
+    /// upload costs the driver a copy and a state change.
+    /// </summary>
+    private void SetBones(Shader shader, BoneSlots slots, ReadOnlySpan<Vector4> rows)
     {
-        if (bones > 0)
+        int bones = rows.Length / 3;
+        if (bones > 0 && !(slots.Current == bones && rows.SequenceEqual(slots.Held.AsSpan(0, rows.Length))))
         {
-            fixed (Vector4* rows = _boneRows)
+            fixed (Vector4* p = rows)
             {
-                RL.SetShaderValueV(shader, slots.Rows, rows, ShaderUniformDataType.Vec4, bones * 3);
+                RL.SetShaderValueV(shader, slots.Rows, p, ShaderUniformDataType.Vec4, rows.Length);
             }
+
+            rows.CopyTo(slots.Held);
+            _boneUploads++;
         }
 
         if (slots.Current != bones)
@@ -612,7 +617,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 BeginOutlines(viewProj);
             }
 
-            SetBones(_outline, _outlineBones, 0);
+            SetBones(_outline, _outlineBones, default);
             DrawParts(_meshes.Get(r.Mesh), _outlineMaterial, r.Transform.LocalToWorld);
         }
 
@@ -631,8 +636,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 BeginOutlines(viewProj);
             }
 
-            var mesh = PoseForDraw(r, out int bones);
-            SetBones(_outline, _outlineBones, bones);
+            var mesh = PoseForDraw(r, out bool bent);
+            SetBones(_outline, _outlineBones, bent ? r.SkinRows : default);
             DrawParts(_meshes.Get(mesh), _outlineMaterial, r.Transform.LocalToWorld);
         }
 
@@ -859,7 +864,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetBones(_depth, _depthBones, 0);
+            SetBones(_depth, _depthBones, default);
             DrawParts(_meshes.Get(r.Mesh), _depthMaterial, r.Transform.LocalToWorld);
             casters++;
         }
@@ -874,8 +879,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var mesh = PoseForDraw(r, out int bones);
-            SetBones(_depth, _depthBones, bones);
+            var mesh = PoseForDraw(r, out bool bent);
+            SetBones(_depth, _depthBones, bent ? r.SkinRows : default);
             DrawParts(_meshes.Get(mesh), _depthMaterial, r.Transform.LocalToWorld);
             casters++;
         }
@@ -993,6 +998,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Count { get; } = RL.GetShaderLocation(s, "boneCount");
 
         public int Current { get; set; } = -1;
+
+        /// <summary>The rows the program holds now (those of its last upload).</summary>
+        public Vector4[] Held { get; } = new Vector4[ShaderSources.MaxBones * 3];
     }
 
     // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.

@@ -29,17 +29,30 @@ internal static class ShaderSources
         void skin(inout vec3 p, inout vec3 n)
         {
             if (boneCount <= 0) return;
-            vec4 r0 = vec4(0.0);
-            vec4 r1 = vec4(0.0);
-            vec4 r2 = vec4(0.0);
-            for (int k = 0; k < 4; k++)
+            // Influences come heaviest first with the empty ones last, so one test per step
+            // ends the blend for the many vertices on one or two bones.
+            vec4 w = vertexBoneWeights;
+            ivec4 b = min(ivec4(vertexBoneIds + 0.5), ivec4(boneCount - 1)) * 3;
+            vec4 r0 = boneRows[b.x] * w.x;
+            vec4 r1 = boneRows[b.x + 1] * w.x;
+            vec4 r2 = boneRows[b.x + 2] * w.x;
+            if (w.y > 0.0)
             {
-                float w = vertexBoneWeights[k];
-                if (w <= 0.0) continue;
-                int b = min(int(vertexBoneIds[k] + 0.5), boneCount - 1) * 3;
-                r0 += boneRows[b] * w;
-                r1 += boneRows[b + 1] * w;
-                r2 += boneRows[b + 2] * w;
+                r0 += boneRows[b.y] * w.y;
+                r1 += boneRows[b.y + 1] * w.y;
+                r2 += boneRows[b.y + 2] * w.y;
+                if (w.z > 0.0)
+                {
+                    r0 += boneRows[b.z] * w.z;
+                    r1 += boneRows[b.z + 1] * w.z;
+                    r2 += boneRows[b.z + 2] * w.z;
+                    if (w.w > 0.0)
+                    {
+                        r0 += boneRows[b.w] * w.w;
+                        r1 += boneRows[b.w + 1] * w.w;
+                        r2 += boneRows[b.w + 2] * w.w;
+                    }
+                }
             }
             vec4 h = vec4(p, 1.0);
             p = vec3(dot(r0, h), dot(r1, h), dot(r2, h));

@@ -37,7 +37,9 @@ public static class UiPainter
     {
         Canvas.ScreenSize = new Vector2(screenWidth, screenHeight);
         var ui = Runtime.System<UiSystem>();
-        ui.Rebuild();
+
+        // Laid out already at the end of the frame; again only if the window's size moved since.
+        ui.RefreshLayout();
         var items = ui.DrawList;
         if (items.Count == 0)
         {

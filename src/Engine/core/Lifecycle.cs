@@ -123,6 +123,7 @@ internal sealed class Lifecycle
         }
 
         c._live = true;
+        HierarchyChanges.Note();
         var lists = ListsOf(c.GetType());
         for (int i = 0; i < lists.Length; i++)
         {
@@ -145,6 +146,7 @@ internal sealed class Lifecycle
         }
 
         c._live = false;
+        HierarchyChanges.Note();
         c.LeaveAllLists();
         if (objectGoingInactive)
         {
@@ -170,6 +172,7 @@ internal sealed class Lifecycle
         _world.DelayedCalls.Cancel(c, null);
         bool wasCreated = c._created;
         c.IsDestroyed = true;
+        HierarchyChanges.Note();
         if (wasCreated)
         {
             Guarded.Call(c, static x => x.RunDestroyed(), c.GetType(), "destroyed", Guarded.OfComponent);

@@ -236,6 +236,7 @@ public static class Objects
         }
 
         obj.IsDestroyed = true;
+        HierarchyChanges.Note();
     }
 
     /// <summary>Copies a template object with its whole hierarchy under a parent (or into the active scene).</summary>

@@ -77,6 +77,7 @@ public sealed class SceneObject
         }
 
         _activeInHierarchy = should;
+        HierarchyChanges.Note();
         if (_dormant)
         {
             return;
@@ -127,13 +128,18 @@ public sealed class SceneObject
 
         c.Attach(this);
         _components.Add(c);
+        HierarchyChanges.Note();
         if (!_dormant && _activeInHierarchy)
         {
             EngineWorld.Current.Lifecycle.OnComponentAdded(c);
         }
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        HierarchyChanges.Note();
+    }
 
     internal void SetSceneRecursive(Scene? scene)
     {

@@ -264,6 +264,7 @@ public sealed class Transform : Component
                 ps.Z != 0 ? worldScale.Z / ps.Z : worldScale.Z);
         }
 
+        HierarchyChanges.Note();
         obj.RefreshActivation();
     }
 
@@ -279,6 +280,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        HierarchyChanges.Note();
         if (_parent is null)
         {
             Object._scene?.MoveRoot(Object, index);
@@ -360,6 +362,7 @@ public sealed class Transform : Component
         {
             _parent._children.Remove(this);
             _parent = null;
+            HierarchyChanges.Note();
         }
     }
 

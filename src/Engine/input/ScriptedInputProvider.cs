@@ -22,7 +22,7 @@ public sealed class ScriptedInputProvider : IInputProvider
     private readonly List<(int Id, Vector2 Position)> _touches = new(Room);
     // A change to run at a frame; without an action the entry lifts finger Lift (a tap's
     // second half, kept as data so a tap costs no closure).
-    private readonly List<(int Frame, Action<ScriptedInputProvider>? Act, int Lift)> _schedule = new();
+    private readonly List<(int Frame, Action<ScriptedInputProvider>? Act, int Lift)> _schedule = new(Room);
 
     public Vector2 MousePosition { get; set; }
 

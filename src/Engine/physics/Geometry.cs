@@ -523,19 +523,39 @@ internal static class Geometry
     /// <summary>The point of a segment closest to a box (the distance to a convex box is convex along the segment).</summary>
     private static Vector3 SegmentPointNearestBox(in WorldShape box, Vector3 a, Vector3 b)
     {
+        // The search runs in the box's own frame, where a point's distance needs no rotation:
+        // the segment is turned into it once instead of at every sample.
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var la = Vector3.Transform(a - box.A, inv);
+        var lb = Vector3.Transform(b - box.A, inv);
+        var h = box.HalfExtents;
+
+        // Golden-section search: each step keeps one of its two inner samples for the next, so
+        // the bracket shrinks to 0.618 of itself per distance measured (to 4e-5 of the segment).
+        const float Golden = 0.618034f;
         float lo = 0f;
         float hi = 1f;
-        for (int i = 0; i < 24; i++)
+        float m1 = hi - (Golden * (hi - lo));
+        float m2 = lo + (Golden * (hi - lo));
+        float d1 = LocalBoxDistance(h, Vector3.Lerp(la, lb, m1));
+        float d2 = LocalBoxDistance(h, Vector3.Lerp(la, lb, m2));
+        for (int i = 0; i < 20; i++)
         {
-            float m1 = lo + ((hi - lo) / 3f);
-            float m2 = hi - ((hi - lo) / 3f);
-            if (BoxDistanceMeasure(box, Vector3.Lerp(a, b, m1)) <= BoxDistanceMeasure(box, Vector3.Lerp(a, b, m2)))
+            if (d1 <= d2)
             {
                 hi = m2;
+                m2 = m1;
+                d2 = d1;
+                m1 = hi - (Golden * (hi - lo));
+                d1 = LocalBoxDistance(h, Vector3.Lerp(la, lb, m1));
             }
             else
             {
                 lo = m1;
+                m1 = m2;
+                d1 = d2;
+                m2 = lo + (Golden * (hi - lo));
+                d2 = LocalBoxDistance(h, Vector3.Lerp(la, lb, m2));
             }
         }
 
@@ -543,10 +563,13 @@ internal static class Geometry
     }
 
     /// <summary>Signed distance of a point to a box: negative inside, so deeper points rank first.</summary>
-    private static float BoxDistanceMeasure(in WorldShape box, Vector3 p)
+    private static float BoxDistanceMeasure(in WorldShape box, Vector3 p) =>
+        LocalBoxDistance(box.HalfExtents, Vector3.Transform(p - box.A, Quaternion.Conjugate(box.Rotation)));
+
+    /// <summary>Signed distance of a point in a box's frame to the box of half extents <paramref name="half"/>.</summary>
+    private static float LocalBoxDistance(Vector3 half, Vector3 local)
     {
-        var local = Vector3.Transform(p - box.A, Quaternion.Conjugate(box.Rotation));
-        var q = Vector3.Abs(local) - box.HalfExtents;
+        var q = Vector3.Abs(local) - half;
         float outside = Vector3.Max(q, Vector3.Zero).Length();
         float inside = MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
         return outside + inside;

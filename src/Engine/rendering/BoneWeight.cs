@@ -51,6 +51,47 @@ public struct BoneWeight : IEquatable<BoneWeight>
         return new BoneWeight(Math.Max(BoneIndex0, 0), w0 * k, Math.Max(BoneIndex1, 0), w1 * k, Math.Max(BoneIndex2, 0), w2 * k, Math.Max(BoneIndex3, 0), w3 * k);
     }
 
+    /// <summary>
+    /// <see cref="Normalized"/>, with the influences sorted heaviest first and the empty ones
+    /// last, naming the first bone: a skinning loop may then stop at the first empty influence
+    /// and never meets a bone index no weight asked for.
+    /// </summary>
+    public readonly BoneWeight HeaviestFirst()
+    {
+        var w = Normalized();
+        Span<int> index = stackalloc int[4];
+        Span<float> weight = stackalloc float[4];
+        int used = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            float wk = w.WeightAt(k);
+            if (wk <= 0f)
+            {
+                continue;
+            }
+
+            // Insertion by weight; equal weights keep their order.
+            int at = used++;
+            while (at > 0 && weight[at - 1] < wk)
+            {
+                weight[at] = weight[at - 1];
+                index[at] = index[at - 1];
+                at--;
+            }
+
+            weight[at] = wk;
+            index[at] = w.IndexAt(k);
+        }
+
+        for (int k = used; k < 4; k++)
+        {
+            weight[k] = 0f;
+            index[k] = index[0];
+        }
+
+        return new BoneWeight(index[0], weight[0], index[1], weight[1], index[2], weight[2], index[3], weight[3]);
+    }
+
     /// <summary>The index of influence 0…3.</summary>
     public readonly int IndexAt(int slot) => slot switch
     {

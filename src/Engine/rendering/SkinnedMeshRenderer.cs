@@ -38,14 +38,33 @@ public sealed class SkinnedMeshRenderer : Component
     /// <summary>Draws a dark rim around the mesh while the "Outline" render feature is on.</summary>
     public bool Outline;
 
-    private float[] _radii = [];
+    // A tenth of a millimetre around each bone's box, so rounding in the bones' matrices never
+    // leaves a vertex on the box's surface a hair outside it.
+    private const float BoxPadding = 1e-4f;
+
     private int _slotCount;
-    private Mesh? _radiiMesh;
-    private int _radiiVersion = -1;
-    private Matrix4x4[]? _radiiBindPoses;
-    private Transform?[]? _radiiBones;
-    private int _radiiBoneCount = -1;
-    private Matrix4x4[] _bakePalette = [];
+    private Mesh? _boxesMesh;
+    private int _boxesVersion = -1;
+    private Matrix4x4[]? _boxesBindPoses;
+    private Transform?[]? _boxesBones;
+    private int _boxesBoneCount = -1;
+    private Bounds[] _boxes = [];
+    private Matrix4x4[] _palette = [];
+    private Vector4[] _rows = [];
+    private int[] _poseVersions = [];
+    private Transform?[] _poseBones = [];
+    private int _poseSelfVersion = -1;
+    private bool _poseValid;
+    private BoneWeight[] _bakeWeights = [];
+    private Mesh? _bakeWeightsMesh;
+    private int _bakeWeightsVersion = -1;
+    private int _bakeWeightsSlots = -1;
+    private Mesh? _bakedInto;
+    private Mesh? _bakedFrom;
+    private int _bakedFromVersion = -1;
+    private Vector2[]? _bakedUVs;
+    private int[]? _bakedIndices;
+    private Color[]? _bakedColors;
 
     /// <summary>Vertices skinned on the CPU since the world was made; only bakes add to it.</summary>
     public static long CpuSkinnedVertices => EngineWorld.Current.Render.CpuSkinnedVertices;
@@ -64,9 +83,11 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>
-    /// The world box around the posed mesh, from where each bone is now and how far its
-    /// vertices reach from it at rest: it follows the pose without skinning a vertex, and it
-    /// holds every skinned vertex as long as the bones are not sheared.
+    /// The world box around the posed mesh, without skinning a vertex: each bone's box of the
+    /// vertices it moves (in the bone's rest space) is carried by the bone where it is now, and
+    /// the boxes are joined. A blended vertex lies between the places its bones would each take
+    /// it, all inside their boxes, so the join holds every skinned vertex in any pose, shear
+    /// and scale included, while staying close to the body's own size.
     /// </summary>
     public Bounds WorldBounds
     {
@@ -81,17 +102,21 @@ public sealed class SkinnedMeshRenderer : Component
             EnsureBoneBounds();
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
+            var self = Transform.LocalToWorld;
             for (int j = 0; j < _slotCount; j++)
             {
-                float r = _radii[j];
-                if (r < 0f)
+                ref readonly var box = ref _boxes[j];
+                if (box.Extents.X < 0f)
                 {
                     continue;
                 }
 
-                var anchor = AnchorOf(j);
-                var reach = new Vector3(r * MaxScale(anchor));
-                var at = anchor.Translation;
+                var anchor = j < Bones.Length && Bones[j] is { } bone ? bone.LocalToWorld : self;
+                var at = Vector3.Transform(box.Center, anchor);
+                var e = box.Extents;
+                var reach = (new Vector3(MathF.Abs(anchor.M11), MathF.Abs(anchor.M12), MathF.Abs(anchor.M13)) * e.X)
+                    + (new Vector3(MathF.Abs(anchor.M21), MathF.Abs(anchor.M22), MathF.Abs(anchor.M23)) * e.Y)
+                    + (new Vector3(MathF.Abs(anchor.M31), MathF.Abs(anchor.M32), MathF.Abs(anchor.M33)) * e.Z);
                 min = Vector3.Min(min, at - reach);
                 max = Vector3.Max(max, at + reach);
             }
@@ -112,14 +137,36 @@ public sealed class SkinnedMeshRenderer : Component
     public int GetSkinMatrices(Span<Matrix4x4> into)
     {
         EnsureBoneBounds();
-        var toLocal = Transform.WorldToLocal;
         int n = Math.Min(into.Length, _slotCount);
+        if (_palette.Length == _slotCount && _poseBones.Length == Bones.Length)
+        {
+            RefreshPose();
+            _palette.AsSpan(0, n).CopyTo(into);
+            return n;
+        }
+
+        // Headless, where nothing draws, the pose's own store is not made for a caller that only reads.
+        var toLocal = Transform.WorldToLocal;
         for (int j = 0; j < n; j++)
         {
             into[j] = j < Bones.Length && Bones[j] is { } bone ? BindPoseOf(j) * bone.LocalToWorld * toLocal : Matrix4x4.Identity;
         }
 
         return n;
+    }
+
+    /// <summary>
+    /// The skin matrices of the current pose as the GPU programs take them: per matrix its
+    /// first three columns (x, y and z of the moved point as four-wide rows). Worked out once
+    /// per pose, however many passes and bakes ask; valid until the next change to the rig.
+    /// </summary>
+    public ReadOnlySpan<Vector4> SkinRows
+    {
+        get
+        {
+            RefreshPose();
+            return _rows.AsSpan(0, _slotCount * 3);
+        }
     }
 
     /// <summary>Takes the bones' placement now as the rest pose of the mesh.</summary>
@@ -167,42 +214,7 @@ public sealed class SkinnedMeshRenderer : Component
         var nor = hasNormals ? Reuse(into.Normals, n) : [];
         if (src.IsSkinned && Bones.Length > 0)
         {
-            if (_bakePalette.Length < SkinMatrixCount)
-            {
-                _bakePalette = new Matrix4x4[SkinMatrixCount];
-            }
-
-            int count = GetSkinMatrices(_bakePalette);
-            var weights = src.BoneWeights!;
-            for (int i = 0; i < n; i++)
-            {
-                var w = weights[i].Normalized();
-                var v = src.Vertices[i];
-                var p = Vector3.Zero;
-                var q = Vector3.Zero;
-                for (int k = 0; k < 4; k++)
-                {
-                    float wk = w.WeightAt(k);
-                    if (wk <= 0f)
-                    {
-                        continue;
-                    }
-
-                    int b = w.IndexAt(k);
-                    var m = b < count ? _bakePalette[b] : Matrix4x4.Identity;
-                    p += Vector3.Transform(v, m) * wk;
-                    if (hasNormals)
-                    {
-                        q += Vector3.TransformNormal(src.Normals[i], m) * wk;
-                    }
-                }
-
-                pos[i] = p;
-                if (hasNormals)
-                {
-                    nor[i] = MathX.SafeNormalize(q);
-                }
-            }
+            SkinInto(src, pos, hasNormals ? nor : null);
         }
         else
         {
@@ -216,11 +228,103 @@ public sealed class SkinnedMeshRenderer : Component
         EngineWorld.Current.Render.CpuSkinnedVertices += n;
         into.Vertices = pos;
         into.Normals = nor;
-        into.UVs = CopyOf(src.UVs, into.UVs);
-        into.Colors = src.Colors is null ? null : CopyOf(src.Colors, into.Colors ?? []);
-        into.Indices = CopyOf(src.Indices, into.Indices);
+        // What the pose does not touch is copied only when the target did not already get it
+        // from this mesh as it is now: rebaking every frame then moves just the positions and normals.
+        if (!ReferenceEquals(into, _bakedInto) || !ReferenceEquals(src, _bakedFrom) || src.Version != _bakedFromVersion
+            || !ReferenceEquals(into.UVs, _bakedUVs) || !ReferenceEquals(into.Indices, _bakedIndices) || !ReferenceEquals(into.Colors, _bakedColors))
+        {
+            into.UVs = CopyOf(src.UVs, into.UVs);
+            into.Colors = src.Colors is null ? null : CopyOf(src.Colors, into.Colors ?? []);
+            into.Indices = CopyOf(src.Indices, into.Indices);
+            _bakedInto = into;
+            _bakedFrom = src;
+            _bakedFromVersion = src.Version;
+            _bakedUVs = into.UVs;
+            _bakedIndices = into.Indices;
+            _bakedColors = into.Colors;
+        }
+
         into.BoneWeights = null;
         into.MarkChanged();
+    }
+
+    /// <summary>
+    /// Linear blend skinning of every vertex, the way the GPU programs do it: the three rows of
+    /// each influence's affine matrix are blended by its weight and the vertex goes through the
+    /// blend once, so a vertex costs one transform whatever its number of bones.
+    /// </summary>
+    private void SkinInto(Mesh src, Vector3[] pos, Vector3[]? nor)
+    {
+        EnsureBakeWeights(src);
+        var rows = SkinRows;
+        var weights = _bakeWeights.AsSpan(0, src.Vertices.Length);
+        var vertices = src.Vertices.AsSpan(0, weights.Length);
+        var normals = nor is null ? default : src.Normals.AsSpan(0, weights.Length);
+        for (int i = 0; i < weights.Length; i++)
+        {
+            ref readonly var w = ref weights[i];
+            int b = w.BoneIndex0 * 3;
+            var r0 = rows[b] * w.Weight0;
+            var r1 = rows[b + 1] * w.Weight0;
+            var r2 = rows[b + 2] * w.Weight0;
+            if (w.Weight1 > 0f)
+            {
+                b = w.BoneIndex1 * 3;
+                r0 += rows[b] * w.Weight1;
+                r1 += rows[b + 1] * w.Weight1;
+                r2 += rows[b + 2] * w.Weight1;
+                if (w.Weight2 > 0f)
+                {
+                    b = w.BoneIndex2 * 3;
+                    r0 += rows[b] * w.Weight2;
+                    r1 += rows[b + 1] * w.Weight2;
+                    r2 += rows[b + 2] * w.Weight2;
+                    if (w.Weight3 > 0f)
+                    {
+                        b = w.BoneIndex3 * 3;
+                        r0 += rows[b] * w.Weight3;
+                        r1 += rows[b + 1] * w.Weight3;
+                        r2 += rows[b + 2] * w.Weight3;
+                    }
+                }
+            }
+
+            var h = new Vector4(vertices[i], 1f);
+            pos[i] = new Vector3(Vector4.Dot(r0, h), Vector4.Dot(r1, h), Vector4.Dot(r2, h));
+            if (nor is not null)
+            {
+                var d = new Vector4(normals[i], 0f);
+                nor[i] = MathX.SafeNormalize(new Vector3(Vector4.Dot(r0, d), Vector4.Dot(r1, d), Vector4.Dot(r2, d)));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The mesh's weights made ready for baking, once per mesh version: scaled to one, heaviest
+    /// first with the unused influences last, and every index inside the skin matrices, so the
+    /// bake loop neither checks nor scales.
+    /// </summary>
+    private void EnsureBakeWeights(Mesh src)
+    {
+        if (ReferenceEquals(src, _bakeWeightsMesh) && src.Version == _bakeWeightsVersion && _bakeWeightsSlots == SkinMatrixCount)
+        {
+            return;
+        }
+
+        var weights = src.BoneWeights!;
+        if (_bakeWeights.Length != weights.Length)
+        {
+            _bakeWeights = new BoneWeight[weights.Length];
+        }
+
+        for (int i = 0; i < weights.Length; i++)
+        {
+            _bakeWeights[i] = weights[i].HeaviestFirst();
+        }
+
+        _bakeWeightsMesh = src;
+        _bakeWeightsVersion = src.Version;
+        _bakeWeightsSlots = SkinMatrixCount;
     }
 
     protected override void OnStart()
@@ -230,15 +334,16 @@ public sealed class SkinnedMeshRenderer : Component
             BindToCurrentPose();
         }
 
-        // The bones' reach is measured here, so the first frame that draws or culls the mesh does not allocate.
+        // The bones' boxes are measured here, so the first frame that draws or culls the mesh
+        // does not allocate; a window also readies the room for the pose it will draw.
         EnsureBoneBounds();
+        if (!EngineWorld.Current.IsHeadless)
+        {
+            EnsurePoseRoom();
+        }
     }
 
     private Matrix4x4 BindPoseOf(int bone) => bone < BindPoses.Length ? BindPoses[bone] : Matrix4x4.Identity;
-
-    /// <summary>Where the vertices of skin slot <paramref name="slot"/> hang in the world: its bone, or this renderer for a slot with no bone.</summary>
-    private Matrix4x4 AnchorOf(int slot) =>
-        slot < Bones.Length && Bones[slot] is { } bone ? bone.LocalToWorld : Transform.LocalToWorld;
 
     private Bounds RigidBounds()
     {
@@ -258,23 +363,66 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>
-    /// Per skin slot, the farthest its vertices lie from the bone at rest (-1 for a slot no
-    /// vertex uses). Remade only when the mesh, its version, the bind poses or the bone list change.
+    /// The skin matrices and their rows for the pose the rig is in, remade only when a bone or
+    /// this object moved since they were last made (each transform's version says so).
     /// </summary>
-    private void EnsureBoneBounds()
+    private void RefreshPose()
     {
-        var mesh = Mesh;
-        if (ReferenceEquals(mesh, _radiiMesh) && (mesh is null || mesh.Version == _radiiVersion)
-            && ReferenceEquals(BindPoses, _radiiBindPoses) && ReferenceEquals(Bones, _radiiBones) && Bones.Length == _radiiBoneCount)
+        EnsureBoneBounds();
+        EnsurePoseRoom();
+        var self = Transform;
+        bool same = _poseValid && self.Version == _poseSelfVersion;
+        for (int j = 0; same && j < Bones.Length; j++)
+        {
+            var bone = Bones[j];
+            same = ReferenceEquals(bone, _poseBones[j]) && (bone is null || bone.Version == _poseVersions[j]);
+        }
+
+        if (same)
         {
             return;
         }
 
-        _radiiMesh = mesh;
-        _radiiVersion = mesh?.Version ?? -1;
-        _radiiBindPoses = BindPoses;
-        _radiiBones = Bones;
-        _radiiBoneCount = Bones.Length;
+        var toLocal = self.WorldToLocal;
+        _poseSelfVersion = self.Version;
+        for (int j = 0; j < _slotCount; j++)
+        {
+            var bone = j < Bones.Length ? Bones[j] : null;
+            var m = bone is not null ? BindPoseOf(j) * bone.LocalToWorld * toLocal : Matrix4x4.Identity;
+            if (j < Bones.Length)
+            {
+                _poseBones[j] = bone;
+                _poseVersions[j] = bone?.Version ?? 0;
+            }
+
+            _palette[j] = m;
+            _rows[(j * 3) + 0] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _rows[(j * 3) + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _rows[(j * 3) + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+
+        _poseValid = true;
+    }
+
+    /// <summary>
+    /// Per skin slot, the box of its vertices in the bone's rest space (negative extents for a
+    /// slot no vertex uses; the renderer's own space for a slot with no bone). Remade only when
+    /// the mesh, its version, the bind poses or the bone list change.
+    /// </summary>
+    private void EnsureBoneBounds()
+    {
+        var mesh = Mesh;
+        if (ReferenceEquals(mesh, _boxesMesh) && (mesh is null || mesh.Version == _boxesVersion)
+            && ReferenceEquals(BindPoses, _boxesBindPoses) && ReferenceEquals(Bones, _boxesBones) && Bones.Length == _boxesBoneCount)
+        {
+            return;
+        }
+
+        _boxesMesh = mesh;
+        _boxesVersion = mesh?.Version ?? -1;
+        _boxesBindPoses = BindPoses;
+        _boxesBones = Bones;
+        _boxesBoneCount = Bones.Length;
         int slots = Bones.Length;
         var weights = mesh is not null && mesh.IsSkinned ? mesh.BoneWeights! : [];
         for (int i = 0; i < weights.Length; i++)
@@ -290,8 +438,11 @@ public sealed class SkinnedMeshRenderer : Component
         }
 
         _slotCount = slots;
-        _radii = new float[slots];
-        Array.Fill(_radii, -1f);
+        // A skeleton's worth of corners fits on the stack; only the boxes themselves are kept.
+        Span<Vector3> min = slots <= 128 ? stackalloc Vector3[slots] : new Vector3[slots];
+        Span<Vector3> max = slots <= 128 ? stackalloc Vector3[slots] : new Vector3[slots];
+        min.Fill(new Vector3(float.MaxValue));
+        max.Fill(new Vector3(float.MinValue));
         for (int i = 0; i < weights.Length; i++)
         {
             var w = weights[i].Normalized();
@@ -305,18 +456,33 @@ public sealed class SkinnedMeshRenderer : Component
 
                 int b = w.IndexAt(k);
                 var rest = b < Bones.Length && Bones[b] is not null ? Vector3.Transform(v, BindPoseOf(b)) : v;
-                _radii[b] = MathF.Max(_radii[b], rest.Length());
+                min[b] = Vector3.Min(min[b], rest);
+                max[b] = Vector3.Max(max[b], rest);
             }
         }
+
+        _boxes = new Bounds[slots];
+        for (int j = 0; j < slots; j++)
+        {
+            _boxes[j] = min[j].X > max[j].X
+                ? new Bounds { Center = Vector3.Zero, Extents = new Vector3(-1f) }
+                : new Bounds((min[j] + max[j]) * 0.5f, max[j] - min[j] + new Vector3(2f * BoxPadding));
+        }
+
+        _poseValid = false;
     }
 
-    /// <summary>The largest stretch of a matrix's rotation-and-scale part (exact for rotations with scale, no shear).</summary>
-    private static float MaxScale(in Matrix4x4 m)
+    /// <summary>Room for the pose's matrices; only drawing and baking need it, so headless runs never make it.</summary>
+    private void EnsurePoseRoom()
     {
-        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
-        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
-        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        if (_palette.Length != _slotCount || _poseBones.Length != Bones.Length)
+        {
+            _palette = new Matrix4x4[_slotCount];
+            _rows = new Vector4[_slotCount * 3];
+            _poseVersions = new int[Bones.Length];
+            _poseBones = new Transform?[Bones.Length];
+            _poseValid = false;
+        }
     }
 
     private static T[] Reuse<T>(T[] existing, int length) => existing.Length == length ? existing : new T[length];

@@ -51,12 +51,30 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
-            float logW = MathF.Log2(ScreenSize.X / ReferenceResolution.X);
-            float logH = MathF.Log2(ScreenSize.Y / ReferenceResolution.Y);
-            float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logW + ((logH - logW) * match));
+            // Every element's placement asks for it; the logarithms are worked out again only
+            // when the screen or the canvas's own settings moved since the last time.
+            var screen = ScreenSize;
+            if (screen != _scaledFor || ReferenceResolution != _scaledReference || MatchWidthOrHeight != _scaledMatch || !_scaleKnown)
+            {
+                float logW = MathF.Log2(screen.X / ReferenceResolution.X);
+                float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
+                float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+                _scale = MathF.Pow(2f, logW + ((logH - logW) * match));
+                _scaledFor = screen;
+                _scaledReference = ReferenceResolution;
+                _scaledMatch = MatchWidthOrHeight;
+                _scaleKnown = true;
+            }
+
+            return _scale;
         }
     }
+
+    private float _scale;
+    private Vector2 _scaledFor;
+    private Vector2 _scaledReference;
+    private float _scaledMatch;
+    private bool _scaleKnown;
 
     /// <summary>The canvas size in canvas units.</summary>
     public Vector2 Size => ScreenSize / Scale;

@@ -61,12 +61,31 @@ public sealed class UiSystem : EngineSystem
 
     public SceneObject? Selected { get; set; }
 
-    /// <summary>Layouts of the whole tree since the world began (one a frame in steady play).</summary>
+    /// <summary>Layouts of the whole tree since the world began: at most one a frame, none while nothing in it changes.</summary>
     public int LayoutCount { get; private set; }
 
     // Set when the list of canvases changed since the last layout; cleared by a layout.
     private bool _layoutStale = true;
     private Vector2 _laidOutFor;
+
+    // What the last layout read, to tell whether the next would come out the same: the shape of
+    // the trees (see HierarchyChanges), each root canvas's order and scale, and each element's
+    // rect, transform and canvas group values. Placers are run again before the comparison,
+    // since what they follow moves without telling anyone.
+    private int _laidOutHierarchy;
+    private readonly ValueBuffer<CanvasWatch> _canvasWatches = new(8);
+    private readonly ValueBuffer<RectWatch> _rectWatches = new(256);
+    private readonly ValueBuffer<GroupWatch> _groupWatches = new(16);
+
+    // Each element that places itself, with what its part of the layout was visited with and
+    // which stretch of the drawing list and of the watches its subtree filled: when only such
+    // subtrees moved (a marker following the camera), each is laid out again in its stretch.
+    private readonly ValueBuffer<PlacedSubtree> _placed = new(8);
+    private readonly List<int> _movedPlaced = new(8);
+    private Transform? _placedJustNow;
+
+    /// <summary>Times only the subtrees of elements that place themselves were laid out again, the rest kept.</summary>
+    public int PlacedLayoutCount { get; private set; }
 
     /// <summary>The element under the pointer at the last routing, or null.</summary>
     public SceneObject? Hovered => _hovered.IsAlive() ? _hovered : null;
@@ -137,12 +156,38 @@ public sealed class UiSystem : EngineSystem
 
     public override void FixedStep() => UpdateRectTriggers();
 
-    public override void LateFrame() => Rebuild();
+    public override void LateFrame() => RefreshLayout();
+
+    /// <summary>
+    /// Lays the canvases out again when anything the last layout read has changed since (the
+    /// screen's size, a canvas's order or scale, an element's rect, transform or group, the
+    /// shape of a tree); otherwise the drawing list stands as it is. Returns whether it laid out.
+    /// </summary>
+    public bool RefreshLayout()
+    {
+        if (!LayoutInputsChanged())
+        {
+            return false;
+        }
+
+        if (_movedPlaced.Count > 0 && RelayPlacedSubtrees())
+        {
+            PlacedLayoutCount++;
+            return true;
+        }
+
+        Rebuild();
+        return true;
+    }
 
     public override void Shutdown()
     {
         _canvases.Clear();
         _items.Clear();
+        _canvasWatches.Clear();
+        _rectWatches.Clear();
+        _groupWatches.Clear();
+        _placed.Clear();
         _colliderById.Clear();
         _rectPairs.Clear();
     }
@@ -156,17 +201,195 @@ public sealed class UiSystem : EngineSystem
         _laidOutFor = screen;
         _layoutStale = false;
         LayoutCount++;
+        _canvasWatches.Clear();
+        _rectWatches.Clear();
+        _groupWatches.Clear();
+        _placed.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
+            float scale = canvas.Scale;
+            _canvasWatches.Add(new CanvasWatch(canvas));
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
             {
                 continue;
             }
 
-            var frame = UiFrame.ForScreen(screen, canvas.Scale);
+            var frame = UiFrame.ForScreen(screen, scale);
             Visit(canvas.Transform, frame, root: true, 1f, true, false, default, i);
         }
+
+        // Taken last: what the placers and the layout itself set does not count as a change.
+        _laidOutHierarchy = HierarchyChanges.Stamp;
+    }
+
+    /// <summary>
+    /// Whether anything the last layout read has changed. When the only changes lie inside the
+    /// subtrees of elements that place themselves, those subtrees are left in
+    /// <see cref="_movedPlaced"/> (outermost ones, in drawing order); otherwise it is emptied.
+    /// </summary>
+    private bool LayoutInputsChanged()
+    {
+        _movedPlaced.Clear();
+        if (_layoutStale || Canvas.ScreenSize != _laidOutFor || HierarchyChanges.Stamp != _laidOutHierarchy
+            || _canvasWatches.Count != _canvasMembers.Count)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < _canvasWatches.Count; i++)
+        {
+            if (!_canvasWatches[i].Holds())
+            {
+                return true;
+            }
+        }
+
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            var p = _placed[i];
+            Place(p.Node.Object.ComponentList, p.Parent);
+        }
+
+        // A placer may show or hide a part of itself (a marker's arrow) as well as move.
+        if (HierarchyChanges.Stamp != _laidOutHierarchy)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < _rectWatches.Count; i++)
+        {
+            if (!_rectWatches[i].Holds())
+            {
+                int inside = PlacedHolding(i, rects: true);
+                if (inside < 0)
+                {
+                    _movedPlaced.Clear();
+                    return true;
+                }
+
+                NoteMoved(inside);
+                i = _placed[inside].RectEnd - 1;
+            }
+        }
+
+        for (int i = 0; i < _groupWatches.Count; i++)
+        {
+            if (!_groupWatches[i].Holds())
+            {
+                int inside = PlacedHolding(i, rects: false);
+                if (inside < 0)
+                {
+                    _movedPlaced.Clear();
+                    return true;
+                }
+
+                NoteMoved(inside);
+                i = _placed[inside].GroupEnd - 1;
+            }
+        }
+
+        return _movedPlaced.Count > 0;
+    }
+
+    // The outermost placed subtree whose watches hold this one, or -1.
+    private int PlacedHolding(int watch, bool rects)
+    {
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            var p = _placed[i];
+            if (rects ? watch >= p.RectStart && watch < p.RectEnd : watch >= p.GroupStart && watch < p.GroupEnd)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void NoteMoved(int placed)
+    {
+        if (!_movedPlaced.Contains(placed))
+        {
+            _movedPlaced.Add(placed);
+        }
+    }
+
+    /// <summary>
+    /// Lays out again only the placed subtrees that moved, each into its own stretch of the
+    /// drawing list. False when one came out with a different number of items or watches (then
+    /// only a whole layout will do).
+    /// </summary>
+    private bool RelayPlacedSubtrees()
+    {
+        // Drawing order, so that an outer subtree found through a group comes before one inside it.
+        _movedPlaced.Sort();
+        for (int m = 0; m < _movedPlaced.Count; m++)
+        {
+            int index = _movedPlaced[m];
+            var old = _placed[index];
+            int items = _items.Count;
+            int rects = _rectWatches.Count;
+            int groups = _groupWatches.Count;
+            int placed = _placed.Count;
+            // Its placers were asked where it goes a moment ago, with the same parent: not again.
+            _placedJustNow = old.Node;
+            Visit(old.Node, old.Parent, root: false, old.Alpha, old.Blocks, old.Clipped, old.Clip, old.CanvasIndex);
+            _placedJustNow = null;
+            if (_items.Count - items != old.ItemEnd - old.ItemStart || _rectWatches.Count - rects != old.RectEnd - old.RectStart
+                || _groupWatches.Count - groups != old.GroupEnd - old.GroupStart || _placed.Count - placed != old.PlacedEnd - index)
+            {
+                return false;
+            }
+
+            MoveTail(_items, items, old.ItemStart);
+            _rectWatches.MoveTail(rects, old.RectStart);
+            _groupWatches.MoveTail(groups, old.GroupStart);
+            for (int i = placed; i < _placed.Count; i++)
+            {
+                _placed[i] = _placed[i].Shifted(old.ItemStart - items, old.RectStart - rects, old.GroupStart - groups, index - placed);
+            }
+
+            _placed.MoveTail(placed, index);
+        }
+
+        _movedPlaced.Clear();
+        return true;
+    }
+
+    // Copies what was appended from `from` on over the stretch starting at `to`, and drops the tail.
+    private static void MoveTail(List<UiDrawItem> list, int from, int to)
+    {
+        for (int i = from; i < list.Count; i++)
+        {
+            list[to + (i - from)] = list[i];
+        }
+
+        list.RemoveRange(from, list.Count - from);
+    }
+
+    private static void Place(List<Component> comps, in UiFrame parent)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IUiLayoutPlacer placer && comps[i].IsActiveAndEnabled)
+            {
+                placer.PlaceIn(parent);
+            }
+        }
+    }
+
+    private static bool HasLivePlacer(List<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IUiLayoutPlacer && comps[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The topmost graphic that takes the pointer at a screen position, from the last layout.</summary>
@@ -226,7 +449,21 @@ public sealed class UiSystem : EngineSystem
             return;
         }
 
-        var comps = obj.ComponentList;
+        if (root || !HasLivePlacer(obj.ComponentList))
+        {
+            VisitNode(t, parentFrame, root, alpha, blocks, clipped, clip, canvasIndex);
+            return;
+        }
+
+        int index = _placed.Count;
+        _placed.Add(new PlacedSubtree(t, parentFrame, alpha, blocks, clipped, clip, canvasIndex, _items.Count, _rectWatches.Count, _groupWatches.Count));
+        VisitNode(t, parentFrame, root, alpha, blocks, clipped, clip, canvasIndex);
+        _placed[index] = _placed[index].Closed(_items.Count, _rectWatches.Count, _groupWatches.Count, _placed.Count);
+    }
+
+    private void VisitNode(Transform t, in UiFrame parentFrame, bool root, float alpha, bool blocks, bool clipped, UiRect clip, int canvasIndex)
+    {
+        var comps = t.Object.ComponentList;
         UiFrame frame = parentFrame;
         if (!root)
         {
@@ -239,7 +476,7 @@ public sealed class UiSystem : EngineSystem
                 {
                     placed ??= rt;
                 }
-                else if (c is IUiLayoutPlacer placer && c.IsActiveAndEnabled)
+                else if (c is IUiLayoutPlacer placer && c.IsActiveAndEnabled && !ReferenceEquals(t, _placedJustNow))
                 {
                     placer.PlaceIn(parentFrame);
                 }
@@ -248,6 +485,7 @@ public sealed class UiSystem : EngineSystem
             if (placed is not null)
             {
                 frame = placed.FrameIn(parentFrame);
+                _rectWatches.Add(new RectWatch(placed));
             }
 
             // A box scaled to (almost) nothing, such as a panel about to grow open, hides
@@ -262,6 +500,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)
             {
+                _groupWatches.Add(new GroupWatch(g));
                 if (g.IgnoreParentGroups)
                 {
                     alpha = g.Alpha;
@@ -606,5 +845,85 @@ public sealed class UiSystem : EngineSystem
         Drag,
         EndDrag,
         Scroll,
+    }
+
+    /// <summary>What a canvas's order and scale were worked out from (the screen's size is watched on its own).</summary>
+    private readonly struct CanvasWatch(Canvas canvas)
+    {
+        private readonly int _order = canvas.SortingOrder;
+        private readonly CanvasScaleMode _mode = canvas.ScaleMode;
+        private readonly Vector2 _reference = canvas.ReferenceResolution;
+        private readonly float _match = canvas.MatchWidthOrHeight;
+        private readonly float _factor = canvas.ScaleFactor;
+
+        public bool Holds() =>
+            canvas.SortingOrder == _order && canvas.ScaleMode == _mode && canvas.ReferenceResolution == _reference
+            && canvas.MatchWidthOrHeight == _match && canvas.ScaleFactor == _factor;
+    }
+
+    /// <summary>What the layout read of an element: its rect's values and its transform's scale (its position plays no part).</summary>
+    private readonly struct RectWatch(RectTransform rect)
+    {
+        private readonly Vector2 _anchorMin = rect.AnchorMin;
+        private readonly Vector2 _anchorMax = rect.AnchorMax;
+        private readonly Vector2 _pivot = rect.Pivot;
+        private readonly Vector2 _position = rect.AnchoredPosition;
+        private readonly Vector2 _size = rect.SizeDelta;
+        private readonly float _feedback = rect._feedbackScale;
+        private readonly Vector3 _scale = rect.Transform.LocalScale;
+
+        public bool Holds() =>
+            rect.AnchoredPosition == _position && rect.SizeDelta == _size && rect.AnchorMin == _anchorMin
+            && rect.AnchorMax == _anchorMax && rect.Pivot == _pivot && rect._feedbackScale == _feedback
+            && rect.Transform.LocalScale == _scale;
+    }
+
+    private readonly struct GroupWatch(CanvasGroup group)
+    {
+        private readonly float _alpha = group.Alpha;
+        private readonly bool _blocks = group.BlocksRaycasts;
+        private readonly bool _ignoreParents = group.IgnoreParentGroups;
+
+        public bool Holds() => group.Alpha == _alpha && group.BlocksRaycasts == _blocks && group.IgnoreParentGroups == _ignoreParents;
+    }
+
+    /// <summary>An element that places itself: what its visit was given, and the stretches its subtree filled (start inclusive, end exclusive).</summary>
+    private readonly struct PlacedSubtree(Transform node, in UiFrame parent, float alpha, bool blocks, bool clipped, UiRect clip, int canvasIndex, int itemStart, int rectStart, int groupStart)
+    {
+        public Transform Node { get; } = node;
+
+        public UiFrame Parent { get; } = parent;
+
+        public float Alpha { get; } = alpha;
+
+        public bool Blocks { get; } = blocks;
+
+        public bool Clipped { get; } = clipped;
+
+        public UiRect Clip { get; } = clip;
+
+        public int CanvasIndex { get; } = canvasIndex;
+
+        public int ItemStart { get; } = itemStart;
+
+        public int ItemEnd { get; private init; }
+
+        public int RectStart { get; } = rectStart;
+
+        public int RectEnd { get; private init; }
+
+        public int GroupStart { get; } = groupStart;
+
+        public int GroupEnd { get; private init; }
+
+        /// <summary>One past the last placed subtree inside this one (this one included) in the list of them.</summary>
+        public int PlacedEnd { get; private init; }
+
+        public PlacedSubtree Closed(int itemEnd, int rectEnd, int groupEnd, int placedEnd) =>
+            this with { ItemEnd = itemEnd, RectEnd = rectEnd, GroupEnd = groupEnd, PlacedEnd = placedEnd };
+
+        public PlacedSubtree Shifted(int items, int rects, int groups, int placed) =>
+            new PlacedSubtree(Node, Parent, Alpha, Blocks, Clipped, Clip, CanvasIndex, ItemStart + items, RectStart + rects, GroupStart + groups)
+                .Closed(ItemEnd + items, RectEnd + rects, GroupEnd + groups, PlacedEnd + placed);
     }
 }

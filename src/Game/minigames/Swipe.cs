@@ -53,6 +53,14 @@ public sealed class Swipe : Component
 
     protected override void OnFrame()
     {
+        // A paused game takes no answers: the arrow keys and the stick that move about the pause
+        // card must not swipe the arrow waiting under it.
+        if (Time.TimeScale <= 0f)
+        {
+            _heldLastFrame = 0;
+            return;
+        }
+
         var input = Runtime.System<InputSystem>();
         float stickX = input.GetGamepadAxis(GamepadAxis.LeftX);
         float stickY = input.GetGamepadAxis(GamepadAxis.LeftY);

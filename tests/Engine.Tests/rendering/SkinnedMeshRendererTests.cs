@@ -63,6 +63,8 @@ public class SkinnedMeshRendererTests : EngineTest
     [InlineData("no weight follows the first bone", 90f, 1, 0f, 0, 0f, -1f, 1.5f)]
     [InlineData("a negative weight counts as none", 90f, 0, -1f, 1, 1f, -1f, 1.5f)]
     [InlineData("a bone past the list stays at rest", 90f, 5, 1f, 0, 0f, 0.5f, 2f)]
+    [InlineData("an unused first influence may name any bone", 90f, 99, 0f, 1, 1f, -1f, 1.5f)]
+    [InlineData("the lighter influence first", 90f, 1, 0.25f, 0, 0.75f, 0.125f, 1.875f)]
     public void BakeMovesAVertexByItsBlendedBones(string why, float bone1Degrees, int boneA, float weightA, int boneB, float weightB, float expectX, float expectY)
     {
         var r = MakeRig(OneVertex(new Vector3(0.5f, 2f, 0f), new BoneWeight(boneA, weightA, boneB, weightB)));
@@ -91,6 +93,81 @@ public class SkinnedMeshRendererTests : EngineTest
         r.BakeMesh(baked);
 
         AssertNear(new Vector3(expectX, expectY, 0f), baked.Normals[0], 1e-3f);
+    }
+
+    [Fact]
+    public void RebakingIntoTheSameMeshFollowsAnEditedOrSwappedSource()
+    {
+        var r = MakeRig(OneVertex(new Vector3(0.5f, 2f, 0f), BoneWeight.Single(1)));
+        r.Bones[1]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+        var baked = new Mesh("baked");
+        r.BakeMesh(baked);
+
+        // New weights and texture coordinates on the same mesh, once it says it changed.
+        var mesh = r.Mesh!;
+        mesh.BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(0), BoneWeight.Single(0)];
+        mesh.UVs = [Vector2.One, Vector2.One, Vector2.One];
+        mesh.MarkChanged();
+        r.BakeMesh(baked);
+        AssertNear(new Vector3(0.5f, 2f, 0f), baked.Vertices[0]);
+        Assert.Equal(mesh.UVs, baked.UVs);
+
+        // Another mesh of the same size baked into the same target brings its own triangles.
+        var other = OneVertex(new Vector3(0.5f, 2f, 0f), BoneWeight.Single(1));
+        other.Indices = [2, 1, 0];
+        other.MarkChanged();
+        r.Mesh = other;
+        r.BakeMesh(baked);
+        AssertNear(new Vector3(-1f, 1.5f, 0f), baked.Vertices[0]);
+        Assert.Equal(other.Indices, baked.Indices);
+        Assert.Equal(other.UVs, baked.UVs);
+    }
+
+    // The pose is worked out once and kept until the rig changes: every kind of change must be
+    // seen by the next bake, or a window draws last frame's pose.
+    [Theory]
+    [InlineData("bone 1 turned", -1f, 1.5f)]
+    [InlineData("bone 0 turned, carrying bone 1", -2f, 0.5f)]
+    [InlineData("bone 1 swapped for a bone at rest", 0.5f, 2f)]
+    [InlineData("new bind poses", 0.5f, 3f)]
+    [InlineData("the rig moved: its own space goes with it", 0.5f, 2f)]
+    public void ARebakeSeesEveryChangeToTheRigSinceTheLastOne(string change, float expectX, float expectY)
+    {
+        var r = MakeRig(OneVertex(new Vector3(0.5f, 2f, 0f), BoneWeight.Single(1)));
+        var baked = new Mesh("baked");
+        r.BakeMesh(baked);
+        AssertNear(new Vector3(0.5f, 2f, 0f), baked.Vertices[0]);
+
+        switch (change)
+        {
+            case "bone 1 turned":
+                r.Bones[1]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+                break;
+            case "bone 0 turned, carrying bone 1":
+                r.Bones[0]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+                break;
+            case "bone 1 swapped for a bone at rest":
+                var spare = new SceneObject("Spare").Transform;
+                spare.SetParent(r.Transform, false);
+                spare.LocalPosition = new Vector3(0, 1, 0);
+                r.Bones[1]!.LocalRotation = MathX.AngleAxis(90f, Vector3.UnitZ);
+                r.BakeMesh(baked);
+                r.Bones[1] = spare;
+                break;
+            case "new bind poses":
+                r.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+                break;
+            default:
+                r.Transform.Position = new Vector3(3f, 0f, 0f);
+                break;
+        }
+
+        r.BakeMesh(baked);
+
+        AssertNear(new Vector3(expectX, expectY, 0f), baked.Vertices[0]);
+        Span<Matrix4x4> palette = stackalloc Matrix4x4[2];
+        r.GetSkinMatrices(palette);
+        AssertNear(baked.Vertices[0], Vector3.Transform(new Vector3(0.5f, 2f, 0f), palette[1]));
     }
 
     [Fact]
@@ -279,6 +356,25 @@ public class SkinnedMeshRendererTests : EngineTest
         Assert.Equal(expectA, w.Weight0, 5);
         Assert.Equal(expectB, w.Weight1, 5);
         Assert.Equal(1f, w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3, 5);
+    }
+
+    // Bone indices 0…3 with weights a…d go heaviest first, scaled to one; empty ones follow,
+    // naming the heaviest bone, whatever index they held.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 0, 1f, 0, 0f, 0, 0f)]
+    [InlineData(0f, 0f, 0f, 2f, 3, 1f, 3, 0f, 3, 0f)]
+    [InlineData(0.1f, 0.6f, 0f, 0.3f, 1, 0.6f, 3, 0.3f, 0, 0.1f)]
+    [InlineData(0.25f, 0.25f, 0.25f, 0.25f, 0, 0.25f, 1, 0.25f, 2, 0.25f)]
+    public void InfluencesSortHeaviestFirstWithTheEmptyOnesLast(float a, float b, float c, float d, int first, float firstWeight, int second, float secondWeight, int third, float thirdWeight)
+    {
+        var w = new BoneWeight(0, a, 1, b, 2, c, 3, d).HeaviestFirst();
+
+        Assert.Equal((first, second, third), (w.BoneIndex0, w.BoneIndex1, w.BoneIndex2));
+        Assert.Equal(firstWeight, w.Weight0, 4);
+        Assert.Equal(secondWeight, w.Weight1, 4);
+        Assert.Equal(thirdWeight, w.Weight2, 4);
+        Assert.Equal(1f, w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3, 4);
+        Assert.True(w.Weight0 >= w.Weight1 && w.Weight1 >= w.Weight2 && w.Weight2 >= w.Weight3);
     }
 
     [Fact]

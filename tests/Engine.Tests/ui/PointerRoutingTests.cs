@@ -19,7 +19,7 @@ public sealed class PointerRoutingTests : UiTest
     }
 
     [Fact]
-    public void The_tree_is_laid_out_once_a_frame_and_again_before_routing_only_after_a_resize()
+    public void The_tree_is_laid_out_only_after_a_change_and_again_before_routing_only_after_a_resize()
     {
         var canvas = UiBuilder.CreateCanvas();
         var box = Box(canvas.Transform, new Vector2(200, 200), Vector2.Zero, "box");
@@ -27,17 +27,20 @@ public sealed class PointerRoutingTests : UiTest
         var ui = Runtime.System<UiSystem>();
         int before = ui.LayoutCount;
         Frames(5);
-        Assert.Equal(before + 5, ui.LayoutCount);
+        Assert.Equal(before, ui.LayoutCount);
 
-        // Moved by the frame's own work, the box is met where it was drawn at the end of that frame.
+        // Moved by the frame's own work, the box is met where it was drawn at the end of that frame;
+        // set to the same place every frame after, it is not laid out again.
         box.Object.AddComponent<MoveRight>();
         Frames(1);
         Assert.Equal("box", EventSystem.Raycast(At(500, 0))?.Object.Name);
-
         before = ui.LayoutCount;
+        Frames(3);
+        Assert.Equal(before, ui.LayoutCount);
+
         Canvas.ScreenSize = new Vector2(1280, 720);
         Frames(1);
-        Assert.Equal(before + 2, ui.LayoutCount);
+        Assert.Equal(before + 1, ui.LayoutCount);
     }
 
     private sealed class MoveRight : Component

@@ -222,6 +222,52 @@ public class SwipeTests : GameTest
     }
 
     [Theory]
+    [InlineData("key")]
+    [InlineData("drag")]
+    [InlineData("stick")]
+    public void WhileTheGameIsPausedNothingSwipesAndAfterItTheSameInputDoes(string how)
+    {
+        var r = BuildDetector(1080);
+        _input.GamepadConnected = true;
+        try
+        {
+            Time.TimeScale = 0f;
+            Swipe(how);
+            Assert.Empty(r.Directions.Calls);
+
+            Time.TimeScale = 1f;
+            Swipe(how);
+            Assert.Equal(["up"], r.Directions.Calls);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+
+        void Swipe(string way)
+        {
+            switch (way)
+            {
+                case "key":
+                    _input.HoldKey(Key.Up);
+                    Frames(1);
+                    _input.ReleaseKey(Key.Up);
+                    Frames(1);
+                    break;
+                case "drag":
+                    DragBy(0f, 300f);
+                    break;
+                default:
+                    _input.SetGamepadAxis(GamepadAxis.LeftY, 0.9f);
+                    Frames(1);
+                    _input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+                    Frames(1);
+                    break;
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(GamepadButton.DpadUp, "up")]
     [InlineData(GamepadButton.DpadLeft, "left")]
     [InlineData(GamepadButton.DpadRight, "right")]

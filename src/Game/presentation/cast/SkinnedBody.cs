@@ -59,7 +59,7 @@ public static class SkinnedBody
         }
 
         var renderer = model.Object.AddComponent<SkinnedMeshRenderer>();
-        renderer.Mesh = SkinnedBodyMesh.Build(look.Name + "/body skin", rest, DepthOf(look.Build));
+        renderer.Mesh = CastMeshCache.GetOrBuild("body skin", look.Build, rest, () => SkinnedBodyMesh.Build(look.Name + "/body skin", rest, DepthOf(look.Build)));
         renderer.Material = skin ?? new Material(look.Name + "/skin") { Color = look.Skin, Smoothness = 0.25f };
         renderer.Bones = bones;
         renderer.RootBone = bones[(int)HumanBodyBones.Hips];

@@ -30,7 +30,7 @@ internal sealed class Fitting
 
     public void Top(TopStyle style, Material cloth, string part = "Cloth")
     {
-        Layer(part, ClothesCut.Top(_shape, style, Name(part)), cloth);
+        Layer(part, () => ClothesCut.Top(_shape, style, Name(part)), cloth);
         switch (style)
         {
             case TopStyle.Hoodie:
@@ -59,13 +59,12 @@ internal sealed class Fitting
 
     public void Bottom(BottomStyle style, Material cloth, string part = "Cloth")
     {
-        var mesh = style switch
+        Layer(part, () => style switch
         {
             BottomStyle.Skirt => ClothesCut.Skirt(_shape, 0.22f, 0.2f, 0.165f, Name(part)),
             BottomStyle.Shorts => ClothesCut.Legs(_shape, full: false, Name(part)),
             _ => ClothesCut.Legs(_shape, full: true, Name(part)),
-        };
-        Layer(part, mesh, cloth);
+        }, cloth);
     }
 
     public void Shoes(ShoeStyle style)
@@ -75,8 +74,8 @@ internal sealed class Fitting
         // A full wardrobe's boots are brown whatever the look's shoe colour, as the rigid ones were.
         var leather = Cloth("shoes " + style, boots && _look.FullWardrobe ? Color.FromHex("#4A3020") : _look.ShoeColor, 0.3f);
         var sole = Cloth("sole", boots ? Color.FromHex("#2A2A2A") : Color.FromHex("#F4F4F4"), 0.2f);
-        Layer("Uppers", ClothesCut.Uppers(_shape, boots, Name("Uppers")), leather);
-        Layer("Soles", ClothesCut.Soles(_shape, boots, Name("Soles")), sole);
+        Layer("Uppers", () => ClothesCut.Uppers(_shape, boots, Name("Uppers")), leather);
+        Layer("Soles", () => ClothesCut.Soles(_shape, boots, Name("Soles")), sole);
     }
 
     public void Outfit(OutfitStyle style)
@@ -91,8 +90,8 @@ internal sealed class Fitting
             case OutfitStyle.Dress:
                 {
                     var dress = Cloth("dress", Color.FromHex("#F7C948"), 0.2f);
-                    Layer("Top", ClothesCut.Top(_shape, TopStyle.Tank, Name("Top"), puffSleeves: true), dress);
-                    Layer("Skirt", ClothesCut.Skirt(_shape, 0.3f, 0.23f, 0.19f, Name("Skirt")), dress);
+                    Layer("Top", () => ClothesCut.Top(_shape, TopStyle.Tank, Name("Top"), puffSleeves: true), dress);
+                    Layer("Skirt", () => ClothesCut.Skirt(_shape, 0.3f, 0.23f, 0.19f, Name("Skirt")), dress);
                     break;
                 }
 
@@ -108,9 +107,9 @@ internal sealed class Fitting
                 {
                     var party = Cloth("party", Color.FromHex("#B04FD6"), 0.75f);
                     Top(TopStyle.Tank, party, "Top");
-                    Layer("Skirt", ClothesCut.Skirt(_shape, 0.3f, 0.25f, 0.2f, Name("Skirt")), party);
+                    Layer("Skirt", () => ClothesCut.Skirt(_shape, 0.3f, 0.25f, 0.2f, Name("Skirt")), party);
                     float spine = _shape.Y(H.Spine);
-                    Layer("Sash", ClothesCut.Band(_shape, spine - 0.02f, spine + 0.02f, 0.021f, Name("Sash")), Cloth("party sash", Color.FromHex("#FFD34D"), 0.8f));
+                    Layer("Sash", () => ClothesCut.Band(_shape, spine - 0.02f, spine + 0.02f, 0.021f, Name("Sash")), Cloth("party sash", Color.FromHex("#FFD34D"), 0.8f));
                     break;
                 }
 
@@ -138,8 +137,13 @@ internal sealed class Fitting
 
     private string Name(string part) => _look.Name + "/" + _piece.Name + " " + part;
 
-    private void Layer(string part, Mesh mesh, Material material)
+    /// <summary>
+    /// A skinned layer of the piece. Its mesh follows from the piece, the part and the body
+    /// alone, so people of the same shape wearing the same piece share one.
+    /// </summary>
+    private void Layer(string part, Func<Mesh> cut, Material material)
     {
+        var mesh = CastMeshCache.GetOrBuild(_piece.Name + "_" + part, _look.Build, _shape.Rest, cut);
         var layer = new SceneObject(_piece.Name + "_" + part);
         layer.Transform.SetParent(_piece.Transform, false);
         var r = layer.AddComponent<SkinnedMeshRenderer>();
