@@ -82,6 +82,132 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         return tally;
     }
 
+    // A level played through runs longer than one phase of it; the sneak takes the most.
+    private const int LevelFrameLimit = 20000;
+
+    // What one frame of a whole level may still cost: a stranger or a wall the story brings on
+    // (his skin and clips bound, the cells he stands in), a cutscene binding its tracks.
+    private const long EventFrameBudget = 4 * 1024;
+
+    /// <summary>
+    /// Plays the level through under the bot, from its first frames to the mission panel, and
+    /// measures every frame on the second time through in this process, as the replay of a
+    /// stats run does: what a first visit of a code path creates once per process (a cache, a
+    /// type's statics) is behind us, while everything the level itself makes is made again.
+    /// Frames in which a scene loads or wakes are events of their own and left out.
+    /// </summary>
+    /// <remarks>
+    /// With <paramref name="profiled"/> the allocation profile names the sites, for a failure's
+    /// message only: the profile's own first entries for each site land in the frames it measures.
+    /// </remarks>
+    private Tally PlayLevelThrough(string scene, int level, bool profiled, out AutoplayBot bot)
+    {
+        string[] args =
+        [
+            "--scene", scene, "--headless", "--seed", "3",
+            "--set", $"Activity={level}", "--set", $"UnlockLevel={level}",
+        ];
+        if (Directory.Exists(DataDir))
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+
+        for (int pass = 0; ; pass++)
+        {
+            Boot(args);
+            bot = AutoplayBot.Install(quitWhenDone: false);
+            var player = bot;
+            RunUntil(() => !SceneManager.IsLoading && GameManager.Instance?.Player is not null, "let the heroine on");
+            Runtime.Run(SettleFrames, HeadlessHost.FrameTime);
+            if (pass == 0)
+            {
+                Assert.True(
+                    Runtime.RunUntil(() => player.Completed || player.Failed, LevelFrameLimit, HeadlessHost.FrameTime),
+                    "the level never ended");
+                GameBoot.Stop();
+
+                // The measured pass starts from the same empty data folder as the first.
+                if (Directory.Exists(DataDir))
+                {
+                    Directory.Delete(DataDir, recursive: true);
+                }
+
+                continue;
+            }
+
+            AllocationProfile.Clear();
+            AllocationProfile.Enabled = profiled;
+            var tally = new Tally();
+            int loads = 0;
+            Action<Scene> loaded = _ => loads++;
+            SceneManager.SceneActivated += loaded;
+            try
+            {
+                while (tally.Frames < LevelFrameLimit && !bot.Completed && !bot.Failed)
+                {
+                    int loadsBefore = loads;
+                    bool loadingBefore = SceneManager.IsLoading;
+                    long bytes = MeasuredStep();
+                    if (!loadingBefore && !SceneManager.IsLoading && loads == loadsBefore)
+                    {
+                        tally.Add(bytes);
+                    }
+                }
+            }
+            finally
+            {
+                SceneManager.SceneActivated -= loaded;
+                AllocationProfile.Enabled = false;
+            }
+
+            return tally;
+        }
+    }
+
+    private static string Sites()
+    {
+        var parts = new List<string>();
+        foreach (var site in AllocationProfile.Top(24))
+        {
+            parts.Add($"{AllocationProfile.SiteName(site.Site)} {site.Bytes} B in {site.Frames}");
+        }
+
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>
+    /// Walking, fighting, sneaking, squirting, typing and cutscene frames allocate nothing (the
+    /// tests below hold each at 0 B). What a whole level still allocates are its events, each
+    /// once or a few times: a routine started (the routine and its enumerator, about 112 B: a
+    /// sentence typed, a tap answered, a delay waited), a log line written, a conversation or
+    /// the mission panel opening, a cutscene binding its tracks, a character or wall the story
+    /// shows. The bound per level is what those events came to, with room for the spread between
+    /// runs (about 1 KB: a conversation's first sentences cost more on some runs than others); a
+    /// cost paid every frame, even a few bytes, would pass it within a minute of play.
+    /// </summary>
+    [Theory]
+    [InlineData("Level1", 0, 4608)]
+    [InlineData("Level2", 1, 4608)]
+    [InlineData("Level3", 2, 5632)]
+    [InlineData("Level4", 3, 4608)]
+    [InlineData("Level5", 4, 3 * 1024)]
+    [InlineData("Level6", 5, 7 * 1024)]
+    public void AWholeLevelUnderTheBotAllocatesOnlyInItsEvents(string scene, int level, long levelBudget)
+    {
+        var run = PlayLevelThrough(scene, level, profiled: false, out var bot);
+
+        Assert.True(bot.Completed, $"the bot should have won {scene}");
+        Assert.True(run.Frames >= 300, $"only {run.Frames} frames were measured");
+        Assert.DoesNotContain(Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        if (run.Bytes > levelBudget || !run.Allocating.TrueForAll(a => a.Bytes <= EventFrameBudget))
+        {
+            string measured = run.Describe();
+            GameBoot.Stop();
+            PlayLevelThrough(scene, level, profiled: true, out _);
+            Assert.Fail(measured + "; sites on a profiled replay: " + Sites());
+        }
+    }
+
     [Fact]
     public void WalkingAlongTheGuidanceLineAllocatesNothing()
     {
@@ -171,6 +297,7 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
         Assert.NotNull(docker);
         Assert.False(docker!.ActiveInHierarchy);
         Assert.NotNull(docker.Transform.Find(HumanoidRig.ModelName));
+        Assert.True(docker.Transform.FindDeep("LookPoint") is not null, "his face should have found its features while he was hidden");
 
         // The frame that calls him on closes the conversation before the fight.
         long calledOn = 0;

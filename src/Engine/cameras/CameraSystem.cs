@@ -9,7 +9,9 @@ public sealed class CameraSystem : EngineSystem
 {
     private readonly MemberList<VirtualCamera> _cameras = new();
     private readonly MemberList<CameraBrain> _brains = new();
-    private readonly List<ImpulseEvent> _impulses = new(16);
+    // Room for a duel that shakes the camera on every scoring step: about thirty overlap at
+    // once, and a list that grew mid-fight would allocate on the frame it did.
+    private readonly List<ImpulseEvent> _impulses = new(64);
     private long _activationCounter;
 
     /// <summary>Named axis values for orbit cameras; the input layer sets it.</summary>

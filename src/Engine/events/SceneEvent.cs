@@ -69,7 +69,24 @@ public sealed class SceneEvent
                 continue;
             }
 
-            calls[i].Bound();
+            if (AllocationProfile.Enabled)
+            {
+                // Charged to the component called, so a report names the operation's owner
+                // rather than whatever raised the event.
+                long mark = AllocationProfile.Begin();
+                try
+                {
+                    calls[i].Bound();
+                }
+                finally
+                {
+                    AllocationProfile.End(target.GetType(), mark);
+                }
+            }
+            else
+            {
+                calls[i].Bound();
+            }
         }
 
         var listeners = _listeners;

@@ -11,12 +11,15 @@ public sealed class BackgroundFileWriter
 {
     private readonly Func<byte[], WriteResult> _write;
 
+    // Made once, so handing a write to the thread pool allocates nothing on the caller's frame.
+    private readonly Worker _work;
+
     // Everything below is shared with the worker and read or changed only under the gate.
     private readonly object _gate = new();
     private byte[]? _waiting;
+    private Func<byte[]>? _waitingMaker;
     private byte[]? _unwritten;
     private bool _running;
-    private Task? _worker;
     private WriteResult? _doneResult;
     private Exception? _doneError;
 
@@ -26,6 +29,7 @@ public sealed class BackgroundFileWriter
     {
         FilePath = path;
         _write = write;
+        _work = new Worker(this);
     }
 
     public string FilePath { get; }
@@ -64,12 +68,36 @@ public sealed class BackgroundFileWriter
         lock (_gate)
         {
             _waiting = bytes;
+            _waitingMaker = null;
             _unwritten = bytes;
-            if (!_running)
-            {
-                _running = true;
-                _worker = Task.Run(WriteWaiting);
-            }
+            StartWorker();
+        }
+    }
+
+    /// <summary>
+    /// Hands in the newest contents as a call that makes them, run on the worker just before it
+    /// writes, so the caller's frame spends nothing on building the bytes; returns at once. The
+    /// call must be safe to run on another thread. Contents handed in this way are not held, so
+    /// <see cref="Unwritten"/> is null while they wait.
+    /// </summary>
+    public void Submit(Func<byte[]> makeContents)
+    {
+        lock (_gate)
+        {
+            _waitingMaker = makeContents;
+            _waiting = null;
+            _unwritten = null;
+            StartWorker();
+        }
+    }
+
+    // Called under the gate.
+    private void StartWorker()
+    {
+        if (!_running)
+        {
+            _running = true;
+            ThreadPool.UnsafeQueueUserWorkItem(_work, preferLocal: false);
         }
     }
 
@@ -93,13 +121,13 @@ public sealed class BackgroundFileWriter
     /// <summary>Blocks until everything handed in has been written or has failed (at quit, or before the file is read).</summary>
     public void WaitForWrites()
     {
-        Task? worker;
         lock (_gate)
         {
-            worker = _running ? _worker : null;
+            while (_running)
+            {
+                Monitor.Wait(_gate);
+            }
         }
-
-        worker?.Wait();
     }
 
     private void WriteWaiting()
@@ -110,14 +138,18 @@ public sealed class BackgroundFileWriter
             while (true)
             {
                 byte[]? bytes;
+                Func<byte[]>? maker;
                 lock (_gate)
                 {
                     bytes = _waiting;
+                    maker = _waitingMaker;
                     _waiting = null;
-                    if (bytes is null)
+                    _waitingMaker = null;
+                    if (bytes is null && maker is null)
                     {
                         _running = false;
                         finished = true;
+                        Monitor.PulseAll(_gate);
                         return;
                     }
                 }
@@ -126,6 +158,7 @@ public sealed class BackgroundFileWriter
                 Exception? error = null;
                 try
                 {
+                    bytes ??= maker!();
                     result = _write(bytes);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -155,6 +188,28 @@ public sealed class BackgroundFileWriter
                 lock (_gate)
                 {
                     _running = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+
+    private sealed class Worker(BackgroundFileWriter writer) : IThreadPoolWorkItem
+    {
+        // Nothing may escape a pool work item (it would end the process): a fault the write did
+        // not expect comes back to the owner as that write's error.
+        public void Execute()
+        {
+            try
+            {
+                writer.WriteWaiting();
+            }
+            catch (Exception e)
+            {
+                lock (writer._gate)
+                {
+                    writer._doneResult = null;
+                    writer._doneError = e;
                 }
             }
         }

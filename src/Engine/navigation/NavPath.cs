@@ -3,7 +3,18 @@ namespace Brackwater.Engine.Navigation;
 /// <summary>The result of a path query: its status and its corner points from start to end. Reuse one to avoid allocation.</summary>
 public sealed class NavPath
 {
-    private readonly List<Vector3> _corners = new(16);
+    private readonly List<Vector3> _corners;
+
+    public NavPath()
+        : this(16)
+    {
+    }
+
+    /// <summary>A path with room for this many corners before its list grows.</summary>
+    public NavPath(int cornerRoom)
+    {
+        _corners = new List<Vector3>(cornerRoom);
+    }
 
     public PathStatus Status { get; internal set; } = PathStatus.Invalid;
 

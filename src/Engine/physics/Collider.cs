@@ -5,7 +5,7 @@ namespace Brackwater.Engine.Physics;
 /// The shape follows its transform's position, rotation and scale; a collider on an object under
 /// a <see cref="Rigidbody"/> moves with that body, any other collider is part of the static level.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPreparedWhileHidden
 {
     public bool IsTrigger;
 
@@ -157,6 +157,9 @@ public abstract class Collider : Component
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     protected override void OnEnabled() => Runtime.System<PhysicsWorld>().Register(this);
+
+    // A trigger or wall the story shows mid-level makes its lists while the level is built.
+    void IPreparedWhileHidden.PrepareWhileHidden() => Runtime.System<PhysicsWorld>().Prepare(this);
 
     protected override void OnDisabled() => _world?.Unregister(this);
 }

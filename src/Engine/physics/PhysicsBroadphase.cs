@@ -138,6 +138,63 @@ internal sealed class PhysicsBroadphase
         }
     }
 
+    /// <summary>Room for one more collider over these bounds: a spare list for each empty cell, a free place in each filled one.</summary>
+    public void MakeRoomFor(Bounds bounds)
+    {
+        var min = bounds.Min;
+        var max = bounds.Max;
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z))
+        {
+            return;
+        }
+
+        int x0 = CellOf(min.X);
+        int z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X);
+        int z1 = CellOf(max.Z);
+        long cells = ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1);
+        if (cells > LargeCellLimit)
+        {
+            _large.EnsureCapacity(_large.Count + 1);
+            return;
+        }
+
+        int empty = 0;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var list))
+                {
+                    if (list.Capacity < list.Count + 1 + PassingRoom)
+                    {
+                        list.Capacity = Math.Max(list.Capacity * 2, list.Count + 1 + PassingRoom);
+                    }
+                }
+                else
+                {
+                    empty++;
+                }
+            }
+        }
+
+        if (empty > _spareCells.Count)
+        {
+            ReserveCellLists(empty - _spareCells.Count);
+        }
+
+        // The spares it will take come off the end, and a collider without a body grows each
+        // cell it joins to leave room for passers-by.
+        for (int i = _spareCells.Count - empty; i < _spareCells.Count; i++)
+        {
+            var spare = _spareCells[i];
+            if (spare.Capacity < 1 + PassingRoom)
+            {
+                spare.Capacity = 1 + PassingRoom;
+            }
+        }
+    }
+
     private List<Collider> TakeCellList()
     {
         int last = _spareCells.Count - 1;

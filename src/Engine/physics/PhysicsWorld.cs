@@ -123,6 +123,29 @@ public sealed class PhysicsWorld : EngineSystem
         Refresh(c);
     }
 
+    /// <summary>
+    /// Makes what registering a hidden collider will need where it stands now (its trigger list,
+    /// its transform's collider list, room in the cells it covers), so the frame that shows it
+    /// allocates nothing. It stays out of the world until shown.
+    /// </summary>
+    internal void Prepare(Collider c)
+    {
+        if (c._world is not null)
+        {
+            return;
+        }
+
+        if (c.IsTrigger)
+        {
+            c._staticOverlaps ??= new List<Collider>(8);
+        }
+
+        c.Transform._colliders ??= new List<Collider>(1);
+        var shape = default(WorldShape);
+        c.BuildShape(ref shape);
+        _grid.MakeRoomFor(shape.ComputeBounds());
+    }
+
     internal void Unregister(Collider c)
     {
         if (c._world != this)

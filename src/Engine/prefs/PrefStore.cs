@@ -19,8 +19,21 @@ public sealed class PrefStore
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    // A sorted list rather than a tree: walking it in key order, as every write does, needs no
+    // enumerator stack, so a frame that hands a write on allocates nothing.
+    private readonly SortedList<string, int> _values = new(StringComparer.Ordinal);
     private double _dirtySince = -1;
+
+    // The values as they stood at the newest background write, for the worker to serialize;
+    // the arrays only ever grow. Read and written under their own lock.
+    private readonly object _snapshotGate = new();
+    private string[] _snapshotKeys = new string[SnapshotRoom];
+    private int[] _snapshotValues = new int[SnapshotRoom];
+    private int _snapshotCount;
+    private readonly Func<byte[]> _serializeSnapshot;
+
+    // Room made up front for the few dozen keys a game keeps, so a write in play never grows it.
+    private const int SnapshotRoom = 64;
 
     private readonly TroubleOnce _trouble = new();
 
@@ -30,9 +43,11 @@ public sealed class PrefStore
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public PrefStore()
     {
+        _serializeSnapshot = SerializeSnapshot;
     }
 
     public PrefStore(string path)
+        : this()
     {
         FilePath = path;
         _background = new BackgroundFileWriter(path, WriteFile);
@@ -124,9 +139,41 @@ public sealed class PrefStore
     private void WriteInBackground()
     {
         using var measured = AllocationProfile.Measure(typeof(PrefStore));
-        var bytes = Serialize();
+        TakeSnapshot();
         _dirtySince = -1;
-        _background!.Submit(bytes);
+        _background!.Submit(_serializeSnapshot);
+    }
+
+    private void TakeSnapshot()
+    {
+        lock (_snapshotGate)
+        {
+            int n = _values.Count;
+            if (_snapshotKeys.Length < n)
+            {
+                int size = Math.Max(n, _snapshotKeys.Length * 2);
+                _snapshotKeys = new string[size];
+                _snapshotValues = new int[size];
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                _snapshotKeys[i] = _values.GetKeyAtIndex(i);
+                _snapshotValues[i] = _values.GetValueAtIndex(i);
+            }
+
+            Array.Clear(_snapshotKeys, n, _snapshotCount > n ? _snapshotCount - n : 0);
+            _snapshotCount = n;
+        }
+    }
+
+    // Runs on the background writer's thread.
+    private byte[] SerializeSnapshot()
+    {
+        lock (_snapshotGate)
+        {
+            return Serialize(_snapshotKeys, _snapshotValues, _snapshotCount);
+        }
     }
 
     // What the worker's last write came to, told on the frame's thread as a write made there would be.
@@ -219,15 +266,27 @@ public sealed class PrefStore
 
     internal byte[] Serialize()
     {
+        var keys = _values.Keys;
+        var values = _values.Values;
+        int n = _values.Count;
+        var keyArray = new string[n];
+        var valueArray = new int[n];
+        keys.CopyTo(keyArray, 0);
+        values.CopyTo(valueArray, 0);
+        return Serialize(keyArray, valueArray, n);
+    }
+
+    private static byte[] Serialize(string[] keys, int[] values, int count)
+    {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var (k, v) in _values)
+            for (int i = 0; i < count; i++)
             {
-                w.WriteNumber(k, v);
+                w.WriteNumber(keys[i], values[i]);
             }
 
             w.WriteEndObject();

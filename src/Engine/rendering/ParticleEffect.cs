@@ -6,7 +6,7 @@ namespace Brackwater.Engine.Rendering;
 /// and fading over its life. Its random source is seeded from <see cref="Seed"/> and the
 /// object's name, so a headless run gives the same particles every time.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPreparedWhileHidden
 {
     public const float Gravity = 9.81f;
 
@@ -162,6 +162,12 @@ public sealed class ParticleEffect : Component
             Advance(dt, origin, Transform.Rotation);
         }
     }
+
+    // The particle store is made with the effect, not on its first frame: a dust cloud shown
+    // mid-level would otherwise allocate on the frame it first plays.
+    protected override void OnCreated() => EnsureStorage();
+
+    void IPreparedWhileHidden.PrepareWhileHidden() => EnsureStorage();
 
     protected override void OnEnabled()
     {

@@ -8,7 +8,7 @@ using Brackwater.Engine.Physics;
 /// a backend skins the vertices as it draws, so headless runs never skin anything unless a
 /// <see cref="BakeMesh"/> is asked for.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Component
+public sealed class SkinnedMeshRenderer : Component, IPreparedWhileHidden
 {
     public Mesh? Mesh;
 
@@ -409,6 +409,10 @@ public sealed class SkinnedMeshRenderer : Component
     /// slot no vertex uses; the renderer's own space for a slot with no bone). Remade only when
     /// the mesh, its version, the bind poses or the bone list change.
     /// </summary>
+    // A character the story keeps hidden until he comes on finds his bone boxes while the
+    // level is built, not on the frame he is first culled.
+    void IPreparedWhileHidden.PrepareWhileHidden() => EnsureBoneBounds();
+
     private void EnsureBoneBounds()
     {
         var mesh = Mesh;

@@ -12,6 +12,10 @@ internal sealed class DelayedCalls
 {
     private readonly List<Entry> Entries = new();
 
+    // Entries whose call is over, kept for the next schedule: a character that parks itself a
+    // second after every return would otherwise make one per return.
+    private readonly Stack<Entry> _spare = new();
+
     // Made with the list, so no frame pays for creating the delegates.
     private readonly Action<Entry> _call = static x => x.Call(x.Owner);
     private readonly Func<Entry, string, string> _describe = static (x, what) => $"{what} '{x.Operation}' of {x.Owner.GetType().Name} on '{x.Owner.Object.Path}'";
@@ -19,9 +23,9 @@ internal sealed class DelayedCalls
 
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Operation;
-        public required Action<Component> Call;
+        public Component Owner = null!;
+        public string Operation = string.Empty;
+        public Action<Component> Call = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -36,7 +40,14 @@ internal sealed class DelayedCalls
             return;
         }
 
-        Entries.Add(new Entry { Owner = owner, Operation = operation, Call = call, Due = Time.ScaledTimeExact + Math.Max(0f, delay), Repeat = repeat });
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Operation = operation;
+        entry.Call = call;
+        entry.Due = Time.ScaledTimeExact + Math.Max(0f, delay);
+        entry.Repeat = repeat;
+        entry.Cancelled = false;
+        Entries.Add(entry);
     }
 
     private static Action<Component>? BindCall(Type type, string name)
@@ -103,6 +114,23 @@ internal sealed class DelayedCalls
             Guarded.Call(e, _call, e.Owner.GetType(), "delayed call", _describe);
         }
 
-        Entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);
+        int kept = 0;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            if (e.Cancelled || e.Owner.IsDestroyed)
+            {
+                // Let go of the owner, so a spare entry keeps no destroyed component alive.
+                e.Owner = null!;
+                e.Call = null!;
+                _spare.Push(e);
+            }
+            else
+            {
+                Entries[kept++] = e;
+            }
+        }
+
+        Entries.RemoveRange(kept, Entries.Count - kept);
     }
 }

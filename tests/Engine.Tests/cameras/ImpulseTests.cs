@@ -117,4 +117,39 @@ public class ImpulseTests : CameraTest
         Assert.NotEqual(shot.Transform.Position, shot.State.Position);
         Assert.Equal(new Vector3(0, 2, -6), shot.Transform.Position);
     }
+
+    [Fact]
+    public void AShakeOnEveryStepOfAHalfSecondShakeAllocatesNothing()
+    {
+        MakeBrain(CameraBlendDefinition.Cut);
+        var shot = MakeShot("Main", 10, new Vector3(1, 2, 3));
+        shot.Object.AddComponent<ImpulseListener>();
+        var source = Shaker(ImpulseShape.Rumble);
+
+        // A few first shakes let the code settle, as it has by the middle of a duel, without
+        // ever holding more than a handful at once.
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 20 == 0)
+            {
+                source.GenerateImpulse();
+            }
+
+            Step(Frame);
+        }
+
+        Step(Frame, 60);
+        Assert.Equal(0, Runtime.System<CameraSystem>().ImpulseCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            source.GenerateImpulse();
+            Step(Frame);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(Runtime.System<CameraSystem>().ImpulseCount, 25, 40);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -34,6 +34,13 @@ public class RoutineTests : EngineTest
         public void Ping() => Log.Add("ping@" + Time.FrameCount);
     }
 
+    private sealed class Counter : Component
+    {
+        public int Calls;
+
+        public void Count() => Calls++;
+    }
+
     private Host MakeHost()
     {
         Host? h = null;
@@ -110,5 +117,65 @@ public class RoutineTests : EngineTest
         var h = MakeHost();
         h.CallLater("Nope", 0.1f);
         Assert.Contains(Lines, l => l.Contains("cannot call 'Nope'"));
+    }
+
+    [Fact]
+    public void ADelayedCallMadeAgainAndAgainAllocatesNothingAfterTheFirst()
+    {
+        Counter? c = null;
+        LoadCodeScene("S", b => c = b.CreateObject("C").AddComponent<Counter>());
+        c!.CallLater(nameof(Counter.Count), 0.05f);
+        Frames(5);
+        Assert.Equal(1, c.Calls);
+
+        // Past the first calls, so the code has settled the way a level's has by mid-play.
+        for (int i = 0; i < 60; i++)
+        {
+            c.CallLater(nameof(Counter.Count), 0.05f);
+            Frames(5);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            c.CallLater(nameof(Counter.Count), 0.05f);
+            Frames(5);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(81, c.Calls);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void AnEntryLeftByACancelledOrDestroyedOwnerCallsOnlyItsNewOwner()
+    {
+        Counter? a = null;
+        Counter? b = null;
+        Counter? gone = null;
+        LoadCodeScene("S", s =>
+        {
+            a = s.CreateObject("A").AddComponent<Counter>();
+            b = s.CreateObject("B").AddComponent<Counter>();
+            gone = s.CreateObject("Gone").AddComponent<Counter>();
+        });
+        a!.CallLater(nameof(Counter.Count), 0.05f);
+        gone!.CallLater(nameof(Counter.Count), 0.05f);
+        a.CancelCalls();
+        Objects.Destroy(gone.Object);
+        Frames(5);
+
+        b!.CallLater(nameof(Counter.Count), 0.05f);
+        a.CallLater(nameof(Counter.Count), 0.5f);
+        Frames(5);
+
+        Assert.Equal(1, b.Calls);
+        Assert.Equal(0, a.Calls);
+        Assert.Equal(0, gone.Calls);
+        Assert.True(a.IsCallPending(nameof(Counter.Count)));
+        Assert.False(b.IsCallPending(nameof(Counter.Count)));
+        Frames(30);
+        Assert.Equal(1, a.Calls);
+        Assert.Equal(1, b.Calls);
     }
 }

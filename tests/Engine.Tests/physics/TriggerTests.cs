@@ -185,4 +185,37 @@ public class TriggerTests : EngineTest
         Step(3);
         Assert.Equal<string>(["enter Wall", "exit Wall"], log.Events);
     }
+
+    [Theory]
+    [InlineData(true, 2f)]
+    [InlineData(true, 14f)]
+    [InlineData(false, 6f)]
+    public void AHiddenColliderShownMidLevelAllocatesNothingOnTheFrameItComes(bool trigger, float size)
+    {
+        BoxCollider? shown = null;
+        LoadCodeScene("S", b =>
+        {
+            var floor = b.CreateObject("Floor");
+            floor.Transform.Position = new Vector3(0, -1, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            var o = b.CreateObject("Shown");
+            o.Transform.Position = new Vector3(3, 0, -2);
+            shown = o.AddComponent<BoxCollider>();
+            shown.Size = new Vector3(size, 2, size);
+            shown.IsTrigger = trigger;
+            o.SetActive(false);
+        });
+        Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shown!.Object.SetActive(true);
+        Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shown.IsRegistered);
+        Assert.Equal(0, allocated);
+        var found = new Collider[4];
+        int n = Brackwater.Engine.Physics.Physics.OverlapSphere(new Vector3(3, 0.5f, -2), 0.2f, found, Layers.AllMask, QueryTriggerInteraction.Collide);
+        Assert.Contains(shown, found.AsSpan(0, n).ToArray());
+    }
 }

@@ -95,4 +95,66 @@ public class PrefBackgroundWriteTests : EngineTest, IDisposable
         Assert.Equal(7, new PrefStore(FilePath).GetInt("Cash"));
         Assert.Single(lines, l => l.StartsWith("warning: preferences cannot be saved", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void HandingAWriteToTheWorkerAllocatesNothingOnTheFrame()
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PrefStore(FilePath) { WritesInBackground = true, WriteDelay = 0.05 };
+        Prefs.Use(store);
+        for (int i = 0; i < 40; i++)
+        {
+            store.SetInt("Key" + i, i);
+        }
+
+        // The first write sizes what later writes reuse.
+        Frames(10);
+        store.WaitForWrites();
+        Assert.False(store.IsDirty);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInt("Key7", 700);
+        store.SetInt("Key31", 3100);
+        for (int i = 0; i < 10 && store.IsDirty; i++)
+        {
+            Frames(1);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(store.IsDirty, "the change was never handed to the worker");
+        store.WaitForWrites();
+        Assert.Equal(0, allocated);
+        var reread = new PrefStore(FilePath);
+        Assert.Equal(700, reread.GetInt("Key7"));
+        Assert.Equal(3100, reread.GetInt("Key31"));
+        Assert.Equal(39, reread.GetInt("Key39"));
+    }
+
+    [Fact]
+    public void AnUnexpectedFaultInABackgroundWriteIsToldAndTheNextChangeStillReachesTheDisk()
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PrefStore(FilePath) { WritesInBackground = true, WriteDelay = 0.05 };
+        Prefs.Use(store);
+        var lines = Log.Capture();
+        int faults = 1;
+        SafeFile.StepHook = step =>
+        {
+            if (step == "write-temp" && Interlocked.Decrement(ref faults) >= 0)
+            {
+                throw new InvalidOperationException("a fault nobody planned for");
+            }
+        };
+
+        store.SetInt("Cash", 7);
+        for (int i = 0; i < 200 && (store.IsDirty || store.IsWriting || !File.Exists(FilePath)); i++)
+        {
+            Frames(3);
+            store.WaitForWrites();
+        }
+
+        Log.RestoreConsole();
+        Assert.Equal(7, new PrefStore(FilePath).GetInt("Cash"));
+        Assert.Contains(lines, l => l.Contains("a fault nobody planned for", StringComparison.Ordinal));
+    }
 }

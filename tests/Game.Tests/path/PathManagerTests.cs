@@ -107,6 +107,31 @@ public class PathManagerTests : GameTest
     }
 
     [Fact]
+    public void AFirstLineWindingRoundWallsGrowsNoneOfTheListsItIsLaidIn()
+    {
+        var level = new PathFixture();
+        for (int i = 0; i < 5; i++)
+        {
+            // Walls across the ground with the gap at alternate ends: the line zigzags.
+            PathFixture.Block("Wall" + i, i % 2 == 0 ? 3f : -3f, -8f + (4f * i), 22, 1);
+        }
+
+        Frames(1);
+        level.Player.Position = new Vector3(0, 0, -12);
+        level.Goal.Transform.Position = new Vector3(0, 0, 12);
+
+        int cornerRoom = level.Manager.corners.Capacity;
+        int pointRoom = level.Line.Positions.Capacity;
+        level.Manager.FindPath();
+
+        var points = level.Line.Positions;
+        Assert.True(points.Count >= 8, $"{points.Count} points cannot wind round five walls");
+        Assert.Equal(PathFixture.Raised(new Vector3(0, 0, 12)), points[^1]);
+        Assert.Equal(cornerRoom, level.Manager.corners.Capacity);
+        Assert.Equal(pointRoom, points.Capacity);
+    }
+
+    [Fact]
     public void HintChangesWhileTheLineShowsDrawNothingUntilItHasFaded()
     {
         var level = new PathFixture();

@@ -74,9 +74,12 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
 
     public static DialogueManager? Instance => ManagerSearch.Find<DialogueManager>();
 
+    // Room for a level's longest conversation, so opening one never grows the queue.
+    private const int SentenceRoom = 32;
+
     public override void Init()
     {
-        AllDialogues = new Queue<Dialogue>();
+        AllDialogues = new Queue<Dialogue>(SentenceRoom);
         UI = UIManager.Instance;
         if (DialogueBox.IsAlive())
         {
@@ -123,7 +126,7 @@ public sealed class DialogueManager : InitChainManager<DialogueManager>
             Log.Warning("Dialogue: the conversation has no speaker; the name stays empty");
         }
 
-        var queue = AllDialogues ??= new Queue<Dialogue>();
+        var queue = AllDialogues ??= new Queue<Dialogue>(SentenceRoom);
         queue.Clear();
         var sentences = dialogues.dialogue;
         if (sentences is not null)

@@ -42,11 +42,15 @@ public sealed class PathManager : FrameworkManager<PathManager>
 
     public SceneObject? followObject;
 
-    [RuntimeOnly]
-    public List<Vector3> corners = new();
+    // Room for the longest guidance line of a level, made with the manager, so a hint's new
+    // line grows none of the lists it is laid in.
+    private const int CornerRoom = 64;
 
     [RuntimeOnly]
-    public NavPath path = new();
+    public List<Vector3> corners = new(CornerRoom);
+
+    [RuntimeOnly]
+    public NavPath path = new(CornerRoom);
 
     [RuntimeOnly]
     public LineRenderer? pathLine;
@@ -58,7 +62,7 @@ public sealed class PathManager : FrameworkManager<PathManager>
     public ParticleEffect? pathTrail;
 
     [RuntimeOnly]
-    public List<PathTarget> pathtargets = new();
+    public List<PathTarget> pathtargets = new(16);
 
     private Routine? _fade;
     private Gradient? _freshGradient;
@@ -80,6 +84,7 @@ public sealed class PathManager : FrameworkManager<PathManager>
         var line = new SceneObject(LineName);
         line.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
         pathLine = line.AddComponent<LineRenderer>();
+        pathLine.Positions.EnsureCapacity(CornerRoom);
         pathLine.Material = pathMaterial;
         pathLine.TextureMode = textreMode;
         pathLine.Alignment = LineAlignment.TransformZ;

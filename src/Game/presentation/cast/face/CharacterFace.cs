@@ -12,7 +12,7 @@ namespace Brackwater.Game.Cast;
 /// ("happy", "sad", "surprised", "hurt", "determined"; "neutral" or "" for the resting face).
 /// The animated pose of the lids and jaw is kept: blinks and expressions only ever add to it.
 /// </summary>
-public sealed class CharacterFace : Component
+public sealed class CharacterFace : Component, IPreparedWhileHidden
 {
     /// <summary>The expression worn from the start.</summary>
     public string expression = "";
@@ -150,6 +150,11 @@ public sealed class CharacterFace : Component
     }
 
     public void StopTalking() => _talking = false;
+
+    // A character kept hidden until the story calls him on finds his features while the level
+    // is built, so the frame he steps on builds nothing. Without a model yet, the first shown
+    // frame binds instead.
+    void IPreparedWhileHidden.PrepareWhileHidden() => Bind();
 
     protected override void OnCreated()
     {
@@ -375,11 +380,24 @@ public sealed class CharacterFace : Component
     /// <summary>The angle of a rotation about x alone, degrees (lids and jaw turn about nothing else).</summary>
     private static float PitchOf(Quaternion q) => 2f * MathF.Atan2(q.X, q.W) * (180f / MathF.PI);
 
+    private static readonly string[] ExpressionNames = Enum.GetNames<FaceExpression>();
+    private static readonly FaceExpression[] ExpressionValues = Enum.GetValues<FaceExpression>();
+
     private static FaceExpression Parse(string? name)
     {
         if (string.IsNullOrEmpty(name))
         {
             return FaceExpression.Neutral;
+        }
+
+        // The names first: a story line sets an expression mid-conversation, and the general
+        // parse allocates.
+        for (int i = 0; i < ExpressionNames.Length; i++)
+        {
+            if (string.Equals(ExpressionNames[i], name, StringComparison.OrdinalIgnoreCase))
+            {
+                return ExpressionValues[i];
+            }
         }
 
         if (Enum.TryParse<FaceExpression>(name, ignoreCase: true, out var e) && Enum.IsDefined(e))
