@@ -1,10 +1,10 @@
-namespace Brackwater.Engine.Content;
+namespace Brackwater.Engine;
 
 /// <summary>
-/// Orders items by small whole-number keys without a sort of the runtime library's: a sort or
-/// a query over one of the engine's own structs costs its methods compiled when a level loads,
-/// while this works on plain int arrays the ahead-of-time build already carries. Items with
-/// equal keys keep the order they came in, as a query's ordering does.
+/// Orders items by their keys without a sort of the runtime library's: a sort or a query over
+/// one of the engine's own structs costs its methods compiled when a level loads, while these
+/// work on plain arrays of numbers the ahead-of-time build already carries. Items with equal
+/// keys keep the order they came in, as a query's ordering does.
 /// </summary>
 internal static class StableOrder
 {
@@ -36,6 +36,29 @@ internal static class StableOrder
         for (int i = 0; i < keys.Length; i++)
         {
             order[starts[keys[i]]++] = i;
+        }
+
+        return order;
+    }
+
+    /// <summary>
+    /// The positions of <paramref name="times"/> from the earliest on, ties in their original
+    /// order, compared as the runtime compares floats. An insertion sort: the lists it orders
+    /// (a clip's keys) hold tens of entries.
+    /// </summary>
+    public static int[] ByTime(ReadOnlySpan<float> times)
+    {
+        var order = new int[times.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            int at = i;
+            while (at > 0 && times[order[at - 1]].CompareTo(times[i]) > 0)
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+
+            order[at] = i;
         }
 
         return order;

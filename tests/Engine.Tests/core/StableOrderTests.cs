@@ -1,6 +1,4 @@
-using Brackwater.Engine.Content;
-
-namespace Brackwater.Engine.Tests.Content;
+namespace Brackwater.Engine.Tests.Core;
 
 public class StableOrderTests
 {
@@ -39,5 +37,26 @@ public class StableOrderTests
     public void Ascending_refuses_a_key_outside_the_range(int key)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => StableOrder.Ascending(new[] { 0, key }, 3));
+    }
+
+    [Theory]
+    [InlineData(new float[0], new int[0])]
+    [InlineData(new[] { 0.5f, 0f, 1f }, new[] { 1, 0, 2 })]
+    // Two keys at one time stay in the order they were written, so the later one wins a seam.
+    [InlineData(new[] { 1f, 0.2f, 1f, 0.2f }, new[] { 1, 3, 0, 2 })]
+    [InlineData(new[] { 3f, 2f, 1f, 0f }, new[] { 3, 2, 1, 0 })]
+    public void ByTime_orders_from_the_earliest_and_keeps_ties_in_order(float[] times, int[] expected)
+    {
+        Assert.Equal(expected, StableOrder.ByTime(times));
+    }
+
+    [Fact]
+    public void ByTime_matches_a_stable_query_sort_including_odd_floats()
+    {
+        float[] times = [0.3f, float.NaN, -0f, 0f, float.PositiveInfinity, 0.1f, float.NaN, -1f, 0.3f];
+
+        var expected = Enumerable.Range(0, times.Length).OrderBy(i => times[i]).ToArray();
+
+        Assert.Equal(expected, StableOrder.ByTime(times));
     }
 }
