@@ -20,13 +20,15 @@ internal sealed class ContentBuilder
     private readonly Dictionary<string, SceneObject> _templates;
     private readonly Dictionary<ObjectSpec, PrefabDoc> _prefabOf = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PrefabDoc, Dictionary<string, Material>> _prefabMaterials = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<CreateTask> _queue = new();
-    private readonly List<Assignment> _assignments = new();
-    private readonly List<PendingOverride> _overrides = new();
-    private readonly List<WrittenComponent> _onePerScene = new();
-    private readonly List<WrittenComponent> _withRequired = new();
+    // Waiting objects in the order they were queued; those before the head are made.
+    private readonly ValueBuffer<CreateTask> _queue = new(64);
+    private readonly ValueBuffer<Assignment> _assignments = new(256);
+    private readonly ValueBuffer<PendingOverride> _overrides = new(16);
+    private readonly ValueBuffer<WrittenComponent> _onePerScene = new(8);
+    private readonly ValueBuffer<WrittenComponent> _withRequired = new(16);
     private readonly ReferenceScope _refs;
     private readonly ValueReader _reader;
+    private int _queueHead;
     private int _total;
     private int _created;
     private bool _tooMany;
@@ -76,10 +78,11 @@ internal sealed class ContentBuilder
             {
                 // Prefabs nesting prefabs multiply: build nothing rather than part of a flood.
                 _queue.Clear();
+                _queueHead = 0;
                 return;
             }
 
-            _queue.Enqueue(new CreateTask(desc, null, scope));
+            _queue.Add(new CreateTask(desc, null, scope));
         }
     }
 
@@ -141,9 +144,16 @@ internal sealed class ContentBuilder
     /// <summary>Creates the queued objects, one step of progress per object.</summary>
     public IEnumerable<float> CreatePhase()
     {
-        while (_queue.Count > 0)
+        while (_queueHead < _queue.Count)
         {
-            var task = _queue.Dequeue();
+            var task = _queue[_queueHead];
+            _queue[_queueHead++] = default;
+            if (_queueHead == _queue.Count)
+            {
+                _queue.Clear();
+                _queueHead = 0;
+            }
+
             var obj = Create(task);
             if (obj is not null && task.Parent is null)
             {
@@ -168,16 +178,15 @@ internal sealed class ContentBuilder
         }
 
         // Overrides written further out win: apply the deepest (innermost) instance's first.
-        var overrides = _overrides.OrderByDescending(static o => o.Depth).ToList();
-        var extra = new List<Assignment>();
-        foreach (var o in overrides)
+        var extra = new ValueBuffer<Assignment>(16);
+        foreach (int at in DeepestFirst())
         {
-            ApplyOverride(o, extra);
+            ApplyOverride(_overrides[at], extra);
         }
 
-        foreach (var a in extra)
+        for (int i = 0; i < extra.Count; i++)
         {
-            Assign(a);
+            Assign(extra[i]);
         }
 
         CheckOnePerScene();
@@ -185,11 +194,30 @@ internal sealed class ContentBuilder
         yield return 1f;
     }
 
+    // Stable, so overrides written at one depth apply in the order they were written.
+    private int[] DeepestFirst()
+    {
+        int deepest = 0;
+        for (int i = 0; i < _overrides.Count; i++)
+        {
+            deepest = Math.Max(deepest, _overrides[i].Depth);
+        }
+
+        var keys = new int[_overrides.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = deepest - _overrides[i].Depth;
+        }
+
+        return StableOrder.Ascending(keys, deepest + 1);
+    }
+
     // Checked after the overrides, since an instance may be the one that fills a field its prefab leaves open.
     private void CheckRequired()
     {
-        foreach (var w in _withRequired)
+        for (int i = 0; i < _withRequired.Count; i++)
         {
+            var w = _withRequired[i];
             foreach (var field in RequiredFields.Of(w.Component.GetType()))
             {
                 if (RequiredFields.IsEmpty(field.GetValue(w.Component)))
@@ -218,14 +246,17 @@ internal sealed class ContentBuilder
             NumberInReadingOrder(root.Transform, order);
         }
 
-        var written = _onePerScene
-            .Select((w, i) => (w, at: order.GetValueOrDefault(w.Component.Object, int.MaxValue), i))
-            .OrderBy(static x => x.at)
-            .ThenBy(static x => x.i)
-            .Select(static x => x.w);
-        var first = new Dictionary<Type, Component>();
-        foreach (var w in written)
+        // An object outside the scene's tree reads after all of it.
+        var keys = new int[_onePerScene.Count];
+        for (int i = 0; i < keys.Length; i++)
         {
+            keys[i] = order.GetValueOrDefault(_onePerScene[i].Component.Object, order.Count);
+        }
+
+        var first = new Dictionary<Type, Component>();
+        foreach (int at in StableOrder.Ascending(keys, order.Count + 1))
+        {
+            var w = _onePerScene[at];
             var type = w.Component.GetType();
             if (!first.TryAdd(type, w.Component))
             {
@@ -377,11 +408,11 @@ internal sealed class ContentBuilder
 
         foreach (var child in desc.Children)
         {
-            _queue.Enqueue(new CreateTask(child, obj.Transform, scope));
+            _queue.Add(new CreateTask(child, obj.Transform, scope));
         }
     }
 
-    private void ApplyOverride(PendingOverride o, List<Assignment> into)
+    private void ApplyOverride(PendingOverride o, ValueBuffer<Assignment> into)
     {
         var desc = o.Desc;
         var root = o.InstanceRoot;

@@ -94,7 +94,7 @@ internal static class ContentYaml
     private sealed class CheckingParser(string text) : IParser
     {
         private readonly Parser _parser = new(new StringReader(text));
-        private readonly List<OpenNode> _open = new();
+        private readonly ValueBuffer<OpenNode> _open = new(16);
         private readonly Dictionary<string, long> _sizes = new(StringComparer.Ordinal);
         private long _nodes;
         private int _line = 1;
@@ -135,14 +135,15 @@ internal static class ContentYaml
             int line = _line = (int)e.Start.Line;
             if (e is NodeEvent or AnchorAlias && open.Count > 0)
             {
-                open[^1] = open[^1] with { Children = open[^1].Children + 1, LastChildLine = line };
+                ref var parent = ref open[open.Count - 1];
+                parent = parent with { Children = parent.Children + 1, LastChildLine = line };
             }
 
             switch (e)
             {
                 case AnchorAlias alias:
                     string name = alias.Value.Value;
-                    if (open.Exists(o => o.Anchor == name))
+                    if (IsOpen(open, name))
                     {
                         throw new ContentSyntaxException(line, $"alias '*{name}' is written inside the value it names, so it would repeat without end");
                     }
@@ -173,8 +174,8 @@ internal static class ContentYaml
                     _nodes++;
                     break;
                 case SequenceEnd or MappingEnd:
-                    var closed = open[^1];
-                    open.RemoveAt(open.Count - 1);
+                    var closed = open[open.Count - 1];
+                    open.RemoveLast();
                     if (e is MappingEnd && closed.Children % 2 != 0)
                     {
                         // The parser lets some stray colons through as a key with no value,
@@ -197,10 +198,28 @@ internal static class ContentYaml
         }
     }
 
-    /// <summary>The innermost '[' or '{' still open, as an error on the line it was opened.</summary>
-    private static ContentSyntaxException? Unclosed(List<OpenNode> open)
+    private static bool IsOpen(ValueBuffer<OpenNode> open, string anchor)
     {
-        int at = open.FindLastIndex(o => o.Flow != '\0');
+        for (int i = 0; i < open.Count; i++)
+        {
+            if (open[i].Anchor == anchor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The innermost '[' or '{' still open, as an error on the line it was opened.</summary>
+    private static ContentSyntaxException? Unclosed(ValueBuffer<OpenNode> open)
+    {
+        int at = open.Count - 1;
+        while (at >= 0 && open[at].Flow == '\0')
+        {
+            at--;
+        }
+
         return at < 0 ? null : new ContentSyntaxException(open[at].Line, $"not readable YAML: the '{open[at].Flow}' opened on this line is not closed");
     }
 

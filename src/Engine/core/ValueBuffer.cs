@@ -37,6 +37,16 @@ internal sealed class ValueBuffer<T>(int capacity)
         _items[Count++] = item;
     }
 
+    public void RemoveLast()
+    {
+        if (Count == 0)
+        {
+            throw new InvalidOperationException("the buffer is empty");
+        }
+
+        _items[--Count] = default;
+    }
+
     public void Clear()
     {
         // Structs holding references let go of them, so a cleared buffer keeps nothing alive.

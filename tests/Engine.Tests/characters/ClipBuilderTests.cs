@@ -56,4 +56,32 @@ public class ClipBuilderTests
         Assert.True(Angle(Quaternion.Identity, eye.Evaluate(0f)) < 0.01f);
         Assert.True(Angle(MathX.Euler(90f, 0f, 0f), eye.Evaluate(1f)) < 0.5f);
     }
+
+    [Fact]
+    public void BlinksWrittenOutOfOrderCloseBothEyesAtTheirTimesOnOneTimeline()
+    {
+        var clip = new ClipBuilder("Blink", 2f, loop: false).Blinks(1.5f, 0.4f).Build();
+
+        foreach (var bone in new[] { HumanBodyBones.LeftEye, HumanBodyBones.RightEye })
+        {
+            var eye = clip.GetRotation(bone)!;
+            Assert.Equal([0f, 0.34f, 0.4f, 0.48f, 1.44f, 1.5f, 1.58f, 2f], eye.Times, (a, b) => MathF.Abs(a - b) < 1e-5f);
+            Assert.True(Angle(MathX.Euler(92f, 0f, 0f), eye.Evaluate(0.4f)) < 0.5f);
+            Assert.True(Angle(MathX.Euler(92f, 0f, 0f), eye.Evaluate(1.5f)) < 0.5f);
+            Assert.True(Angle(Quaternion.Identity, eye.Evaluate(2f)) < 0.01f);
+        }
+    }
+
+    [Fact]
+    public void AnOwnTrackGivenOutOfOrderIsSortedAndLaterChangesToTheGivenKeysDoNotReachIt()
+    {
+        (float Time, Vector3 Euler)[] keys = [(1f, new Vector3(40f, 0f, 0f)), (0f, Vector3.Zero)];
+        var builder = new ClipBuilder("Look", 1f, loop: false).Track(HumanBodyBones.Head, keys);
+        keys[0] = (1f, new Vector3(-40f, 0f, 0f));
+
+        var head = builder.Build().GetRotation(HumanBodyBones.Head)!;
+
+        Assert.Equal([0f, 1f], head.Times);
+        Assert.True(Angle(MathX.Euler(40f, 0f, 0f), head.Evaluate(1f)) < 0.5f);
+    }
 }
