@@ -177,8 +177,13 @@ public sealed class TemporaryCustomization : Component
             return;
         }
 
-        SaveManager.Instance?.AddCash(-costume.Price);
-        costume.Buy();
+        // A second press before the card closes (or a stale card) must not charge for it again.
+        if (!costume.Owned)
+        {
+            SaveManager.Instance?.AddCash(-costume.Price);
+            costume.Buy();
+        }
+
         CheckLevelStatus();
     }
 

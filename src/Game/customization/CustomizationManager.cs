@@ -311,8 +311,13 @@ public sealed class CustomizationManager : Component
             return;
         }
 
-        SaveManager.Instance?.AddCash(-SelectedItem.price);
-        SelectedItem.Buy();
+        // A second press before the card closes (or a stale card) must not charge for it again.
+        if (!SelectedItem.Unlock)
+        {
+            SaveManager.Instance?.AddCash(-SelectedItem.price);
+            SelectedItem.Buy();
+        }
+
         LockStateCheck();
         Select();
     }

@@ -22,8 +22,9 @@ public sealed class SaveManager : FrameworkManager<SaveManager>
         {
             long sum = (long)Prefs.GetInt(PrefKeys.Cash) + value;
 
-            // A balance that overflows would turn a fortune into debt; it stops at the largest value.
-            Prefs.SetInt(PrefKeys.Cash, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+            // A balance that overflows would turn a fortune into debt; it stops at the largest
+            // value, and spending more than there is leaves nothing rather than a debt.
+            Prefs.SetInt(PrefKeys.Cash, (int)Math.Clamp(sum, 0, int.MaxValue));
             UpdateCashText();
             if (value != 0 && CashSound is not null && IsActiveAndEnabled)
             {

@@ -103,6 +103,7 @@ public class CostumeShopTests : GameTest
         shop.Manager.Buy();
         Assert.True(shop.Manager.BuyPanel!.ActiveSelf);
         shop.Manager.ConfirmBuy();
+        shop.Manager.ConfirmBuy();
 
         Assert.Equal(0, shop.Wallet.Cash);
         Assert.Equal(1, Prefs.GetInt("Costume1"));

@@ -207,6 +207,22 @@ public class CustomizationManagerTests : GameTest
     }
 
     [Fact]
+    public void ConfirmingTwiceChargesOnce()
+    {
+        Prefs.SetInt("Cash", 1000);
+        var f = WardrobeFixture.Build(this);
+        f.Manager.SelectLayout((int)ItemType.Hair);
+        f.Choose("HairB");
+        f.Manager.Buy();
+
+        f.Manager.ConfirmBuy();
+        f.Manager.ConfirmBuy();
+
+        Assert.Equal(700, f.Wallet.Cash);
+        Assert.True(f["HairB"].isEquipped);
+    }
+
+    [Fact]
     public void ALockedItemIsPreviewedOnTheModelAndClosingTheCategoryShowsTheWornSetAgain()
     {
         var f = WardrobeFixture.Build(this);

@@ -189,6 +189,8 @@ public class SaveManagerTests : GameTest
     [InlineData(0, 200, 200)]
     [InlineData(250, 0, 250)]
     [InlineData(int.MaxValue - 5, 100, int.MaxValue)]
+    [InlineData(50, -200, 0)]
+    [InlineData(0, int.MinValue, 0)]
     public void AddCashChangesTheBalanceAndEveryLabel(int balance, int amount, int expected)
     {
         Prefs.SetInt(PrefKeys.Cash, balance);
