@@ -322,6 +322,12 @@ public class AuditionPlaythroughTests() : BootedRunTest("audition")
                     input.PressButton(ControlBindings.SwipeMappings[answer].Button);
                 }
 
+                // The game keeps its stars between falls: one that left the screen is a new star when it falls again.
+                foreach (var gone in starsSeen.Keys.Where(s => !falling.LiveButtons.Contains(s)).ToList())
+                {
+                    starsSeen.Remove(gone);
+                }
+
                 foreach (var star in falling.LiveButtons)
                 {
                     if (!starsSeen.TryGetValue(star, out int seenAt))

@@ -502,11 +502,12 @@ internal sealed class MiniGameTactics
         return _sightings.Count - 1;
     }
 
+    // A button that left the screen is forgotten: when it shows again it is a new fall to watch.
     private void ForgetGoneButtons()
     {
         for (int i = _sightings.Count - 1; i >= 0; i--)
         {
-            if (!_sightings[i].Button.IsAlive())
+            if (!_sightings[i].Button.IsAlive() || !_sightings[i].Button.Object.ActiveInHierarchy)
             {
                 _sightings.RemoveAt(i);
             }

@@ -11,6 +11,14 @@ public sealed class AssignFallingButton : Component
 
     public SceneObject? Particle;
 
+    /// <summary>The game that made this button and keeps it between falls; null for one made otherwise.</summary>
+    [RuntimeOnly]
+    public LerpButtonsManager? Owner;
+
+    /// <summary>Counts this button's falls, so a fall that was cut short knows it is over.</summary>
+    [RuntimeOnly]
+    public int FallNumber;
+
     public void Events() => LerpButtonsManager.Instance?.ButtonTap();
 
     public void GenerateParticle()
@@ -22,7 +30,14 @@ public sealed class AssignFallingButton : Component
         }
     }
 
-    public void DestroyButton() => Objects.Destroy(Object);
+    public void DestroyButton()
+    {
+        // The game keeps its own buttons for their next fall; to the player the button is gone.
+        if (btn is null || Owner is null || !Owner.PutAway(btn))
+        {
+            Objects.Destroy(Object);
+        }
+    }
 
     protected override void OnCreated() => btn = GetComponent<Button>();
 }

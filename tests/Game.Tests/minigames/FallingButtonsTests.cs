@@ -1,3 +1,4 @@
+using Brackwater.Engine.Input;
 using Brackwater.Engine.UI;
 
 namespace Brackwater.Game.Tests.MiniGames;
@@ -6,6 +7,33 @@ public class FallingButtonsTests : GameTest
 {
     private const float TopY = 1000f;
     private const float BottomY = 60f;
+
+    private readonly ScriptedInputProvider _input = new();
+
+    public FallingButtonsTests()
+    {
+        ControlBindings.Install();
+        Runtime.System<InputSystem>().Provider = _input;
+    }
+
+    private void PressTap(string device)
+    {
+        if (device == "key")
+        {
+            _input.HoldKey(Key.Space);
+            Frames(1);
+            _input.ReleaseKey(Key.Space);
+        }
+        else
+        {
+            _input.GamepadConnected = true;
+            _input.HoldGamepadButton(GamepadButton.South);
+            Frames(1);
+            _input.ReleaseGamepadButton(GamepadButton.South);
+        }
+
+        Frames(1);
+    }
 
     private sealed class Lanes
     {
@@ -110,6 +138,9 @@ public class FallingButtonsTests : GameTest
         return -1;
     }
 
+    // The game keeps its buttons between falls: one it removed is hidden, not destroyed.
+    private static bool OnScreen(Button button) => button.IsAlive() && button.Object.ActiveInHierarchy;
+
     private static void TapOn(Button button)
     {
         var screen = button.GetComponent<RectTransform>()!.ComputeFrame().PivotScreen;
@@ -163,13 +194,13 @@ public class FallingButtonsTests : GameTest
         r.Game.Object.SetActive(true);
         var button = r.Game.LiveButtons[0];
         float lowest = float.MaxValue;
-        while (button.IsAlive() && Time.Now < 10f)
+        while (OnScreen(button) && Time.Now < 10f)
         {
             lowest = MathF.Min(lowest, CanvasPoint(button.Transform).Y);
             Frames(1);
         }
 
-        Assert.False(button.IsAlive());
+        Assert.False(OnScreen(button));
         Assert.Equal(1, r.Misses.Hits);
         Assert.Equal(0, r.Hits.Hits);
         Assert.InRange(r.Misses.LastAt, 2.7f, 3.9f);
@@ -184,7 +215,7 @@ public class FallingButtonsTests : GameTest
         r.Game.Object.SetActive(true);
         var button = r.Game.LiveButtons[0];
         Seconds(8f);
-        Assert.True(button.IsAlive());
+        Assert.True(OnScreen(button));
         Assert.Equal(0, r.Misses.Hits);
         Assert.InRange(CanvasPoint(button.Transform).Y, 300f, 320f);
     }
@@ -202,8 +233,8 @@ public class FallingButtonsTests : GameTest
 
         TapOn(target);
 
-        Assert.False(target.IsAlive());
-        Assert.All(others, b => Assert.True(b.IsAlive()));
+        Assert.False(OnScreen(target));
+        Assert.All(others, b => Assert.True(OnScreen(b)));
         Assert.Equal(1, r.Hits.Hits);
         Assert.Equal(0, r.Misses.Hits);
         var effect = Assert.Single(r.EffectPanel.Transform.ChildList);
@@ -212,6 +243,76 @@ public class FallingButtonsTests : GameTest
 
         // The game removes its effects itself.
         Seconds(LerpButtonsManager.EffectLifetime + 0.1f);
+        Assert.Empty(r.EffectPanel.Transform.ChildList);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void TheTapKeyOrPadButtonHitsTheLowestButtonAndLeavesTheOthersToLand(string device)
+    {
+        var r = Build(wait: 0.4f);
+        r.Game.Object.SetActive(true);
+        Seconds(1.3f);
+        Assert.True(r.Game.LiveButtons.Count >= 3);
+        var falling = r.Game.LiveButtons.ToList();
+        var lowest = falling.OrderBy(b => CanvasPoint(b.Transform).Y).First();
+        var place = CanvasPoint(lowest.Transform);
+
+        PressTap(device);
+
+        Assert.False(OnScreen(lowest));
+        Assert.All(falling.Where(b => b != lowest), b => Assert.True(OnScreen(b)));
+        Assert.Equal(1, r.Hits.Hits);
+        Assert.Equal(0, r.Misses.Hits);
+        var effect = Assert.Single(r.EffectPanel.Transform.ChildList);
+        Assert.True(Vector2.Distance(place, CanvasPoint(effect)) < 40f, $"effect at {CanvasPoint(effect)}, button was at {place}");
+
+        // The buttons not pressed for come down as misses, the same as untouched ones.
+        r.Game.waitTime = 100f;
+        Seconds(6f);
+        Assert.Equal(1, r.Hits.Hits);
+        Assert.True(r.Misses.Hits >= falling.Count - 1, $"{r.Misses.Hits} misses of {falling.Count - 1} left to land");
+    }
+
+    [Fact]
+    public void ATappedButtonFallsAgainFromTheTopAsANewButtonAndItsOldFallCountsNoMiss()
+    {
+        var r = Build(tops: 1, bottoms: 1, wait: 2f);
+        r.Game.Object.SetActive(true);
+        var first = Assert.Single(r.Game.LiveButtons);
+        Seconds(0.5f);
+        TapOn(first);
+        Assert.Empty(r.Game.LiveButtons);
+
+        // The next one comes at two seconds: the kept button, back at the top of the lane.
+        Seconds(1.6f);
+        var again = Assert.Single(r.Game.LiveButtons);
+        Assert.Same(first, again);
+        Assert.InRange(CanvasPoint(again.Transform).Y, TopY - 40f, TopY);
+
+        // One fall moves it now: it comes down in the time of one fall, not sooner.
+        Seconds(2f);
+        Assert.True(OnScreen(again));
+        Assert.Equal(0, r.Misses.Hits);
+        Assert.Equal(1, r.Hits.Hits);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void APressWithNoButtonFallingScoresNothing(string device)
+    {
+        var r = Build(tops: 1, bottoms: 1, wait: 100f);
+        r.Game.Object.SetActive(true);
+        Seconds(5f);
+        Assert.Empty(r.Game.LiveButtons);
+        Assert.Equal(1, r.Misses.Hits);
+
+        PressTap(device);
+
+        Assert.Equal(0, r.Hits.Hits);
+        Assert.Equal(1, r.Misses.Hits);
         Assert.Empty(r.EffectPanel.Transform.ChildList);
     }
 

@@ -92,7 +92,7 @@ public class MiniGamesSampleTests : GameTest
         Frames(1);
         UIPointer.Update(at, false);
         Frames(1);
-        Assert.False(button.IsAlive());
+        Assert.False(button.IsAlive() && button.Object.ActiveInHierarchy, "the tapped star should be gone from the screen");
         Assert.Equal(10, Score.score);
         Assert.Single(Find("Canvas/Effects").Transform.ChildList);
     }
