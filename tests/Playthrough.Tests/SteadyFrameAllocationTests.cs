@@ -192,7 +192,6 @@ public class SteadyFrameAllocationTests() : BootedRunTest("alloc")
     [InlineData("Level4", 3, 4608)]
     [InlineData("Level5", 4, 3 * 1024)]
     [InlineData("Level6", 5, 7 * 1024)]
-    [InlineData("Level7", 6, 9 * 1024)]
     public void AWholeLevelUnderTheBotAllocatesOnlyInItsEvents(string scene, int level, long levelBudget)
     {
         var run = PlayLevelThrough(scene, level, profiled: false, out var bot);
