@@ -17,15 +17,11 @@ public sealed class CharacterCostume : Component
             return;
         }
 
-        var stock = CostumeCatalogue.Current;
-        Costumes = new SceneObject[stock.Count];
-        for (int i = 0; i < stock.Count; i++)
+        var made = Costume.MakeAll(Transform, CostumeCatalogue.Current);
+        Costumes = new SceneObject[made.Length];
+        for (int i = 0; i < made.Length; i++)
         {
-            var holder = new SceneObject("Costume " + stock[i].Pref);
-            holder.Transform.SetParent(Transform, false);
-            holder.AddComponent<Costume>().Fill(stock[i]);
-            holder.SetActive(false);
-            Costumes[i] = holder;
+            Costumes[i] = made[i].Object;
         }
     }
 

@@ -32,6 +32,24 @@ public sealed class Costume : Component
 
     public void Buy() => Prefs.SetInt(Pref, 1);
 
+    /// <summary>A hidden costume object per catalogue entry under <paramref name="parent"/>, in shop order.</summary>
+    public static Costume[] MakeAll(Transform parent, IReadOnlyList<WardrobeEntry> stock)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(stock);
+        var costumes = new Costume[stock.Count];
+        for (int i = 0; i < stock.Count; i++)
+        {
+            var holder = new SceneObject("Costume " + stock[i].Pref);
+            holder.Transform.SetParent(parent, false);
+            costumes[i] = holder.AddComponent<Costume>();
+            costumes[i].Fill(stock[i]);
+            holder.SetActive(false);
+        }
+
+        return costumes;
+    }
+
     /// <summary>Copies a catalogue entry onto the costume.</summary>
     public void Fill(WardrobeEntry entry)
     {

@@ -35,17 +35,7 @@ public sealed class CostumeRack : Component
             return;
         }
 
-        var stock = CostumeCatalogue.Current;
-        var costumes = new Costume[stock.Count];
-        for (int i = 0; i < stock.Count; i++)
-        {
-            var holder = new SceneObject("Costume " + stock[i].Pref);
-            holder.Transform.SetParent(Model.Transform, false);
-            costumes[i] = holder.AddComponent<Costume>();
-            costumes[i].Fill(stock[i]);
-            holder.SetActive(false);
-        }
-
+        var costumes = Costume.MakeAll(Model.Transform, CostumeCatalogue.Current);
         Shop.Costumes = costumes;
         Shop.Changed += Refresh;
     }

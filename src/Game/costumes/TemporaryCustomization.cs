@@ -237,18 +237,7 @@ public sealed class TemporaryCustomization : Component
     private IEnumerator Load(string scene)
     {
         Time.TimeScale = 1f;
-        loading?.SetActive(true);
-        asynLoading = SceneManager.LoadSceneAsync(scene);
-        while (!asynLoading.IsDone)
-        {
-            yield return null;
-        }
-
-        if (asynLoading.Error is not null)
-        {
-            Log.Error("'" + scene + "' could not be loaded: " + asynLoading.Error);
-            loading?.SetActive(false);
-        }
+        return MenuLoading.Simple(scene, loading, op => asynLoading = op, MenuLoading.ReportFailure);
     }
 
     private static void SetShown(Button? button, bool shown)

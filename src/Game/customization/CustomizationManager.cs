@@ -455,17 +455,7 @@ public sealed class CustomizationManager : Component
         Loading?.SetActive(true);
         yield return new WaitSeconds(2f);
         operation = SceneManager.LoadSceneAsync(scene);
-        while (!operation.IsDone)
-        {
-            yield return null;
-        }
-
-        if (operation.Error is not null)
-        {
-            // The screen stays usable when the next one cannot be built.
-            Log.Error("'" + scene + "' could not be loaded: " + operation.Error);
-            Loading?.SetActive(false);
-        }
+        yield return MenuLoading.Follow(operation, Loading, MenuLoading.ReportFailure);
     }
 
     private void RestoreTabs()

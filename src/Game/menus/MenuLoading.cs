@@ -45,6 +45,13 @@ public static class MenuLoading
         failed?.Invoke(op);
     }
 
+    /// <summary>Tells the log a screen could not be loaded; the screen stays usable behind it.</summary>
+    public static void ReportFailure(SceneLoad op)
+    {
+        ArgumentNullException.ThrowIfNull(op);
+        Log.Error("'" + op.SceneName + "' could not be loaded: " + op.Error);
+    }
+
     /// <summary>
     /// The carousels' loading: panel, a delay, a load held back at 0.9 while the bar shows
     /// full and the fade plays backwards, then 0.75 s later the new scene is let in.
